@@ -1,0 +1,20 @@
+using System.Numerics;
+
+namespace Bendgrid.Engine;
+
+public enum MaskInteraction { None, VisibleInsideMask, VisibleOutsideMask }
+
+/// <summary>A world-space picture centred on its object, <see cref="size"/> world units at scale 1.</summary>
+public sealed class SpriteRenderer : Component, IHasColor
+{
+    public Shape shape = Shape.Circle;
+    public Texture? texture;
+    public Vector2 size = Vector2.One;
+    public Color color { get; set; } = Color.White;
+    public int sortingOrder;
+    /// <summary>Shown or hidden; a hidden sprite keeps all its settings.</summary>
+    public bool enabled = true;
+    public MaskInteraction maskInteraction;
+    /// <summary>Line thickness of outline shapes (ring, icons) as a fraction of the size.</summary>
+    public float thickness = 0.12f;
+}

@@ -1,0 +1,65 @@
+namespace Bendgrid.Engine;
+
+/// <summary>
+/// Behaviour attached to a <see cref="GameObject"/>. Hook order, for every component:
+/// <list type="number">
+/// <item><see cref="OnCreate"/> once, the first time its object is active in the hierarchy
+/// (while a scene is being built, every creation hook of the scene runs before any other hook);</item>
+/// <item><see cref="OnActivated"/> right after creation and whenever the object becomes active again;</item>
+/// <item><see cref="OnFirstFrame"/> once, at the start of the first per-frame phase in which the object is active;</item>
+/// <item><see cref="OnFrame"/> every frame while active, in creation order;</item>
+/// <item><see cref="OnDeactivated"/> when the object leaves the active hierarchy; its timed tasks end then;</item>
+/// <item><see cref="OnAppPaused"/> / <see cref="OnAppResumed"/> when the host pauses or resumes the app;</item>
+/// <item><see cref="OnDestroyed"/> once, at the deferred destroy point of the frame (after a last <see cref="OnDeactivated"/>).</item>
+/// </list>
+/// </summary>
+public abstract class Component
+{
+    public GameObject gameObject { get; internal set; } = null!;
+    public World World => gameObject.World;
+    public Transform transform => gameObject.transform;
+
+    internal bool created, started, destroyed, enabledInWorld;
+    internal long creationIndex;
+
+    public bool IsDestroyed => destroyed;
+
+    protected virtual void OnCreate() { }
+    protected virtual void OnActivated() { }
+    protected virtual void OnFirstFrame() { }
+    protected virtual void OnFrame() { }
+    protected virtual void OnDeactivated() { }
+    protected virtual void OnAppPaused() { }
+    protected virtual void OnAppResumed() { }
+    protected virtual void OnDestroyed() { }
+
+    /// <summary>
+    /// Called on the copy after a template is copied. Fields are first copied member by member and
+    /// references into the copied hierarchy are redirected to the copies; override to deep-copy own buffers.
+    /// </summary>
+    protected virtual void OnCopied() { }
+
+    public T? GetComponent<T>() where T : class => gameObject.GetComponent<T>();
+
+    // Timed tasks, owned by this component and ended with it.
+    public TimedTask StartTask(System.Collections.IEnumerator routine) => World.Tasks.Start(this, routine);
+    public void StopTask(TimedTask? task) { if (task != null) World.Tasks.Stop(task); }
+    public void StopAllTasks() => World.Tasks.StopAll(this);
+
+    // Named delayed calls.
+    public void Invoke(string methodName, float seconds) => World.DelayedCalls.Schedule(this, methodName, seconds);
+    public void CancelInvoke(string methodName) => World.DelayedCalls.Cancel(this, methodName);
+    public bool IsInvoking(string methodName) => World.DelayedCalls.IsPending(this, methodName);
+
+    internal void RunCreate() => OnCreate();
+    internal void RunActivated() => OnActivated();
+    internal void RunFirstFrame() => OnFirstFrame();
+    internal void RunFrame() => OnFrame();
+    internal void RunDeactivated() => OnDeactivated();
+    internal void RunAppPaused() => OnAppPaused();
+    internal void RunAppResumed() => OnAppResumed();
+    internal void RunDestroyed() => OnDestroyed();
+    internal void RunCopied() => OnCopied();
+
+    internal Component CloneShallow() => (Component)MemberwiseClone();
+}

@@ -1,0 +1,403 @@
+using System.Numerics;
+
+namespace Bendgrid.Engine;
+
+/// <summary>What a world is given by its host.</summary>
+public sealed class WorldOptions
+{
+    public IResources? Resources;
+    public Preferences? Preferences;
+    public IAudioBackend? Audio;
+    public IUrlOpener? Urls;
+    public AppInfo? App;
+    /// <summary>Seeds the global random generator; by default it is never seeded.</summary>
+    public int? Seed;
+    /// <summary>Size of the view in pixels (the window's letterboxed 9:16 area).</summary>
+    public Vector2 ScreenSize = new(540, 960);
+}
+
+/// <summary>
+/// One running game: its scene objects, clocks, input, tweens, timed tasks and services.
+/// A frame runs in this fixed order (see <see cref="RunFrame"/>):
+/// sample input and deliver presses → first-frame and per-frame hooks in creation order → timed tasks
+/// → named delayed calls → tweens → end-of-frame waits → deferred destroys and the scene switch.
+/// </summary>
+public sealed class World
+{
+    /// <summary>The world started last. Static game code (loaders, managers) reaches its services here.</summary>
+    public static World Current { get; private set; } = null!;
+
+    public readonly GameClock Clock = new();
+    public readonly PointerInput Pointer = new();
+    public readonly Tweens Tweens;
+    public readonly TimedTasks Tasks;
+    public readonly DelayedCalls DelayedCalls;
+    public readonly SceneRegistry Scenes = new();
+    public readonly Random Random;
+    public readonly IResources Resources;
+    public readonly Preferences Prefs;
+    public readonly IAudioBackend Audio;
+    public readonly IUrlOpener Urls;
+    public readonly AppInfo App;
+    public Vector2 ScreenSize;
+
+    readonly List<GameObject> objects = new();
+    readonly List<Component> live = new(); // created components in creation order
+    readonly List<Component> pendingCreate = new();
+    readonly List<GameObject> pendingDestroy = new();
+    readonly List<(GameObject obj, float at)> timedDestroys = new();
+    internal readonly List<Canvas> canvases = new();
+    readonly PointerDispatch dispatch = new();
+    long nextCreationIndex;
+    int building;
+    int pendingStarts;
+    bool structureDirty;
+    string? pendingScene;
+
+    public World(WorldOptions? options = null)
+    {
+        options ??= new WorldOptions();
+        StaticResets.RunAll();
+        Tweens = new Tweens(this);
+        Tasks = new TimedTasks(this);
+        DelayedCalls = new DelayedCalls(this);
+        Random = options.Seed is int seed ? new Random(seed) : new Random();
+        Resources = options.Resources ?? new MemoryResources();
+        Prefs = options.Preferences ?? new Preferences();
+        Audio = options.Audio ?? new SilentAudio();
+        Urls = options.Urls ?? new RecordingUrlOpener();
+        App = options.App ?? new AppInfo();
+        ScreenSize = options.ScreenSize;
+        Current = this;
+    }
+
+    public string ActiveScene { get; private set; } = "";
+    public bool IsPaused { get; private set; }
+    public Camera? MainCamera { get; internal set; }
+    public event Action<string>? SceneLoaded;
+
+    /// <summary>Every live scene object in creation order (templates excluded).</summary>
+    public IReadOnlyList<GameObject> Objects => objects;
+    public IReadOnlyList<Canvas> Canvases => canvases;
+
+    // ---- objects ----
+
+    public GameObject CreateObject(string name, GameObject? parent = null)
+    {
+        bool template = parent?.isTemplate ?? false;
+        var go = new GameObject(this, name, template) { scene = ActiveScene };
+        if (!template) objects.Add(go);
+        if (parent != null) { go.transform.parentTransform = parent.transform; parent.transform.children.Add(go.transform); go.scene = parent.scene; }
+        return go;
+    }
+
+    /// <summary>An object outside the scene, only for copying with <see cref="Instantiate"/>; its children are templates too.</summary>
+    public GameObject CreateTemplate(string name) => new(this, name, template: true);
+
+    /// <summary>Copies an object with its children and components at a world position, without rotation.</summary>
+    public GameObject Instantiate(GameObject original, Vector3 position)
+    {
+        var map = new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
+        GameObject copy = CopyTree(original, null, map);
+        foreach (var (from, to) in map)
+            if (to is Component c) FieldRemapper.Remap(c, map);
+        copy.transform.localRotationZ = 0f;
+        copy.transform.position = position;
+        foreach (var (_, to) in map)
+            if (to is Component c) c.RunCopied();
+        bool was = false;
+        ActivationChangedFrom(copy, was);
+        return copy;
+    }
+
+    GameObject CopyTree(GameObject src, GameObject? parent, Dictionary<object, object> map)
+    {
+        GameObject dst = CreateObject(src.name, null);
+        if (parent != null) { dst.transform.parentTransform = parent.transform; parent.transform.children.Add(dst.transform); }
+        dst.activeSelfFlag = src.activeSelfFlag;
+        dst.transform.localPosition = src.transform.localPosition;
+        dst.transform.localScale = src.transform.localScale;
+        dst.transform.localRotationZ = src.transform.localRotationZ;
+        map[src] = dst;
+        map[src.transform] = dst.transform;
+        foreach (Component c in src.components)
+        {
+            if (c.destroyed) continue;
+            Component k = c.CloneShallow();
+            k.gameObject = dst;
+            k.created = k.started = k.destroyed = k.enabledInWorld = false;
+            dst.components.Add(k);
+            map[c] = k;
+        }
+        foreach (Transform child in src.transform.children)
+            CopyTree(child.gameObject, dst, map);
+        return dst;
+    }
+
+    /// <summary>Destroys at the end of this frame, or after <paramref name="delay"/> seconds of game time. Idempotent.</summary>
+    public void Destroy(GameObject go, float delay = 0f)
+    {
+        if (go.destroyed) return;
+        if (delay > 0f) { timedDestroys.Add((go, Clock.time + delay)); return; }
+        if (go.destroyPending) return;
+        go.destroyPending = true;
+        pendingDestroy.Add(go);
+    }
+
+    /// <summary>The first active object with this name, in creation order.</summary>
+    public GameObject? Find(string name)
+    {
+        foreach (GameObject go in objects)
+            if (!go.destroyed && go.name == name && go.activeInHierarchy) return go;
+        return null;
+    }
+
+    /// <summary>The first component of a type on an active object of the loaded scenes.</summary>
+    public T? FindFirst<T>(bool includeInactive = false) where T : class
+    {
+        if (!includeInactive)
+        {
+            foreach (Component c in live)
+                if (c is T t && !c.destroyed && c.enabledInWorld) return t;
+            return null;
+        }
+        foreach (GameObject go in objects)
+            if (!go.destroyed && go.GetComponent<T>() is { } found) return found;
+        return null;
+    }
+
+    /// <summary>Marks a root object (and so its children) to survive scene loads.</summary>
+    public void KeepAcrossScenes(GameObject go)
+    {
+        Transform t = go.transform;
+        while (t.parentTransform != null) t = t.parentTransform;
+        t.gameObject.persistent = true;
+    }
+
+    // ---- scenes ----
+
+    /// <summary>Replaces the loaded scene with another at the end of this frame.</summary>
+    public void LoadScene(string name)
+    {
+        Scenes.Get(name); // fail at the call, not at the end of the frame
+        pendingScene = name;
+    }
+
+    /// <summary>Replaces the loaded scene at once; for hosts before the first frame and for tests.</summary>
+    public void LoadSceneNow(string name)
+    {
+        Action<World> build = Scenes.Get(name);
+        for (int i = objects.Count - 1; i >= 0; i--)
+        {
+            GameObject go = objects[i];
+            if (!go.destroyed && go.transform.parentTransform == null && !go.persistent) DestroyNow(go);
+        }
+        Compact();
+        ActiveScene = name;
+        building++;
+        try { build(this); }
+        finally { building--; }
+        RunPendingCreates();
+        SceneLoaded?.Invoke(name);
+    }
+
+    /// <summary>Runs <paramref name="build"/> like a scene builder: creation hooks wait until it returns.</summary>
+    public void Build(Action build)
+    {
+        building++;
+        try { build(); }
+        finally { building--; }
+        if (building == 0) RunPendingCreates();
+    }
+
+    // ---- the frame ----
+
+    public void RunFrame(float realDelta)
+    {
+        Current = this;
+        Clock.Advance(realDelta);
+        Pointer.Sample(Clock.realtimeSinceStartup);
+        dispatch.Deliver(this);
+        RunHooks();
+        Tasks.ResumeDue();
+        DelayedCalls.FireDue();
+        Tweens.Update(Clock.deltaTime);
+        Tasks.ResumeEndOfFrame();
+        ProcessDestroys();
+        if (pendingScene != null)
+        {
+            string next = pendingScene;
+            pendingScene = null;
+            LoadSceneNow(next);
+        }
+        Audio.Update();
+    }
+
+    public void SetPaused(bool paused)
+    {
+        if (paused == IsPaused) return;
+        IsPaused = paused;
+        int n = live.Count;
+        for (int i = 0; i < n; i++)
+        {
+            Component c = live[i];
+            if (c.destroyed || !c.enabledInWorld) continue;
+            if (paused) c.RunAppPaused(); else c.RunAppResumed();
+        }
+    }
+
+    void RunHooks()
+    {
+        int n = live.Count;
+        if (pendingStarts > 0)
+        {
+            for (int i = 0; i < n; i++)
+            {
+                Component c = live[i];
+                if (c.started || c.destroyed || !c.enabledInWorld) continue;
+                c.started = true;
+                pendingStarts--;
+                c.RunFirstFrame();
+            }
+        }
+        for (int i = 0; i < n; i++)
+        {
+            Component c = live[i];
+            if (c.started && c.enabledInWorld && !c.destroyed) c.RunFrame();
+        }
+    }
+
+    void ProcessDestroys()
+    {
+        if (timedDestroys.Count > 0)
+        {
+            for (int i = timedDestroys.Count - 1; i >= 0; i--)
+                if (timedDestroys[i].at <= Clock.time) { Destroy(timedDestroys[i].obj); timedDestroys.RemoveAt(i); }
+        }
+        if (pendingDestroy.Count == 0 && !structureDirty) return;
+        for (int i = 0; i < pendingDestroy.Count; i++) DestroyNow(pendingDestroy[i]);
+        pendingDestroy.Clear();
+        Compact();
+    }
+
+    void DestroyNow(GameObject go)
+    {
+        if (go.destroyed) return;
+        if (go.activeInHierarchy) Propagate(go, false, root: true);
+        MarkDestroyed(go);
+        go.transform.parentTransform?.children.Remove(go.transform);
+        go.transform.parentTransform = null;
+        structureDirty = true;
+    }
+
+    void MarkDestroyed(GameObject go)
+    {
+        foreach (Component c in go.components)
+        {
+            if (c.destroyed) continue;
+            if (c.created) c.RunDestroyed();
+            c.destroyed = true;
+            if (c is Canvas cv) canvases.Remove(cv);
+            if (MainCamera == c) MainCamera = null;
+        }
+        go.destroyed = true;
+        foreach (Transform child in go.transform.children) MarkDestroyed(child.gameObject);
+    }
+
+    void Compact()
+    {
+        if (!structureDirty) return;
+        structureDirty = false;
+        objects.RemoveAll(static o => o.destroyed);
+        live.RemoveAll(static c => c.destroyed);
+        for (int i = timedDestroys.Count - 1; i >= 0; i--)
+            if (timedDestroys[i].obj.destroyed) timedDestroys.RemoveAt(i);
+    }
+
+    // ---- hooks ----
+
+    internal void Attach(GameObject go, Component c)
+    {
+        c.gameObject = go;
+        go.components.Add(c);
+        if (!go.isTemplate && go.activeInHierarchy) Enable(c);
+    }
+
+    internal void ActivationChanged(GameObject go, bool wasActive) => ActivationChangedFrom(go, wasActive);
+
+    void ActivationChangedFrom(GameObject go, bool wasActive)
+    {
+        if (go.isTemplate || go.destroyed) return;
+        bool now = go.activeInHierarchy;
+        if (now != wasActive) Propagate(go, now, root: true);
+    }
+
+    void Propagate(GameObject go, bool active, bool root = false)
+    {
+        if (!root && !go.activeSelfFlag) return; // an inactive child stays out either way
+        List<Component> cs = go.components;
+        for (int i = 0; i < cs.Count; i++)
+        {
+            if (active) Enable(cs[i]); else Disable(cs[i]);
+            if (active && !go.activeInHierarchy) return; // a hook switched the object off again
+        }
+        List<Transform> kids = go.transform.children;
+        for (int i = 0; i < kids.Count; i++) Propagate(kids[i].gameObject, active);
+    }
+
+    void Enable(Component c)
+    {
+        if (c.destroyed || c.enabledInWorld) return;
+        if (!c.created)
+        {
+            if (building > 0) { if (!pendingCreate.Contains(c)) pendingCreate.Add(c); return; }
+            c.created = true;
+            c.creationIndex = nextCreationIndex++;
+            live.Add(c);
+            pendingStarts++;
+            Register(c);
+            c.RunCreate();
+            if (!c.gameObject.activeInHierarchy || c.destroyed) return;
+        }
+        c.enabledInWorld = true;
+        c.RunActivated();
+    }
+
+    void Disable(Component c)
+    {
+        if (!c.enabledInWorld) return;
+        c.enabledInWorld = false;
+        c.RunDeactivated();
+        Tasks.StopAll(c);
+    }
+
+    void Register(Component c)
+    {
+        if (c is Canvas canvas) canvases.Add(canvas);
+        if (c is Camera cam && MainCamera == null) MainCamera = cam;
+    }
+
+    void RunPendingCreates()
+    {
+        // Every creation hook of the batch first, then the activation hooks.
+        var batch = pendingCreate.ToArray();
+        pendingCreate.Clear();
+        var fresh = new List<Component>(batch.Length);
+        foreach (Component c in batch)
+        {
+            if (c.created || c.destroyed || !c.gameObject.activeInHierarchy) continue;
+            c.created = true;
+            c.creationIndex = nextCreationIndex++;
+            live.Add(c);
+            pendingStarts++;
+            Register(c);
+            fresh.Add(c);
+        }
+        foreach (Component c in fresh)
+            if (!c.destroyed) c.RunCreate();
+        foreach (Component c in fresh)
+            if (!c.destroyed && c.gameObject.activeInHierarchy && !c.enabledInWorld) { c.enabledInWorld = true; c.RunActivated(); }
+    }
+
+    internal IReadOnlyList<Component> LiveComponents => live;
+}

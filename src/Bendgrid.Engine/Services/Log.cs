@@ -1,0 +1,74 @@
+namespace Bendgrid.Engine;
+
+public enum LogLevel { Info, Warning, Error }
+
+/// <summary>
+/// The engine log: plain lines to standard error, to a file when one is set, and to listeners
+/// (tests read them). The file is kept under <see cref="MaxFileBytes"/> by moving it aside to ".1".
+/// </summary>
+public static class Log
+{
+    public const long MaxFileBytes = 1 << 20;
+    static readonly object gate = new();
+    static StreamWriter? file;
+    static string? filePath;
+    static readonly List<Action<LogLevel, string>> listeners = new();
+
+    public static bool WriteToConsole { get; set; } = true;
+
+    public static void Info(string message) => Write(LogLevel.Info, message);
+    public static void Warning(string message) => Write(LogLevel.Warning, message);
+    public static void Error(string message) => Write(LogLevel.Error, message);
+
+    public static void AddListener(Action<LogLevel, string> listener) { lock (gate) listeners.Add(listener); }
+    public static void RemoveListener(Action<LogLevel, string> listener) { lock (gate) listeners.Remove(listener); }
+
+    /// <summary>Starts writing to a file in <paramref name="directory"/> (made if missing); failures only disable the file.</summary>
+    public static void OpenFile(string directory, string fileName = "bendgrid.log")
+    {
+        lock (gate)
+        {
+            CloseFile();
+            try
+            {
+                Directory.CreateDirectory(directory);
+                filePath = Path.Combine(directory, fileName);
+                RotateIfLarge();
+                file = new StreamWriter(new FileStream(filePath, FileMode.Append, FileAccess.Write, FileShare.Read)) { AutoFlush = true };
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                file = null;
+                Console.Error.WriteLine($"[warning] Log file in {directory} cannot be written: {e.Message}");
+            }
+        }
+    }
+
+    public static void CloseFile()
+    {
+        lock (gate) { file?.Dispose(); file = null; }
+    }
+
+    static void Write(LogLevel level, string message)
+    {
+        Action<LogLevel, string>[] copy;
+        lock (gate)
+        {
+            string line = level switch { LogLevel.Warning => "[warning] ", LogLevel.Error => "[error] ", _ => "[info] " } + message;
+            if (WriteToConsole) Console.Error.WriteLine(line);
+            if (file != null)
+            {
+                file.WriteLine(DateTime.UtcNow.ToString("yyyy-MM-ddTHH:mm:ss.fffZ", System.Globalization.CultureInfo.InvariantCulture) + " " + line);
+                if (file.BaseStream.Length > MaxFileBytes) { file.Dispose(); RotateIfLarge(); file = new StreamWriter(filePath!, append: true) { AutoFlush = true }; }
+            }
+            copy = listeners.ToArray();
+        }
+        foreach (var l in copy) l(level, message);
+    }
+
+    static void RotateIfLarge()
+    {
+        if (filePath != null && File.Exists(filePath) && new FileInfo(filePath).Length > MaxFileBytes)
+            File.Move(filePath, filePath + ".1", overwrite: true);
+    }
+}

@@ -1,0 +1,78 @@
+namespace Bendgrid.Engine;
+
+/// <summary>A read-only text resource: its name is the file name without extension.</summary>
+public readonly record struct TextResource(string name, string text);
+
+/// <summary>Read-only text the game ships with, addressed by folder paths like "LevelData/NormalMode/".</summary>
+public interface IResources
+{
+    /// <summary>Every text directly under the folder, in name order.</summary>
+    IReadOnlyList<TextResource> LoadAll(string folder);
+    /// <summary>One text by path without extension, or null.</summary>
+    string? Load(string path);
+}
+
+/// <summary>Resources as files under a content folder (next to the game's binaries).</summary>
+public sealed class FileResources : IResources
+{
+    readonly string root;
+
+    public FileResources(string root) => this.root = Path.GetFullPath(root);
+
+    public static FileResources NextToBinaries() => new(Path.Combine(AppContext.BaseDirectory, "Content"));
+
+    public IReadOnlyList<TextResource> LoadAll(string folder)
+    {
+        string dir = Resolve(folder);
+        if (!Directory.Exists(dir)) return Array.Empty<TextResource>();
+        var files = Directory.GetFiles(dir);
+        Array.Sort(files, StringComparer.Ordinal);
+        var list = new List<TextResource>(files.Length);
+        foreach (string f in files)
+            list.Add(new TextResource(Path.GetFileNameWithoutExtension(f), File.ReadAllText(f)));
+        return list;
+    }
+
+    public string? Load(string path)
+    {
+        string full = Resolve(path);
+        string? dir = Path.GetDirectoryName(full);
+        if (dir == null || !Directory.Exists(dir)) return null;
+        string stem = Path.GetFileName(full);
+        foreach (string f in Directory.GetFiles(dir))
+            if (Path.GetFileNameWithoutExtension(f) == stem) return File.ReadAllText(f);
+        return null;
+    }
+
+    // Resource paths come from game code, but never let one climb out of the content folder.
+    string Resolve(string relative)
+    {
+        string full = Path.GetFullPath(Path.Combine(root, relative.TrimStart('/')));
+        if (!full.StartsWith(root, StringComparison.Ordinal))
+            throw new ArgumentException($"Resource path '{relative}' leaves the content folder.");
+        return full;
+    }
+}
+
+/// <summary>Resources held in memory, for tests and tools.</summary>
+public sealed class MemoryResources : IResources
+{
+    readonly Dictionary<string, string> files = new(StringComparer.Ordinal);
+
+    /// <summary>Adds a text at "folder/name" (no extension).</summary>
+    public MemoryResources Add(string path, string text) { files[path.TrimStart('/')] = text; return this; }
+
+    public IReadOnlyList<TextResource> LoadAll(string folder)
+    {
+        string prefix = folder.TrimStart('/');
+        if (prefix.Length > 0 && !prefix.EndsWith('/')) prefix += "/";
+        var list = new List<TextResource>();
+        foreach (var (path, text) in files)
+            if (path.StartsWith(prefix, StringComparison.Ordinal) && path.IndexOf('/', prefix.Length) < 0)
+                list.Add(new TextResource(path[prefix.Length..], text));
+        list.Sort((a, b) => string.CompareOrdinal(a.name, b.name));
+        return list;
+    }
+
+    public string? Load(string path) => files.TryGetValue(path.TrimStart('/'), out var t) ? t : null;
+}

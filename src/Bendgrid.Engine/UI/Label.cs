@@ -1,0 +1,18 @@
+namespace Bendgrid.Engine;
+
+public enum TextAlign { Left, Center, Right }
+
+/// <summary>
+/// Text in its rectangle. With <see cref="richText"/> the tags &lt;color=#RRGGBB&gt;, &lt;size=N&gt; and
+/// &lt;b&gt; (each with its closing tag) style runs of the text; see <see cref="RichText"/>.
+/// </summary>
+public sealed class Label : Graphic
+{
+    public string text = "";
+    /// <summary>Height of a line in canvas units.</summary>
+    public float fontSize = 48f;
+    public bool bold = true;
+    public bool richText = true;
+    public TextAlign alignment = TextAlign.Center;
+    public Label() => raycastTarget = false;
+}
