@@ -11,7 +11,7 @@ if [ -z "${DISPLAY:-}" ]; then
     if [ "$(id -u)" = "0" ] && command -v apt-get >/dev/null 2>&1; then
       echo "Installing xvfb and xauth for the window tests..."
       apt-get update -qq >/dev/null
-      DEBIAN_FRONTEND=noninteractive apt-get install -y -qq xvfb xauth libgl1 libgl1-mesa-dri >/dev/null
+      DEBIAN_FRONTEND=noninteractive apt-get install -y -qq xvfb xauth libgl1 libgl1-mesa-dri fonts-dejavu-core >/dev/null
     else
       echo "The window tests need a display. Install xvfb and xauth (e.g. 'sudo apt-get install xvfb xauth') or set DISPLAY." >&2
       exit 1

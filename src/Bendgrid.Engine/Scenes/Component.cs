@@ -23,6 +23,10 @@ public abstract class Component
     internal long creationIndex;
 
     public bool IsDestroyed => destroyed;
+    /// <summary>Rank among created components: later ones draw over earlier ones at equal order.</summary>
+    public long CreationOrder => creationIndex;
+    /// <summary>Created and on an active object: the component takes part in frames and drawing.</summary>
+    public bool IsLive => enabledInWorld && !destroyed;
 
     protected virtual void OnCreate() { }
     protected virtual void OnActivated() { }

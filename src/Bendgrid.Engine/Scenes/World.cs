@@ -399,5 +399,6 @@ public sealed class World
             if (!c.destroyed && c.gameObject.activeInHierarchy && !c.enabledInWorld) { c.enabledInWorld = true; c.RunActivated(); }
     }
 
-    internal IReadOnlyList<Component> LiveComponents => live;
+    /// <summary>Created components in creation order, for hosts that draw them.</summary>
+    public IReadOnlyList<Component> LiveComponents => live;
 }

@@ -1,0 +1,67 @@
+using System.Diagnostics;
+using System.Numerics;
+using Bendgrid.Engine;
+
+namespace Bendgrid.Bench;
+
+/// <summary>Benchmarks that report ratios and allocation counts; run with `dotnet run -c Release --project bench/Bendgrid.Bench`.</summary>
+public static class Program
+{
+    public static int Main(string[] args)
+    {
+        string which = args.Length > 0 ? args[0] : "all";
+        if (which is "all" or "engine") EngineFrame.Run();
+        return 0;
+    }
+}
+
+/// <summary>One frame of a scene with a few hundred objects, moving tweens and timed tasks: bytes allocated per frame.</summary>
+internal static class EngineFrame
+{
+    sealed class Spinner : Component
+    {
+        protected override void OnFrame() => transform.localRotationZ += 1f;
+    }
+
+    sealed class Ticker : Component
+    {
+        protected override void OnFirstFrame() => StartTask(Tick());
+        static System.Collections.IEnumerator Tick() { while (true) yield return null; }
+    }
+
+    public static void Run()
+    {
+        var host = new HeadlessHost();
+        World w = host.World;
+        w.CreateObject("camera").AddComponent<Camera>();
+        Canvas canvas = Canvas.Create(w, "ui");
+        for (int i = 0; i < 300; i++)
+        {
+            GameObject go = w.CreateObject("o" + i);
+            go.AddComponent<SpriteRenderer>();
+            var strip = go.AddComponent<LineStrip>();
+            strip.positionCount = 3;
+            go.AddComponent<Spinner>();
+            if (i % 10 == 0) go.AddComponent<Ticker>();
+            var col = go.AddComponent<EdgeCollider2D>();
+            col.edgeRadius = 0.3f;
+            w.Tweens.MoveLocalX(go, 5f, 2f).SetLoops(-1);
+            GameObject label = w.CreateObject("l" + i, canvas.gameObject);
+            label.AddComponent<RectTransform>();
+            label.AddComponent<Label>().text = "x";
+        }
+        host.Step(120); // warm up: first frames, pools, JIT
+        host.PressWorld(Vector3.Zero);
+        host.Step(2);
+        host.ReleaseWorld(Vector3.Zero);
+        host.Step(2);
+
+        const int frames = 600;
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        var sw = Stopwatch.StartNew();
+        host.Step(frames);
+        sw.Stop();
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        Console.WriteLine($"engine frame, 300 objects: {bytes / (double)frames:0.#} bytes allocated per frame, {sw.Elapsed.TotalMilliseconds * 1000 / frames:0.#} µs per frame");
+    }
+}

@@ -1,0 +1,97 @@
+using System.Globalization;
+
+namespace Bendgrid.Desktop;
+
+/// <summary>The executable's options; <see cref="Parse"/> never exits, it reports what was wrong.</summary>
+public sealed class CommandLine
+{
+    public bool ShowHelp, ShowVersion, Fullscreen, Mute, FixedStep, Demo;
+    public string? DataDir, Screenshot, Script, Level;
+    public int WindowWidth = 540, WindowHeight = 960;
+    public int? Frames, Seed;
+
+    public const string Help = """
+        Usage: Bendgrid [options]
+
+          --help               show this text and exit
+          --version            print the version and exit
+          --data-dir DIR       keep preferences and logs in DIR
+          --window WxH         window size in pixels (default 540x960)
+          --fullscreen         start in fullscreen
+          --mute               no sound and no audio device
+          --frames N           quit after N frames
+          --screenshot FILE    write a PNG of the last frame before quitting
+          --fixed-step         every frame advances the game clock by exactly 1/60 s
+          --seed N             seed the random generator (for reproducible runs only)
+          --script FILE        play a script of input commands (see README)
+          --level MODE:N       open straight on a level, e.g. Double:3
+          --demo               show the renderer's demo scene instead of the game
+        """;
+
+    /// <summary>Parses the arguments; on a bad one returns null and sets <paramref name="error"/>.</summary>
+    public static CommandLine? Parse(IReadOnlyList<string> args, out string? error)
+    {
+        var c = new CommandLine();
+        error = null;
+        for (int i = 0; i < args.Count; i++)
+        {
+            string a = args[i];
+            string? Value()
+            {
+                if (i + 1 < args.Count) return args[++i];
+                return null;
+            }
+            switch (a)
+            {
+                case "--help" or "-h": c.ShowHelp = true; break;
+                case "--version": c.ShowVersion = true; break;
+                case "--fullscreen": c.Fullscreen = true; break;
+                case "--mute": c.Mute = true; break;
+                case "--fixed-step": c.FixedStep = true; break;
+                case "--demo": c.Demo = true; break;
+                case "--data-dir":
+                    if ((c.DataDir = Value()) == null) { error = "--data-dir needs a directory."; return null; }
+                    break;
+                case "--screenshot":
+                    if ((c.Screenshot = Value()) == null) { error = "--screenshot needs a file name."; return null; }
+                    break;
+                case "--script":
+                    if ((c.Script = Value()) == null) { error = "--script needs a file name."; return null; }
+                    break;
+                case "--level":
+                    if ((c.Level = Value()) == null) { error = "--level needs MODE:N, e.g. Normal:1."; return null; }
+                    break;
+                case "--window":
+                {
+                    string? v = Value();
+                    string[] parts = v?.Split('x', 'X') ?? Array.Empty<string>();
+                    if (parts.Length != 2 || !PositiveInt(parts[0], out c.WindowWidth) || !PositiveInt(parts[1], out c.WindowHeight)
+                        || c.WindowWidth < 90 || c.WindowHeight < 160)
+                    { error = $"--window needs WIDTHxHEIGHT of at least 90x160, not '{v}'."; return null; }
+                    break;
+                }
+                case "--frames":
+                {
+                    string? v = Value();
+                    if (!PositiveInt(v, out int n)) { error = $"--frames needs a positive whole number, not '{v}'."; return null; }
+                    c.Frames = n;
+                    break;
+                }
+                case "--seed":
+                {
+                    string? v = Value();
+                    if (!int.TryParse(v, NumberStyles.Integer, CultureInfo.InvariantCulture, out int s)) { error = $"--seed needs a whole number, not '{v}'."; return null; }
+                    c.Seed = s;
+                    break;
+                }
+                default:
+                    error = $"Unknown option '{a}'. Try --help.";
+                    return null;
+            }
+        }
+        return c;
+    }
+
+    static bool PositiveInt(string? s, out int value) =>
+        int.TryParse(s, NumberStyles.None, CultureInfo.InvariantCulture, out value) && value > 0;
+}

@@ -1,0 +1,39 @@
+using Bendgrid.Engine;
+
+namespace Bendgrid.Desktop;
+
+public static class Program
+{
+    public static string Version => typeof(Program).Assembly.GetName().Version?.ToString(3) ?? "0.0.0";
+
+    public static int Main(string[] args)
+    {
+        CommandLine? options = CommandLine.Parse(args, out string? error);
+        if (options == null)
+        {
+            Console.Error.WriteLine(error);
+            return 2;
+        }
+        if (options.ShowHelp) { Console.WriteLine(CommandLine.Help); return 0; }
+        if (options.ShowVersion) { Console.WriteLine($"{DesktopApp.Title} {Version}"); return 0; }
+
+        var script = new List<ScriptCommand>();
+        if (options.Script != null)
+        {
+            if (!File.Exists(options.Script)) { Console.Error.WriteLine($"Script file '{options.Script}' does not exist."); return 2; }
+            script = InputScript.Parse(File.ReadAllText(options.Script), out List<string> errors);
+            if (errors.Count > 0)
+            {
+                foreach (string e in errors) Console.Error.WriteLine($"{options.Script}: {e}");
+                return 2;
+            }
+        }
+        return new DesktopApp(options, script, Start(options)).Run();
+    }
+
+    static Action<World> Start(CommandLine options) => world =>
+    {
+        DemoScene.Register(world.Scenes);
+        world.LoadSceneNow(DemoScene.Name);
+    };
+}

@@ -1,0 +1,35 @@
+using Raylib_cs;
+
+namespace Bendgrid.Desktop;
+
+/// <summary>GPU copies of engine textures, uploaded on first use and again when a texture's version changes.</summary>
+internal sealed unsafe class TextureCache : IDisposable
+{
+    readonly Dictionary<Engine.Texture, (Texture2D gpu, int version)> cache = new(ReferenceEqualityComparer.Instance);
+
+    public Texture2D Get(Engine.Texture t)
+    {
+        if (cache.TryGetValue(t, out var e))
+        {
+            if (e.version == t.Version) return e.gpu;
+            fixed (byte* p = t.pixels) Raylib.UpdateTexture(e.gpu, p);
+            cache[t] = (e.gpu, t.Version);
+            return e.gpu;
+        }
+        Texture2D gpu;
+        fixed (byte* p = t.pixels)
+        {
+            var img = new Image { Data = p, Width = t.width, Height = t.height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            gpu = Raylib.LoadTextureFromImage(img);
+        }
+        Raylib.SetTextureFilter(gpu, TextureFilter.Bilinear);
+        cache[t] = (gpu, t.Version);
+        return gpu;
+    }
+
+    public void Dispose()
+    {
+        foreach (var (gpu, _) in cache.Values) Raylib.UnloadTexture(gpu);
+        cache.Clear();
+    }
+}

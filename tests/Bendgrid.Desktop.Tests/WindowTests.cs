@@ -1,0 +1,100 @@
+using Raylib_cs;
+
+namespace Bendgrid.Desktop.Tests;
+
+public sealed class WindowTests : IDisposable
+{
+    readonly string dir = Path.Combine(Path.GetTempPath(), "bendgrid-window-" + Guid.NewGuid().ToString("N"));
+
+    public WindowTests() => Directory.CreateDirectory(dir);
+
+    public void Dispose() => Directory.Delete(dir, recursive: true);
+
+    static Color Pixel(string png, int x, int y)
+    {
+        Image img = Raylib.LoadImage(png);
+        try { return Raylib.GetImageColor(img, x, y); }
+        finally { Raylib.UnloadImage(img); }
+    }
+
+    static int CountPixels(string png, int x0, int y0, int x1, int y1, Func<Color, bool> match)
+    {
+        Image img = Raylib.LoadImage(png);
+        try
+        {
+            int n = 0;
+            for (int y = y0; y < y1; y++)
+                for (int x = x0; x < x1; x++)
+                    if (match(Raylib.GetImageColor(img, x, y))) n++;
+            return n;
+        }
+        finally { Raylib.UnloadImage(img); }
+    }
+
+    static void Near(Color expected, Color actual, int tolerance = 12)
+    {
+        Assert.True(Math.Abs(expected.R - actual.R) <= tolerance && Math.Abs(expected.G - actual.G) <= tolerance && Math.Abs(expected.B - actual.B) <= tolerance,
+            $"expected about ({expected.R},{expected.G},{expected.B}), got ({actual.R},{actual.G},{actual.B})");
+    }
+
+    string Script(string text)
+    {
+        string path = Path.Combine(dir, "script.txt");
+        File.WriteAllText(path, text);
+        return path;
+    }
+
+    [Fact]
+    public void A_few_frames_exit_cleanly_with_a_png()
+    {
+        string shot = Path.Combine(dir, "frames.png");
+        var r = GameProcess.Run(dir, "--demo", "--frames", "3", "--screenshot", shot);
+        Assert.Equal(0, r.ExitCode);
+        Assert.True(File.Exists(shot));
+        Assert.Equal(new byte[] { 0x89, 0x50, 0x4E, 0x47 }, File.ReadAllBytes(shot)[..4]);
+    }
+
+    [Fact]
+    public void Demo_shows_its_lines_text_and_a_clicked_button()
+    {
+        string shot = Path.Combine(dir, "demo.png");
+        var r = GameProcess.Run(dir, "--demo", "--fixed-step", "--script", Script($"60 click 540 1500\n100 shot {shot}\n101 quit\n"));
+        Assert.Equal(0, r.ExitCode);
+        Near(new Color(0xFF, 0x5A, 0x5F, 255), Pixel(shot, 270, 204)); // the coral line at world y 4.6
+        Near(new Color(0x34, 0xC7, 0x59, 255), Pixel(shot, 190, 750)); // the button turned green
+        Near(new Color(0x2A, 0x1F, 0x6B, 255), Pixel(shot, 10, 930));  // camera background
+        int white = CountPixels(shot, 45, 10, 495, 90, c => c.R > 230 && c.G > 230 && c.B > 230);
+        Assert.True(white > 400, $"only {white} white text pixels in the title box");
+        Assert.Contains("Demo: button clicked", r.StdErr);
+    }
+
+    [Fact]
+    public void Wide_window_is_letterboxed()
+    {
+        string shot = Path.Combine(dir, "wide.png");
+        var r = GameProcess.Run(dir, "--demo", "--window", "1000x800", "--frames", "5", "--screenshot", shot);
+        Assert.Equal(0, r.ExitCode);
+        Near(new Color(12, 12, 18, 255), Pixel(shot, 100, 400), 2);
+        Near(new Color(12, 12, 18, 255), Pixel(shot, 900, 400), 2);
+        Near(new Color(0x2A, 0x1F, 0x6B, 255), Pixel(shot, 290, 790));
+    }
+
+    [Fact]
+    public void Scripted_double_click_reaches_the_game_as_tap_count_two()
+    {
+        var r = GameProcess.Run(dir, "--demo", "--fixed-step", "--script", Script("10 double-click 300 300\n20 quit\n"));
+        Assert.Equal(0, r.ExitCode);
+        Assert.Contains("Demo: double tap", r.StdErr);
+    }
+
+    [Theory]
+    [InlineData("--bogus", "Unknown option")]
+    [InlineData("--window 10x", "--window needs")]
+    [InlineData("--frames -3", "--frames needs")]
+    public void Bad_flags_exit_2_with_a_message(string args, string message)
+    {
+        var r = GameProcess.Run(dir, args.Split(' '));
+        Assert.Equal(2, r.ExitCode);
+        Assert.Contains(message, r.StdErr);
+    }
+}
