@@ -17,6 +17,11 @@ public static class Program
         if (options.ShowHelp) { Console.WriteLine(CommandLine.Help); return 0; }
         if (options.ShowVersion) { Console.WriteLine($"{DesktopApp.Title} {Version}"); return 0; }
 
+        if (options.Level != null && !Game.GameScenes.TryParseLevel(options.Level, out _, out _))
+        {
+            Console.Error.WriteLine($"--level needs MODE:N with MODE Normal, Copy or Double, not '{options.Level}'.");
+            return 2;
+        }
         var script = new List<ScriptCommand>();
         if (options.Script != null)
         {
@@ -33,7 +38,15 @@ public static class Program
 
     static Action<World> Start(CommandLine options) => world =>
     {
-        DemoScene.Register(world.Scenes);
-        world.LoadSceneNow(DemoScene.Name);
+        if (options.Demo)
+        {
+            DemoScene.Register(world.Scenes);
+            world.LoadSceneNow(DemoScene.Name);
+            return;
+        }
+        if (options.Level != null && Game.GameScenes.TryParseLevel(options.Level, out Game.GameMode mode, out int level))
+            Game.GameScenes.Start(world, mode, level);
+        else
+            Game.GameScenes.Start(world);
     };
 }

@@ -1,0 +1,3 @@
+global using System.Numerics;
+global using Bendgrid.Engine;
+global using Color = Bendgrid.Engine.Color;

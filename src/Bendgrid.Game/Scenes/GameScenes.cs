@@ -1,0 +1,50 @@
+namespace Bendgrid.Game;
+
+/// <summary>Registers the game's scenes and opens the game, optionally straight on one level.</summary>
+public static class GameScenes
+{
+    public static void Register(SceneRegistry scenes) => scenes.Add(MainScene.Name, MainScene.Build);
+
+    /// <summary>Parses "MODE:N" (Normal:1, Double:3).</summary>
+    public static bool TryParseLevel(string text, out GameMode mode, out int level)
+    {
+        level = 0;
+        mode = GameMode.Normal;
+        string[] parts = text.Split(':');
+        return parts.Length == 2 && Enum.TryParse(parts[0], ignoreCase: true, out mode) && Enum.IsDefined(mode)
+            && int.TryParse(parts[1], System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out level) && level >= 1;
+    }
+
+    /// <summary>Loads "Main"; with a level, a component opens it in Playing once the board is built.</summary>
+    public static void Start(World world, GameMode? mode = null, int level = 0)
+    {
+        Register(world.Scenes);
+        world.LoadSceneNow(MainScene.Name);
+        if (mode is GameMode m)
+        {
+            var entry = world.CreateObject("LevelEntry").AddComponent<LevelEntry>();
+            entry.mode = m;
+            entry.level = level;
+        }
+    }
+
+    sealed class LevelEntry : Component
+    {
+        public GameMode mode;
+        public int level;
+
+        protected override void OnFirstFrame()
+        {
+            if (GameManager.LevelDataDict?.GetValueOrDefault(mode)?.ContainsKey(level) != true)
+            {
+                Log.Error($"There is no level {mode}:{level}.");
+                return;
+            }
+            GameManager.currentGameMode = mode;
+            GameManager.currentLevel = level;
+            World.MainCamera!.background = Palette.Background(mode);
+            GameManager.gameState = GameState.Playing;
+            World.Find("Canvas")!.FindChild("GameplayScreen")!.SetActive(true);
+        }
+    }
+}

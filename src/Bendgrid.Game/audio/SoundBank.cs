@@ -1,0 +1,102 @@
+namespace Bendgrid.Game;
+
+/// <summary>
+/// Every clip of the game, synthesised from sample data at start-up: short effects and three music loops
+/// whose lengths are whole bars, so they loop without a seam. Made once per process.
+/// </summary>
+public static class SoundBank
+{
+    public const int Rate = 22050;
+    static readonly Dictionary<AudioClipType, AudioClip> made = new();
+
+    public static AudioClip Get(AudioClipType type)
+    {
+        lock (made)
+        {
+            if (!made.TryGetValue(type, out AudioClip? clip)) made[type] = clip = Make(type);
+            return clip;
+        }
+    }
+
+    public static List<AudioStruct> All() => Enum.GetValues<AudioClipType>().Select(t => new AudioStruct(t, Get(t))).ToList();
+
+    static AudioClip Make(AudioClipType type) => type switch
+    {
+        AudioClipType.AC_BUTTON => Effect("button", 0.09f, (t, buf) => Tone(buf, 0, 0.09f, 1250, 0.5f, decay: 45, harmonics: 0.3f)),
+        AudioClipType.AC_CHANGE_LINE => Effect("change_line", 0.22f, (t, buf) => { Tone(buf, 0, 0.1f, 660, 0.4f, 18); Tone(buf, 0.08f, 0.14f, 990, 0.4f, 18); }),
+        AudioClipType.AC_TOUCHEND_CORRECT => Effect("touchend_correct", 0.3f, (t, buf) => { Tone(buf, 0, 0.3f, 523.25f, 0.45f, 12, 0.5f); Tone(buf, 0.03f, 0.27f, 784f, 0.25f, 14); }),
+        AudioClipType.AC_GET_COIN => Effect("get_coin", 0.45f, (t, buf) => { Tone(buf, 0, 0.1f, 987.77f, 0.4f, 10); Tone(buf, 0.08f, 0.37f, 1318.5f, 0.45f, 8); }),
+        AudioClipType.AC_SMALL_BOX => Effect("small_box", 0.18f, (t, buf) => Tone(buf, 0, 0.18f, 330, 0.5f, 25, 0.6f)),
+        AudioClipType.AC_UNLOCK => Effect("unlock", 0.5f, (t, buf) => { for (int i = 0; i < 4; i++) Tone(buf, i * 0.07f, 0.25f, 523.25f * MathF.Pow(1.26f, i), 0.3f, 12); }),
+        AudioClipType.AC_FINISH => Effect("finish", 1.6f, (t, buf) =>
+        {
+            float[] notes = { 523.25f, 659.25f, 783.99f, 1046.5f };
+            for (int i = 0; i < notes.Length; i++) Tone(buf, i * 0.12f, 0.5f, notes[i], 0.3f, 6, 0.4f);
+            foreach (float n in new[] { 523.25f, 659.25f, 783.99f, 1046.5f }) Tone(buf, 0.5f, 1.1f, n, 0.16f, 2.5f, 0.3f);
+        }),
+        AudioClipType.AC_BGM_MENU => Music("bgm_menu", 88, new[] { 0, 5, 3, 4 }, 57, 7),
+        AudioClipType.AC_BGM_GAME_1 => Music("bgm_game_1", 96, new[] { 0, 3, 4, 2 }, 55, 11),
+        _ => Music("bgm_game_2", 104, new[] { 0, 4, 5, 3 }, 53, 23),
+    };
+
+    static AudioClip Effect(string name, float seconds, Action<float, float[]> write)
+    {
+        var buf = new float[(int)(seconds * Rate)];
+        write(seconds, buf);
+        return ToClip(name, buf);
+    }
+
+    static AudioClip ToClip(string name, float[] buf)
+    {
+        float peak = 0;
+        foreach (float v in buf) peak = MathF.Max(peak, MathF.Abs(v));
+        if (peak > 0.95f) for (int i = 0; i < buf.Length; i++) buf[i] *= 0.95f / peak;
+        AudioClip clip = AudioClip.Create(name, buf.Length, 1, Rate);
+        clip.SetData(buf, 0);
+        return clip;
+    }
+
+    /// <summary>Adds a note with a quick attack and an exponential decay; <paramref name="harmonics"/> mixes in the octave.</summary>
+    static void Tone(float[] buf, float start, float length, float freq, float amp, float decay, float harmonics = 0.2f, bool wrap = false)
+    {
+        int s0 = (int)(start * Rate), n = (int)(length * Rate);
+        for (int i = 0; i < n; i++)
+        {
+            int k = s0 + i;
+            if (k >= buf.Length) { if (!wrap) break; k %= buf.Length; }
+            float t = i / (float)Rate;
+            float env = MathF.Min(1f, t * 400f) * MathF.Exp(-decay * t) * MathF.Min(1f, (n - i) / (0.01f * Rate));
+            float ph = 2f * MathF.PI * freq * t;
+            buf[k] += amp * env * (MathF.Sin(ph) + harmonics * MathF.Sin(2 * ph) + harmonics * 0.3f * MathF.Sin(3 * ph));
+        }
+    }
+
+    static float Midi(int note) => 440f * MathF.Pow(2f, (note - 69) / 12f);
+
+    /// <summary>A calm loop: pad chords on a progression, a bass note and a plucked arpeggio, 16 bars long.</summary>
+    static AudioClip Music(string name, int bpm, int[] progression, int root, int seed)
+    {
+        const int bars = 16, beatsPerBar = 4;
+        float beat = 60f / bpm;
+        int total = (int)MathF.Round(bars * beatsPerBar * beat * Rate);
+        var buf = new float[total];
+        var rng = new Random(seed);
+        int[] scale = { 0, 2, 4, 5, 7, 9, 11, 12, 14, 16 };
+        int[][] chords = { new[] { 0, 4, 7 }, new[] { 2, 5, 9 }, new[] { 4, 7, 11 }, new[] { 5, 9, 12 }, new[] { 7, 11, 14 }, new[] { 9, 12, 16 } };
+        for (int bar = 0; bar < bars; bar++)
+        {
+            int degree = progression[bar % progression.Length];
+            int[] chord = chords[degree];
+            float t0 = bar * beatsPerBar * beat;
+            foreach (int c in chord) Tone(buf, t0, beatsPerBar * beat * 1.05f, Midi(root + 12 + c), 0.06f, 0.6f, 0.1f, wrap: true);
+            Tone(buf, t0, beatsPerBar * beat, Midi(root - 12 + chord[0]), 0.12f, 1.2f, 0.4f, wrap: true);
+            for (int step = 0; step < 8; step++)
+            {
+                if (rng.NextDouble() < 0.2) continue;
+                int note = root + 24 + (rng.NextDouble() < 0.6 ? chord[step % 3] : scale[rng.Next(scale.Length)]);
+                Tone(buf, t0 + step * beat / 2f, beat * 0.9f, Midi(note), 0.07f, 5f, 0.25f, wrap: true);
+            }
+        }
+        return ToClip(name, buf);
+    }
+}

@@ -1,0 +1,91 @@
+namespace Bendgrid.Game;
+
+/// <summary>The per-frame step: follow the finger, snap, release into a bend or a spring-back, double tap, counters.</summary>
+public sealed partial class GameControl
+{
+    public const float SnapRadius = 0.5f;
+
+    protected override void OnFrame()
+    {
+        if (GameManager.canMove && GameManager.gameState == GameState.Playing)
+        {
+            PointerInput input = World.Pointer;
+            bool snap = false;
+            if (selectedLine != null)
+            {
+                Vector3 w = World.MainCamera!.ScreenToWorldPoint(input.position);
+                Vector3 pos = new Vector3(w.X, w.Y, 0) + fingerDistance;
+                GetNearestPointCell(pos);
+                if (minDistance <= SnapRadius)
+                {
+                    snap = nearestPointCell != selectedLine.pc1 && nearestPointCell != selectedLine.pc2;
+                    midPoint!.transform.position = nearestPointCell!.transform.position;
+                }
+                else midPoint!.transform.position = pos;
+                selectedLine.midPoint = midPoint.transform.position;
+                if (!midPointRender!.enabled) midPointRender.enabled = true;
+            }
+            else if (midPointRender != null && midPointRender.enabled) midPointRender.enabled = false;
+
+            if (input.releasedThisFrame)
+            {
+                if (midPointRender != null) midPointRender.enabled = false;
+                if (crossSprite != null) crossSprite.transform.position = Line.NoCross;
+                if (selectedLine != null)
+                {
+                    TutorialControl? tut = GameConfig.instance?.tutorialControl;
+                    if (tut != null && tut.haveTutorial)
+                    {
+                        if (nearestPointCell != tut.pcTarget) snap = false;
+                        else if (snap && isLineAMatchLineB(tut.pc1, tut.pc2, selectedLine.pc1, selectedLine.pc2)) tut.tutorialStep++;
+                        else snap = false;
+                    }
+                    Line released = selectedLine;
+                    released.OnMouseRelease(snap);
+                    bool wasHinting = isHinting;
+                    selectedLine = null;
+                    if (wasHinting && snap && hintTargetPointCell != null)
+                    {
+                        if (nearestPointCell == hintTargetPointCell) hintStep++;
+                        else StopHint();
+                    }
+                }
+            }
+
+            if (input.touchCount > 0 && input.GetTouch(0).phase == TouchPhase.Began && input.GetTouch(0).tapCount == 2
+                && GameManager.currentGameMode == GameMode.Double)
+            {
+                mainLineType = mainLineType == LineType.init_line_2 ? LineType.init_line_1 : LineType.init_line_2;
+                AudioManager.PlaySound(AudioClipType.AC_CHANGE_LINE);
+                TutorialControl? tut = GameConfig.instance?.tutorialControl;
+                if (tut != null && tut.haveTutorial && tut.tutorialStep == 1) tut.tutorialStep++;
+            }
+        }
+        UpdateCounters();
+    }
+
+    void UpdateCounters()
+    {
+        DataSaveModule save = GameManager.dataSave;
+        if (save.coinCount != coinTemp)
+        {
+            coinTemp = save.coinCount;
+            if (tCoinValue != null) tCoinValue.text = coinTemp.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        }
+        if (save.hintCount != hintCountTemp)
+        {
+            hintCountTemp = save.hintCount;
+            if (tHintCount != null) tHintCount.text = hintCountTemp.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        }
+    }
+
+    public void GetNearestPointCell(Vector3 pos)
+    {
+        float best = 100f;
+        for (int i = 0; i < listPointCell.Count; i++)
+        {
+            float d = Vector3.Distance(listPointCell[i].transform.position, pos);
+            if (d < best) { minDistance = d; nearestPointCell = listPointCell[i]; best = d; }
+        }
+    }
+}

@@ -1,0 +1,71 @@
+namespace Bendgrid.Game;
+
+/// <summary>
+/// The board controller: the two grids, the lines, the family colours, level lay-out, drag and bend,
+/// the win test, undo and hints. Split over several files by concern.
+/// </summary>
+public sealed partial class GameControl : Component
+{
+    public static GameControl? instance;
+
+    public Button? bUndo, bReplay, bHint;
+    public GameObject? blackLayer;
+    public GameObject? midPoint;
+    public Line? selectedLine;
+    public SpriteRenderer? midPointRender;
+    public GameObject? pointCellTemplate;
+    public GameObject? pointCellTemplateGoal;
+    public GameObject? card;
+    public GameObject? goalCard;
+    public float pointCellDistance = 1.6f;
+    public List<PointCell> listPointCell = new();
+    public List<PointCell> listPointCellGoal = new();
+    public List<Line> listLine = new();
+    public List<Line> listLineGoal = new();
+    public GameObject? lineObjectTemplate;
+    public bool canClickLine = true;
+    public GameObject? crossSprite;
+    public GameObject? lightEffect;
+    public int hintStep;
+    public List<UndoModule> listUndoModuleInitLine1 = null!;
+    public List<UndoModule> listUndoModuleInitLine2 = null!;
+    public List<UndoModule> listUndoModuleMirrorLine = null!;
+    public List<UndoModule> listUndoModuleMain = null!;
+    public HintLine? hintLine;
+    public bool isHinting;
+    public PointCell? hintTargetPointCell;
+    public GameObject? topObj;
+    public GameObject? bottomObj;
+    public Vector3 startTopObjPos;
+    public Vector2 startBottomObjPos;
+    public RectTransform? bottomRect;
+    public Label? tCoinValue;
+    public Label? tLevel;
+    public Label? tHintCount;
+    public List<Color> listColorTemp = new();
+    public LineType _mainLineType = LineType.goal_line;
+    public Vector3 fingerDistance = new(0, 1, 0);
+    public int coinTemp = -1;
+    public int hintCountTemp = -1;
+    public PointCell? nearestPointCell;
+    public float minDistance;
+    public TimedTask? hintCrt;
+
+    static GameControl() => StaticResets.Register(() => instance = null);
+
+    protected override void OnCreate()
+    {
+        World.Clock.targetFrameRate = 60;
+        instance = this;
+        LoadDataControl.LoadAllLevel(GameMode.Normal);
+        LoadDataControl.LoadAllLevel(GameMode.Copy);
+        LoadDataControl.LoadAllLevel(GameMode.Double);
+        LoadDataControl.LoadLanguage();
+        listUndoModuleInitLine1 = new List<UndoModule>();
+        listUndoModuleInitLine2 = new List<UndoModule>();
+        listUndoModuleMirrorLine = new List<UndoModule>();
+        HookPromotionExits();
+    }
+
+    partial void HookPromotionExits();
+}

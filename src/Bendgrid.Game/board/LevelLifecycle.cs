@@ -1,0 +1,219 @@
+namespace Bendgrid.Game;
+
+/// <summary>Grid building and level lay-out: new level, next level, restart.</summary>
+public sealed partial class GameControl
+{
+    protected override void OnFirstFrame()
+    {
+        listColorTemp = new List<Color>(GameConfig.instance!.listLineColors);
+        mainLineType = LineType.init_line_1;
+        if (tCoinValue != null) tCoinValue.text = GameManager.dataSave.coinCount.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        if (tHintCount != null) tHintCount.text = GameManager.dataSave.hintCount.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        if (topObj != null) startTopObjPos = topObj.transform.position;
+        if (bottomRect != null) { startBottomObjPos = bottomRect.anchoredPosition; bottomRect.anchoredPosition = new Vector2(0, -1000); }
+        GameManager.gameState = GameState.Menu;
+        listLine = new List<Line>(); listLineGoal = new List<Line>();
+        listPointCell = new List<PointCell>(); listPointCellGoal = new List<PointCell>();
+        float d = pointCellDistance;
+        Vector3 c = card!.transform.position, g = goalCard!.transform.position;
+        for (int r = 0; r < 5; r++)
+            for (int k = 0; k < 5; k++)
+            {
+                GameObject cell = World.Instantiate(pointCellTemplate!, new Vector3(c.X - 2 * d + k * d, c.Y + 2 * d - r * d, 0));
+                cell.SetParent(card);
+                PointCell pc = cell.GetComponent<PointCell>()!;
+                listPointCell.Add(pc);
+                pc.id = listPointCell.Count - 1;
+
+                GameObject goal = World.Instantiate(pointCellTemplateGoal!, new Vector3(g.X - d + k * d / 2, g.Y + d - r * d / 2, 0));
+                PointCell gpc = goal.GetComponent<PointCell>()!;
+                listPointCellGoal.Add(gpc);
+                goal.SetParent(goalCard);
+                goal.transform.localScale = new Vector3(0.5f, 0.5f, 0.5f);
+                gpc.id = listPointCellGoal.Count - 1;
+            }
+        OnGridBuilt();
+    }
+
+    partial void OnGridBuilt();
+
+    public LineType mainLineType
+    {
+        get => _mainLineType;
+        set
+        {
+            if (value == LineType.init_line_2) listUndoModuleMain = listUndoModuleInitLine2;
+            else if (value == LineType.init_line_1) listUndoModuleMain = listUndoModuleInitLine1;
+            _mainLineType = value;
+            foreach (Line l in listLine)
+                if (l.lineType != value) { l.pc1.isMainType = false; l.pc2.isMainType = false; l.lineStrip.sortingOrder = 9; }
+            foreach (Line l in listLine)
+                if (l.lineType == value)
+                {
+                    l.pc1.SetColor(l.lineSprite.color); l.pc2.SetColor(l.lineSprite.color);
+                    l.pc1.isMainType = true; l.pc2.isMainType = true;
+                    l.lineStrip.sortingOrder = 11;
+                }
+        }
+    }
+
+    public void ClearOldLevel()
+    {
+        canClickLine = true;
+        selectedLine = null;
+        var parked = new Vector3(20, 0, 0);
+        if (midPoint != null) midPoint.transform.position = parked;
+        if (crossSprite != null) crossSprite.transform.position = parked;
+        listUndoModuleInitLine1.Clear(); listUndoModuleInitLine2.Clear(); listUndoModuleMirrorLine.Clear();
+        hintStep = 0;
+        foreach (PointCell pc in listPointCell) { pc.isEnablePoint = false; pc.point.sortingOrder = 10; }
+        foreach (Line l in listLine) World.Destroy(l.gameObject);
+        foreach (Line l in listLineGoal) World.Destroy(l.gameObject);
+        GameManager.currenLevelModule = GameManager.LevelDataDict![GameManager.currentGameMode][GameManager.currentLevel];
+        listLine.Clear(); listLineGoal.Clear();
+        ShuffleList.Shuffle(listColorTemp);
+        GameConfig.mainColor = listColorTemp[0];
+        GameConfig.mainColor2 = listColorTemp[1];
+        if (GameManager.currentGameMode == GameMode.Double && GameManager.currentLevel == 1)
+        {
+            GameConfig.mainColor = GameConfig.instance!.listLineColors[0];
+            GameConfig.mainColor2 = GameConfig.instance.listLineColors[1];
+        }
+        if (midPointRender != null) midPointRender.color = GameConfig.mainColor;
+        if (tLevel != null) tLevel.text = LanguageManager.GetText(LanguageKey.level) + GameManager.currentLevel.ToString(System.Globalization.CultureInfo.InvariantCulture);
+    }
+
+    public void InitGoalLines()
+    {
+        foreach (List<int> e in GameManager.currenLevelModule!.goal_line)
+        {
+            Line l = CreateLine(listPointCellGoal[e[0]].transform.position, listPointCellGoal[e[1]].transform.position, 0.1f);
+            l.lineStrip.sortingOrder = 2;
+            l.isBeizer = false;
+            l.gameObject.SetParent(goalCard);
+            l.pc1 = listPointCell[e[0]];
+            l.pc2 = listPointCell[e[1]];
+            listLineGoal.Add(l);
+            l.lineType = LineType.goal_line;
+        }
+    }
+
+    public void InitNewtLevel()
+    {
+        LevelModule m = GameManager.currenLevelModule!;
+        AddStartingLines(m.init_line, LineType.init_line_1);
+        if (m.init_line_2 is { Count: > 0 }) AddStartingLines(m.init_line_2, LineType.init_line_2);
+        mainLineType = LineType.init_line_1;
+        Invoke(nameof(ActivateButtons), 1.2f);
+    }
+
+    void AddStartingLines(List<List<int>> entries, LineType type)
+    {
+        foreach (List<int> e in entries)
+        {
+            Line line = CreateLine(listPointCell[e[0]], listPointCell[e[1]], 0.2f);
+            line.isBeizer = false;
+            listLine.Add(line);
+            Vector3 end = line.point2;
+            line.point2 = listPointCell[e[0]].transform.position;
+            World.Tweens.Vector(line.gameObject, () => line.point2, v => line.point2 = v, end, 1f).SetEase(Ease.OutCirc).SetDelay(0.5f);
+            line.lineType = type;
+        }
+    }
+
+    public void ActivateButtons()
+    {
+        if (bReplay != null) bReplay.interactable = true;
+        if (bUndo != null) bUndo.interactable = true;
+        if (bHint != null) bHint.interactable = true;
+    }
+
+    public void StartNewLevel()
+    {
+        AudioManager.PlayMusic(World.Random.Next(0, 100) < 51 ? AudioClipType.AC_BGM_GAME_2 : AudioClipType.AC_BGM_GAME_1);
+        StopHint();
+        ClearOldLevel();
+        InitGoalLines();
+        if (topObj != null)
+        {
+            topObj.transform.position = new Vector3(0, 20, 0);
+            World.Tweens.MoveY(topObj, startTopObjPos.Y, 0.5f).SetEase(Ease.OutQuad).SetDelay(1f);
+        }
+        if (bottomRect != null)
+        {
+            bottomRect.anchoredPosition = new Vector2(0, -1000);
+            World.Tweens.AnchoredPosition(bottomRect, new Vector2(0, startBottomObjPos.Y), 0.5f).SetEase(Ease.OutQuad).SetDelay(1f);
+        }
+        card!.transform.localPosition = new Vector3(20, 0.2f, 0);
+        World.Tweens.MoveLocalX(card, 0f, 1f).SetEase(Ease.OutQuad).OnComplete(() =>
+        {
+            InitNewtLevel();
+            if (GameManager.currentLevel == 1 && GameManager.currentGameMode == GameMode.Normal) GameConfig.instance!.tutorialControl?.StartTutorial(GameMode.Normal);
+            else if (GameManager.currentLevel == 1 && GameManager.currentGameMode == GameMode.Double) GameConfig.instance!.tutorialControl?.StartTutorial(GameMode.Double);
+        });
+    }
+
+    public void NextLevel()
+    {
+        StopHint();
+        ClearOldLevel();
+        InitGoalLines();
+        World.Tweens.MoveLocalX(card!, -12f, 0.5f).SetEase(Ease.OutQuad).OnComplete(() =>
+        {
+            card!.transform.localPosition = new Vector3(12, 0.2f, 0);
+            World.Tweens.MoveLocalX(card, 0f, 1f).SetEase(Ease.OutQuad).OnComplete(InitNewtLevel);
+        });
+    }
+
+    public void RestartLevel()
+    {
+        Log.Info("RestartLevel");
+        if (bReplay != null) bReplay.interactable = false;
+        if (bUndo != null) bUndo.interactable = false;
+        if (bHint != null) bHint.interactable = false;
+        if (GameConfig.instance?.tutorialControl is { haveTutorial: true }) return;
+        AudioManager.PlaySound(AudioClipType.AC_BUTTON);
+        StopHint();
+        ClearOldLevel();
+        InitGoalLines();
+        InitNewtLevel();
+    }
+
+    /// <summary>A new line between two positions, without parent or cells.</summary>
+    public Line CreateLine(Vector3 poin1, Vector3 point2, float width)
+    {
+        GameObject go = World.Instantiate(lineObjectTemplate!, Vector3.Zero);
+        Line l = go.GetComponent<Line>()!;
+        l.point1 = poin1;
+        l.point2 = point2;
+        l.width = width;
+        return l;
+    }
+
+    /// <summary>A new play line between two cells, showing both their dots.</summary>
+    public Line CreateLine(PointCell p1, PointCell p2, float width)
+    {
+        p1.isEnablePoint = true;
+        p2.isEnablePoint = true;
+        Line l = CreateLine(p1.transform.position, p2.transform.position, width);
+        l.gameObject.SetParent(card);
+        l.pc1 = p1;
+        l.pc2 = p2;
+        return l;
+    }
+
+    public void ClearLine(PointCell pc1, PointCell pc2)
+    {
+        foreach (Line l in listLine)
+            if (l.lineType == mainLineType && isLineAMatchLineB(l.pc1, l.pc2, pc1, pc2)) { ClearLine(l); return; }
+    }
+
+    public void ClearLine(Line line)
+    {
+        if (line.lineType != mainLineType) return;
+        listLine.Remove(line);
+        World.Destroy(line.gameObject);
+    }
+
+    public void HideBanner() => AdsManager.HideBanner(false);
+}

@@ -1,0 +1,12 @@
+namespace Bendgrid.Game;
+
+/// <summary>One parsed level file; never changed after loading. Pairs and triples are point ids 0..24.</summary>
+public sealed class LevelModule
+{
+    public List<List<int>> goal_line = new();
+    public List<List<int>> init_line = new();
+    public List<List<int>> tips = new();
+    /// <summary>Absent (null) unless the file has the key; only Double levels do.</summary>
+    public List<List<int>>? init_line_2;
+    public List<List<int>>? tips_2;
+}

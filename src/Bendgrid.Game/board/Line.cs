@@ -1,0 +1,250 @@
+namespace Bendgrid.Game;
+
+/// <summary>
+/// One straight segment between two play cells. It draws itself every frame while playing: straight,
+/// as two legs through the dragged middle (checking them for crossings), or as the spring-back curve.
+/// </summary>
+public sealed class Line : Component, IPointerPressHandler
+{
+    public static readonly Vector3 NoCross = new(9999, 0, 0);
+
+    public PointCell pc1 = null!, pc2 = null!;
+    public Vector3 point1, point2;
+    public Vector3 midPoint;
+    public LineStrip lineStrip = null!;
+    public LineStrip shadowStrip = null!;
+    public int vertextCount = 2;
+    public bool isBeizer;
+    public bool haveMidPoint;
+    public EdgeCollider2D col = null!;
+    public float _width;
+    public SpriteRenderer lineSprite = null!;
+    public SpriteMask mask = null!;
+    public bool canChooseThisLine = true;
+    public bool _isGoalLine;
+    public LineType _lineType = LineType.goal_line;
+    public List<Vector3> pointList = null!;
+    public List<Vector2> pointList2D = null!;
+    public List<Vector3> shadowPointList = null!;
+    public bool haveCrossWithOtherLine;
+    public Vector3 crossPoint;
+
+    public float width
+    {
+        get => _width;
+        set
+        {
+            _width = value;
+            col.edgeRadius = value + 0.3f;
+            lineStrip.startWidth = value;
+            lineStrip.endWidth = value;
+        }
+    }
+
+    public LineType lineType
+    {
+        get => _lineType;
+        set { _lineType = value; InitLine(); }
+    }
+
+    public bool isGoalLine
+    {
+        get => _isGoalLine;
+        set
+        {
+            _isGoalLine = value;
+            if (value) { mask.enabled = false; lineSprite.enabled = false; shadowStrip.enabled = false; }
+            else shadowStrip.enabled = true;
+        }
+    }
+
+    protected override void OnCreate()
+    {
+        mask.enabled = false;
+        lineStrip = gameObject.GetComponent<LineStrip>()!;
+        col = gameObject.GetComponent<EdgeCollider2D>()!;
+        lineStrip.startColor = lineStrip.endColor = GameConfig.mainColor;
+        pointList = new List<Vector3>(24);
+        pointList2D = new List<Vector2>(2);
+        shadowPointList = new List<Vector3>(24);
+    }
+
+    protected override void OnActivated() => InitLine();
+
+    public void InitLine()
+    {
+        Color c;
+        switch (_lineType)
+        {
+            case LineType.goal_line:
+                isGoalLine = true;
+                c = GameConfig.mainColor;
+                break;
+            case LineType.init_line_1:
+                shadowStrip.enabled = true;
+                c = GameConfig.mainColor;
+                pc1?.SetColor(c); pc2?.SetColor(c);
+                break;
+            case LineType.init_line_2:
+                shadowStrip.enabled = true;
+                c = GameConfig.mainColor2;
+                pc1?.SetColor(c); pc2?.SetColor(c);
+                break;
+            default:
+                shadowStrip.enabled = false;
+                c = GameConfig.mainColor2;
+                pc1?.SetColor(c); pc2?.SetColor(c);
+                break;
+        }
+        lineSprite.color = c;
+        lineStrip.startColor = lineStrip.endColor = c;
+        shadowStrip.startColor = shadowStrip.endColor = c.Shade(0.62f);
+    }
+
+    protected override void OnFrame()
+    {
+        if (GameManager.gameState != GameState.Playing) return;
+        GameControl gc = GameControl.instance!;
+        pointList.Clear();
+        pointList2D.Clear();
+        shadowPointList.Clear();
+
+        if (!haveMidPoint)
+        {
+            pointList.Add(point1);
+            pointList.Add(point2);
+            pointList2D.Add(new Vector2(point1.X, point1.Y));
+            pointList2D.Add(new Vector2(point2.X, point2.Y));
+            col.SetPoints(pointList2D);
+            Transform s = lineSprite.transform;
+            s.position = new Vector3((point1.X + point2.X) * 0.5f, (point1.Y + point2.Y) * 0.5f, 0);
+            s.localScale = new Vector3(Vector3.Distance(point1, point2), 1, 1);
+            s.rotationZ = MathF.Atan2(point2.Y - point1.Y, point2.X - point1.X) * 57.29578f;
+        }
+        else if (isBeizer)
+        {
+            float step = 1f / vertextCount;
+            for (float t = 0; t <= 1f; t += step)
+                pointList.Add(Vector3.Lerp(Vector3.Lerp(point1, midPoint, t), Vector3.Lerp(midPoint, point2, t), t));
+        }
+        else
+        {
+            pointList.Add(point1);
+            pointList.Add(midPoint);
+            pointList.Add(point2);
+            CheckCrossing(gc);
+        }
+
+        var down = new Vector3(0, -0.1f, 0);
+        for (int i = 0; i < pointList.Count; i++) shadowPointList.Add(pointList[i] + down);
+        lineStrip.positionCount = pointList.Count;
+        shadowStrip.positionCount = pointList.Count;
+        shadowStrip.SetPositions(shadowPointList);
+        if (_lineType == LineType.goal_line || _lineType == gc.mainLineType)
+        {
+            lineStrip.SetPositions(pointList);
+            col.enabled = true;
+        }
+        else
+        {
+            col.enabled = false;
+            lineStrip.SetPositions(shadowPointList); // lies down on its shadow
+        }
+    }
+
+    void CheckCrossing(GameControl gc)
+    {
+        haveCrossWithOtherLine = false;
+        List<Line> lines = gc.listLine;
+        for (int i = 0; i < lines.Count; i++)
+        {
+            Line l = lines[i];
+            if (l == this || l._lineType != _lineType) continue;
+            Vector3 q1 = l.pc1.transform.position, q2 = l.pc2.transform.position;
+            Vector3 a = GameControl.CrossPoint(point1, midPoint, q1, q2);
+            Vector3 b = GameControl.CrossPoint(point2, midPoint, q1, q2);
+            Vector3 hit;
+            if (a.X != 9999f) hit = a;
+            else if (b.X != 9999f) hit = b;
+            else continue;
+            crossPoint = hit;
+            haveCrossWithOtherLine = true;
+            break;
+        }
+        if (gc.crossSprite != null)
+            gc.crossSprite.transform.position = haveCrossWithOtherLine && gc.selectedLine != null ? crossPoint : NoCross;
+    }
+
+    public void OnPointerPressed()
+    {
+        GameControl gc = GameControl.instance!;
+        if (GameManager.gameState != GameState.Playing || _lineType != gc.mainLineType) return;
+        TutorialControl? tut = GameConfig.instance?.tutorialControl;
+        if (tut != null && tut.haveTutorial && !GameControl.isLineAMatchLineB(pc1, pc2, tut.pc1, tut.pc2)) return;
+        if (gc.midPointRender != null) gc.midPointRender.color = lineSprite.color;
+        if (gc.selectedLine != null || !gc.canClickLine || !canChooseThisLine) return;
+        pc1.SetColor(lineSprite.color);
+        pc2.SetColor(lineSprite.color);
+        pc1.ScaleRingIn();
+        pc2.ScaleRingIn();
+        point1 = pc1.transform.position;
+        point2 = pc2.transform.position;
+        isBeizer = false;
+        haveMidPoint = true;
+        gc.canClickLine = false;
+        gc.selectedLine = this;
+    }
+
+    /// <summary>The release: bends through the nearest cell when asked and nothing crosses, else springs back.</summary>
+    public void OnMouseRelease(bool createNewLine)
+    {
+        GameControl gc = GameControl.instance!;
+        point1 = pc1.transform.position;
+        point2 = pc2.transform.position;
+        if (gc.crossSprite != null) gc.crossSprite.transform.position = NoCross;
+
+        if (!createNewLine || haveCrossWithOtherLine)
+        {
+            pc1.ScaleRingZero();
+            pc2.ScaleRingZero();
+            var end = new Vector3((point1.X + point2.X) * 0.5f, (point1.Y + point2.Y) * 0.5f, 0);
+            isBeizer = true;
+            World.Tweens.Vector(gameObject, () => midPoint, v => midPoint = v, end, 1f).SetEase(Ease.OutElastic).OnComplete(OnEndMouseUp);
+            canChooseThisLine = false;
+            gc.canClickLine = true;
+            return;
+        }
+
+        PointCell n = gc.nearestPointCell!;
+        AudioManager.PlaySound(AudioClipType.AC_TOUCHEND_CORRECT);
+        pc1.ScaleRingOut();
+        pc2.ScaleRingOut();
+        gc.listUndoModuleMain.Add(new UndoModule
+        {
+            pc1 = pc1, pc2 = pc2, pcNew = n, clearDot = !n.point.enabled,
+            pcNewIsMainType = n.isMainType, lineType = _lineType, pcNewColor = n.color,
+        });
+        Line a = gc.CreateLine(point1, n.transform.position, 0.2f);
+        a.gameObject.SetParent(gc.card);
+        a.pc1 = pc1; a.pc2 = n;
+        a.lineType = _lineType;
+        Line b = gc.CreateLine(point2, n.transform.position, 0.2f);
+        b.gameObject.SetParent(gc.card);
+        b.pc1 = pc2; b.pc2 = n;
+        b.lineType = _lineType;
+        gc.canClickLine = true;
+        n.isEnablePoint = true;
+        gc.listLine.Add(a);
+        gc.listLine.Add(b);
+        gc.listLine.Remove(this);
+        World.Destroy(gameObject, 0.04f);
+        gc.CheckWin2();
+    }
+
+    public void OnEndMouseUp()
+    {
+        canChooseThisLine = true;
+        isBeizer = false;
+        haveMidPoint = false;
+    }
+}

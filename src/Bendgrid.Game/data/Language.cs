@@ -1,0 +1,24 @@
+namespace Bendgrid.Game;
+
+/// <summary>Interface languages; the names are also the names of the language files.</summary>
+public enum Language { English = 0, Srpski = 1 }
+
+public enum LanguageKey
+{
+    Continue = 0, normal_step_1 = 1, normal_step_2 = 2, normal_step_3 = 3, normal_step_4 = 4, normal_step_5 = 5,
+    back_help = 6, retry_help = 7, tips_help = 8, copy_step_1 = 9, copy_step_2 = 10,
+    double_step_1 = 11, double_step_2 = 12, double_step_3 = 13, mode_hint = 14, double_tap = 15,
+    normal_mode = 16, copy_mode = 17, double_mode = 18, easy_group = 19, normal_group = 20, hard_group = 21,
+    follow = 22, evaluate = 23, producer = 24, member = 25, music = 26, music_name = 27, copyright = 28,
+    unlock = 29, spend_money = 30, clear_level = 31, video_ready = 32, video_ready_2 = 33, watch = 34,
+    not_watch = 35, reward_tips = 36, level = 37, succeed = 38, earn_money = 39, share = 40, other_mode = 41,
+    ok = 42, no = 43, music_label = 44, sounds_label = 45, iap = 46, ad = 47, achievements = 48, quit = 49,
+    hint_label = 50, hint_label_sp = 51,
+}
+
+/// <summary>The content of one language file: key names and their texts, index by index.</summary>
+public sealed class LanguageDataModule
+{
+    public List<string> key = new();
+    public List<string> text = new();
+}

@@ -1,0 +1,109 @@
+using System.Globalization;
+
+namespace Bendgrid.Game;
+
+/// <summary>The global game object: shared state in statics, the save record and a few helpers.</summary>
+public sealed partial class GameManager : Component
+{
+    public BoxCollider2D? PauseButtonInspector;
+    public Button? backLevelSelectionInspector;
+
+    public GameState _gameState = GameState.Menu;
+
+    public static GameManager? instance;
+    public static bool canMove = true;
+    public static BoxCollider2D? PauseButton;
+    public static Button? backLevelSelection;
+    public static Language currentLanguage = Language.English;
+    public static int currentLevel;
+    public static GameMode currentGameMode = GameMode.Normal;
+    public static DateTime CheckTime;
+
+    // the level store
+    public static Dictionary<GameMode, Dictionary<int, LevelModule>>? LevelDataDict;
+    public static LevelModule? currenLevelModule;
+    public static int normalModeLevels;
+    public static int doubleModeLevels;
+
+    /// <summary>Runs when the state is written, before the value is stored (the screens hook in here).</summary>
+    public static Action<GameState>? StateEffects;
+
+    static GameManager() => StaticResets.Register(ResetStatics);
+
+    static void ResetStatics()
+    {
+        instance = null; canMove = true; PauseButton = null; backLevelSelection = null;
+        currentLanguage = Language.English; currentLevel = 0; currentGameMode = GameMode.Normal; CheckTime = default;
+        LevelDataDict = null; currenLevelModule = null; normalModeLevels = 0; doubleModeLevels = 0;
+        dataSave = null!; StateEffects = null;
+    }
+
+    public static GameState gameState
+    {
+        get => instance?._gameState ?? GameState.Menu;
+        set
+        {
+            StateEffects?.Invoke(value);
+            if (instance != null) instance._gameState = value;
+        }
+    }
+
+    protected override void OnCreate()
+    {
+        PauseButton = PauseButtonInspector;
+        backLevelSelection = backLevelSelectionInspector;
+        instance = this;
+        LoadDataSave();
+    }
+
+    protected override void OnFirstFrame()
+    {
+        FirstRun();
+        AudioManager.SetMusicStatus(dataSave.isMusicOn);
+        AudioManager.SetSoundStatus(dataSave.isSoundOn);
+    }
+
+    public static void DisablePause()
+    {
+        if (PauseButton != null) PauseButton.enabled = false;
+    }
+
+    /// <summary>Sizes an image from its native aspect ratio; -1 means a size that is not given.</summary>
+    public static void SetNativeSize(Image image, float widthSize, float heightSize)
+    {
+        image.SetNativeSize();
+        Vector2 native = image.rectTransform.sizeDelta;
+        float ratio = native.X / native.Y;
+        if (widthSize > -1 && heightSize == -1) image.rectTransform.sizeDelta = new Vector2(widthSize, widthSize / ratio);
+        else if (widthSize == -1 && heightSize > -1) image.rectTransform.sizeDelta = new Vector2(ratio * heightSize, heightSize);
+        else if (widthSize > -1 && heightSize > -1) image.rectTransform.sizeDelta = new Vector2(widthSize, heightSize);
+    }
+
+    public static void StartCheckTime() => CheckTime = DateTime.Now;
+
+    public static void EndCheckTime(string msg) =>
+        Log.Info(msg + ": " + (DateTime.Now - CheckTime).TotalMilliseconds.ToString(CultureInfo.InvariantCulture) + "ms");
+
+    /// <summary>At least one touch is down and the first lies over an interface element.</summary>
+    public static bool IsClickOnUI
+    {
+        get
+        {
+            World w = World.Current;
+            if (w.Pointer.touchCount == 0 || w.MainCamera == null) return false;
+            Vector3 p = w.MainCamera.ScreenToWorldPoint(w.Pointer.GetTouch(0).position);
+            foreach (Canvas c in w.Canvases)
+                if (c.IsLive && OverGraphic(c.gameObject, p)) return true;
+            return false;
+        }
+    }
+
+    static bool OverGraphic(GameObject go, Vector3 p)
+    {
+        if (!go.activeSelf) return false;
+        if (go.GetComponent<Graphic>() is { enabled: true, raycastTarget: true } && go.GetComponent<RectTransform>() is { } rt && rt.Contains(p)) return true;
+        for (int i = 0; i < go.transform.childCount; i++)
+            if (OverGraphic(go.transform.GetChild(i).gameObject, p)) return true;
+        return false;
+    }
+}
