@@ -1,0 +1,24 @@
+using Bendgrid.Engine;
+using Bendgrid.Game;
+
+namespace Bendgrid.Game.Tests;
+
+/// <summary>Starts the real Main scene headless, with the shipped content or given resources.</summary>
+internal static class GameFixture
+{
+    public static IResources Shipped => new FileResources(Path.Combine(AppContext.BaseDirectory, "Content"));
+
+    public static (HeadlessHost host, List<string> log) Start(IResources? resources = null, Preferences? prefs = null, GameMode? mode = null, int level = 0)
+    {
+        var log = new List<string>();
+        var host = new HeadlessHost(new WorldOptions { Resources = resources ?? Shipped, Preferences = prefs ?? new Preferences(), Seed = 1 });
+        Log.WriteToConsole = false;
+        Log.AddListener((lv, m) => log.Add(lv + ": " + m));
+        GameScenes.Start(host.World, mode, level);
+        host.Step();
+        return (host, log);
+    }
+
+    /// <summary>World position of a play cell.</summary>
+    public static System.Numerics.Vector3 Cell(int id) => GameControl.instance!.listPointCell[id].transform.position;
+}
