@@ -1,0 +1,196 @@
+using System.Numerics;
+using Bendgrid.Engine;
+using Bendgrid.Game;
+
+namespace Bendgrid.Game.Tests;
+
+public class GeometryTests
+{
+    static Vector3 V(float x, float y) => new(x, y, 0);
+
+    public static TheoryData<Vector3, Vector3, float, float> Crossings => new()
+    {
+        { V(1, -1), V(1, 1), 1f, 0f },       // plain crossing
+        { V(1, 0), V(1, 1), 9999f, 0f },     // T-junction
+        { V(2, 0), V(3, 1), 9999f, 0f },     // shared end
+        { V(0, 0), V(2, 0), 1f, 0f },        // identical
+        { V(0.5f, 0), V(1.5f, 0), 1f, 0f },  // inside
+        { V(1, 0), V(3, 0), 9999f, 0f },     // partial overlap
+    };
+
+    [Theory, MemberData(nameof(Crossings))]
+    public void Cross_point_of_segment_0_0_to_2_0(Vector3 q1, Vector3 q2, float x, float y)
+    {
+        Vector3 c = GameControl.CrossPoint(V(0, 0), V(2, 0), q1, q2);
+        Assert.Equal(x, c.X, 4);
+        if (x != 9999f) Assert.Equal(y, c.Y, 4);
+    }
+
+    [Theory]
+    [InlineData(0f, 0f, false)]   // an end
+    [InlineData(1f, 0f, true)]
+    [InlineData(1f, 1.6f, false)] // a grid point beside it
+    public void Strictly_between(float x, float y, bool expected) =>
+        Assert.Equal(expected, GameControl.IsCBetweenAB(V(0, 0), V(3.2f, 0), V(x, y)));
+
+    [Fact]
+    public void Degenerate_segment_contains_nothing() => Assert.False(GameControl.IsCBetweenAB(V(1, 1), V(1, 1), V(1, 1)));
+
+    [Theory]
+    [InlineData(0, 1, 0, 2, true)]
+    [InlineData(0, 2, 0, 2, false)]
+    [InlineData(1, 3, 0, 2, false)]
+    public void Part_of_on_grid_ids(int a1, int a2, int b1, int b2, bool expected)
+    {
+        static Vector3 P(int id) => V(id % 5 * 1.6f, -(id / 5) * 1.6f);
+        Assert.Equal(expected, GameControl.LineAIsPartOfLineB(P(a1), P(a2), P(b1), P(b2)));
+    }
+}
+
+public class WinTests
+{
+    static HashSet<int> Steps(params (int a, int b)[] lines)
+    {
+        var s = new HashSet<int>();
+        foreach (var (a, b) in lines) GameControl.AddSteps(a, b, s);
+        return s;
+    }
+
+    public static TheoryData<(int, int)[], (int, int)[], bool> Cases => new()
+    {
+        { new[] { (6, 8), (8, 18) }, new[] { (18, 8), (8, 6) }, true },           // reversed, any order
+        { new[] { (6, 8) }, new[] { (6, 7), (7, 8) }, true },                     // two pieces cover one goal line
+        { new[] { (6, 7), (7, 8) }, new[] { (6, 8) }, true },
+        { new[] { (0, 1) }, new[] { (0, 2) }, false },                            // reaching beyond the figure does not win
+        { new[] { (0, 2) }, new[] { (1, 3) }, false },                            // partial overlap
+        { new[] { (6, 8) }, new[] { (6, 8), (12, 13) }, false },                  // an extra line
+        { new[] { (6, 12), (12, 8), (16, 12), (12, 18) }, new[] { (6, 12), (8, 12), (16, 12), (18, 12) }, true }, // two families together
+        { new[] { (0, 14) }, new[] { (0, 7), (7, 14) }, true },                   // steep diagonals join up too
+    };
+
+    [Theory, MemberData(nameof(Cases))]
+    public void Board_wins_when_it_draws_the_goal_figure((int, int)[] goal, (int, int)[] board, bool wins) =>
+        Assert.Equal(wins, Steps(goal).SetEquals(Steps(board)));
+}
+
+public class BoardPlayTests
+{
+    /// <summary>Drags the middle of a–b so the dragged point (one unit above the finger) lands on target, and releases.</summary>
+    static void Bend(HeadlessHost host, int a, int b, Vector3 target, int frames = 8)
+    {
+        Vector3 mid = (GameFixture.Cell(a) + GameFixture.Cell(b)) / 2;
+        Vector3 finger = target - new Vector3(0, 1, 0);
+        host.PressWorld(mid);
+        host.Step();
+        for (int i = 1; i <= frames; i++) { host.MoveWorld(Vector3.Lerp(mid, finger, i / (float)frames)); host.Step(); }
+        host.ReleaseWorld(finger);
+        host.Step();
+    }
+
+    static HeadlessHost Level(GameMode mode, int level)
+    {
+        var (host, _) = GameFixture.Start(mode: mode, level: level);
+        host.StepSeconds(3.2f); // card in, lines grown, buttons on
+        return host;
+    }
+
+    static List<(int, int)> Lines() => GameControl.instance!.listLine.Select(l => (Math.Min(l.pc1.id, l.pc2.id), Math.Max(l.pc1.id, l.pc2.id))).Order().ToList();
+
+    [Fact]
+    public void Bending_a_line_through_a_point_makes_two_lines_and_an_undo_record()
+    {
+        HeadlessHost host = Level(GameMode.Normal, 1);
+        Bend(host, 6, 8, GameFixture.Cell(2));
+        Assert.Equal(new[] { (2, 6), (2, 8), (8, 18), (6, 16), (16, 18) }.Order(), Lines());
+        UndoModule r = Assert.Single(GameControl.instance!.listUndoModuleInitLine1);
+        Assert.True(r.clearDot);
+        Assert.Equal(2, r.pcNew!.id);
+    }
+
+    [Theory]
+    [InlineData(0.5f, true)]
+    [InlineData(0.52f, false)]
+    public void Snap_radius_is_half_a_unit(float offset, bool bends)
+    {
+        HeadlessHost host = Level(GameMode.Normal, 1);
+        Bend(host, 6, 8, GameFixture.Cell(2) + new Vector3(offset * 0.999f, 0, 0));
+        Assert.Equal(bends ? 5 : 4, GameControl.instance!.listLine.Count);
+    }
+
+    [Fact]
+    public void Release_on_an_own_end_cell_or_across_a_line_springs_back()
+    {
+        HeadlessHost host = Level(GameMode.Normal, 1);
+        Bend(host, 6, 8, GameFixture.Cell(8));
+        host.StepSeconds(1.2f);
+        Assert.Equal(4, GameControl.instance!.listLine.Count);
+        Bend(host, 6, 8, GameFixture.Cell(22)); // the legs cross the bottom line
+        Assert.Equal(4, GameControl.instance!.listLine.Count);
+        Assert.Empty(GameControl.instance.listUndoModuleInitLine1);
+    }
+
+    [Fact]
+    public void Undo_twice_restores_the_start()
+    {
+        HeadlessHost host = Level(GameMode.Normal, 1);
+        var before = Lines();
+        Bend(host, 6, 8, GameFixture.Cell(2));
+        host.StepSeconds(0.3f);
+        Bend(host, 8, 18, GameFixture.Cell(14));
+        host.StepSeconds(0.3f);
+        GameControl gc = GameControl.instance!;
+        gc.Undo(); host.Step();
+        gc.Undo(); host.StepSeconds(1.2f);
+        Assert.Equal(before, Lines());
+        Assert.False(gc.listPointCell[2].isEnablePoint);
+        Assert.False(gc.listPointCell[14].isEnablePoint);
+        Assert.True(gc.listPointCell[8].isEnablePoint);
+        Assert.Empty(gc.listUndoModuleInitLine1);
+    }
+
+    [Fact]
+    public void Double_tap_switches_families_only_in_double_mode_and_undo_follows_it()
+    {
+        HeadlessHost host = Level(GameMode.Double, 1);
+        GameControl gc = GameControl.instance!;
+        Bend(host, 6, 8, GameFixture.Cell(12));
+        host.StepSeconds(0.3f);
+        host.DoubleClickWorld(new Vector3(0, -7.5f, 0));
+        Assert.Equal(LineType.init_line_2, gc.mainLineType);
+        Assert.Same(gc.listUndoModuleInitLine2, gc.listUndoModuleMain);
+        gc.Undo();
+        host.Step();
+        Assert.Single(gc.listUndoModuleInitLine1); // the other family's record stays
+
+        HeadlessHost normal = Level(GameMode.Normal, 1);
+        normal.DoubleClickWorld(new Vector3(0, -7.5f, 0));
+        Assert.Equal(LineType.init_line_1, GameControl.instance!.mainLineType);
+    }
+
+    public static TheoryData<GameMode, int> ShippedLevels
+    {
+        get
+        {
+            var data = new TheoryData<GameMode, int>();
+            foreach (GameMode mode in Enum.GetValues<GameMode>())
+                foreach (TextResource f in GameFixture.Shipped.LoadAll(LoadDataControl.FolderOf(mode)))
+                    if (LoadDataControl.TryLevelNumber(f.name, out int n, out _)) data.Add(mode, n);
+            return data;
+        }
+    }
+
+    [Theory, MemberData(nameof(ShippedLevels))]
+    public void Every_shipped_level_is_solved_by_its_tips(GameMode mode, int level)
+    {
+        HeadlessHost host = Level(mode, level);
+        LevelModule m = GameManager.currenLevelModule!;
+        foreach (List<int> tip in m.tips) { Bend(host, tip[0], tip[1], GameFixture.Cell(tip[2])); host.StepSeconds(0.2f); }
+        if (m.tips_2 != null)
+        {
+            host.DoubleClickWorld(new Vector3(0, -7.5f, 0));
+            foreach (List<int> tip in m.tips_2) { Bend(host, tip[0], tip[1], GameFixture.Cell(tip[2])); host.StepSeconds(0.2f); }
+        }
+        host.StepSeconds(2.2f);
+        Assert.Equal(GameState.Win, GameManager.gameState);
+    }
+}
