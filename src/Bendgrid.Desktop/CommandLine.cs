@@ -28,19 +28,25 @@ public sealed class CommandLine
           --demo               show the renderer's demo scene instead of the game
         """;
 
+    sealed class UsageError(string message) : Exception(message);
+
     /// <summary>Parses the arguments; on a bad one returns null and sets <paramref name="error"/>.</summary>
     public static CommandLine? Parse(IReadOnlyList<string> args, out string? error)
     {
-        var c = new CommandLine();
         error = null;
+        try { return ParseOrThrow(args); }
+        catch (UsageError e) { error = e.Message; return null; }
+    }
+
+    static CommandLine ParseOrThrow(IReadOnlyList<string> args)
+    {
+        var c = new CommandLine();
         for (int i = 0; i < args.Count; i++)
         {
             string a = args[i];
-            string? Value()
-            {
-                if (i + 1 < args.Count) return args[++i];
-                return null;
-            }
+            string? Value() => i + 1 < args.Count ? args[++i] : null;
+            string Text(string what) => Value() ?? throw new UsageError($"{a} needs {what}.");
+
             switch (a)
             {
                 case "--help" or "-h": c.ShowHelp = true; break;
@@ -49,44 +55,35 @@ public sealed class CommandLine
                 case "--mute": c.Mute = true; break;
                 case "--fixed-step": c.FixedStep = true; break;
                 case "--demo": c.Demo = true; break;
-                case "--data-dir":
-                    if ((c.DataDir = Value()) == null) { error = "--data-dir needs a directory."; return null; }
-                    break;
-                case "--screenshot":
-                    if ((c.Screenshot = Value()) == null) { error = "--screenshot needs a file name."; return null; }
-                    break;
-                case "--script":
-                    if ((c.Script = Value()) == null) { error = "--script needs a file name."; return null; }
-                    break;
-                case "--level":
-                    if ((c.Level = Value()) == null) { error = "--level needs MODE:N, e.g. Normal:1."; return null; }
-                    break;
+                case "--data-dir": c.DataDir = Text("a directory"); break;
+                case "--screenshot": c.Screenshot = Text("a file name"); break;
+                case "--script": c.Script = Text("a file name"); break;
+                case "--level": c.Level = Text("MODE:N, e.g. Normal:1"); break;
                 case "--window":
                 {
                     string? v = Value();
                     string[] parts = v?.Split('x', 'X') ?? Array.Empty<string>();
                     if (parts.Length != 2 || !PositiveInt(parts[0], out c.WindowWidth) || !PositiveInt(parts[1], out c.WindowHeight)
                         || c.WindowWidth < 90 || c.WindowHeight < 160)
-                    { error = $"--window needs WIDTHxHEIGHT of at least 90x160, not '{v}'."; return null; }
+                        throw new UsageError($"--window needs WIDTHxHEIGHT of at least 90x160, not '{v}'.");
                     break;
                 }
                 case "--frames":
                 {
                     string? v = Value();
-                    if (!PositiveInt(v, out int n)) { error = $"--frames needs a positive whole number, not '{v}'."; return null; }
+                    if (!PositiveInt(v, out int n)) throw new UsageError($"--frames needs a positive whole number, not '{v}'.");
                     c.Frames = n;
                     break;
                 }
                 case "--seed":
                 {
                     string? v = Value();
-                    if (!int.TryParse(v, NumberStyles.Integer, CultureInfo.InvariantCulture, out int s)) { error = $"--seed needs a whole number, not '{v}'."; return null; }
-                    c.Seed = s;
+                    if (!int.TryParse(v, NumberStyles.Integer, CultureInfo.InvariantCulture, out int seed)) throw new UsageError($"--seed needs a whole number, not '{v}'.");
+                    c.Seed = seed;
                     break;
                 }
                 default:
-                    error = $"Unknown option '{a}'. Try --help.";
-                    return null;
+                    throw new UsageError($"Unknown option '{a}'. Try --help.");
             }
         }
         return c;

@@ -48,7 +48,7 @@ public sealed class DesktopApp
             ScreenSize = new Vector2(options.WindowWidth, options.WindowHeight),
         });
         var renderer = new SceneRenderer(world);
-        world.ScreenSize = Layout().Size();
+        world.ScreenSize = Layout().Size;
         start(world);
 
         int frame = 0, scriptAt = 0, fps = 60;
@@ -60,7 +60,7 @@ public sealed class DesktopApp
                 Raylib.ToggleBorderlessWindowed();
 
             ViewLayout view = Layout();
-            world.ScreenSize = view.Size();
+            world.ScreenSize = view.Size;
             string? shot = null;
             while (scriptAt < script.Count && script[scriptAt].frame <= frame)
             {
@@ -131,9 +131,4 @@ public sealed class DesktopApp
         if (!Raylib.ExportImage(img, full)) Log.Error($"Could not write the screenshot {full}.");
         Raylib.UnloadImage(img);
     }
-}
-
-internal static class ViewLayoutExtensions
-{
-    public static Vector2 Size(this ViewLayout v) => new(v.Width, v.Height);
 }

@@ -8,12 +8,16 @@ internal static class GameFixture
 {
     public static IResources Shipped => new FileResources(Path.Combine(AppContext.BaseDirectory, "Content"));
 
+    static Action<LogLevel, string>? listener;
+
     public static (HeadlessHost host, List<string> log) Start(IResources? resources = null, Preferences? prefs = null, GameMode? mode = null, int level = 0)
     {
         var log = new List<string>();
         var host = new HeadlessHost(new WorldOptions { Resources = resources ?? Shipped, Preferences = prefs ?? new Preferences(), Seed = 1 });
         Log.WriteToConsole = false;
-        Log.AddListener((lv, m) => log.Add(lv + ": " + m));
+        if (listener != null) Log.RemoveListener(listener);
+        listener = (lv, m) => log.Add(lv + ": " + m);
+        Log.AddListener(listener);
         GameScenes.Start(host.World, mode, level);
         host.Step();
         return (host, log);

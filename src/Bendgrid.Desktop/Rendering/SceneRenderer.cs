@@ -176,8 +176,9 @@ internal sealed class SceneRenderer : IDisposable
     void DrawCanvases()
     {
         canvases.Clear();
-        foreach (Canvas c in world.Canvases)
-            if (c.IsLive) canvases.Add(c);
+        IReadOnlyList<Canvas> all = world.Canvases;
+        for (int i = 0; i < all.Count; i++)
+            if (all[i].IsLive) canvases.Add(all[i]);
         canvases.Sort(CanvasOrder.Instance);
         foreach (Canvas c in canvases) DrawUi(c.gameObject, 1f, 1f, Vector2.Zero, 1f);
     }
@@ -198,8 +199,10 @@ internal sealed class SceneRenderer : IDisposable
         }
         if (press != 1f) rect = Scale(rect, pressCentre, press);
 
-        foreach (Component c in go.Components)
+        IReadOnlyList<Component> parts = go.Components;
+        for (int k = 0; k < parts.Count; k++)
         {
+            Component c = parts[k];
             if (c is not Graphic { enabled: true } gr || !c.IsLive) continue;
             Engine.Color col = gr.color;
             col.a *= alpha;

@@ -12,6 +12,8 @@ public readonly record struct ViewLayout(float X, float Y, float Width, float He
         return new ViewLayout(MathF.Floor((windowWidth - w) / 2f), MathF.Floor((windowHeight - h) / 2f), w, h);
     }
 
+    public Vector2 Size => new(Width, Height);
+
     public bool Contains(Vector2 p) => p.X >= X && p.Y >= Y && p.X < X + Width && p.Y < Y + Height;
     public Vector2 ToView(Vector2 window) => new(window.X - X, window.Y - Y);
 }

@@ -69,13 +69,8 @@ public static class InputScript
                 default: errs.Add($"{where}: unknown command '{w[1]}'."); break;
             }
         }
-        return StableByFrame(list);
-    }
-
-    static List<ScriptCommand> StableByFrame(List<ScriptCommand> list)
-    {
-        // List.Sort is unstable; commands at one frame must keep their written order.
-        return list.Select((c, i) => (c, i)).OrderBy(t => t.c.frame).ThenBy(t => t.i).Select(t => t.c).ToList();
+        // OrderBy is stable: commands at one frame keep their written order
+        return list.OrderBy(c => c.frame).ToList();
     }
 
     static bool F(string s, out float v) => float.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out v);

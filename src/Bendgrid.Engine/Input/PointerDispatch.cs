@@ -91,7 +91,7 @@ internal sealed class PointerDispatch
     {
         Collider2D? best = null;
         float bestDistance = float.PositiveInfinity;
-        foreach (Component c in world.LiveComponents)
+        foreach (Component c in world.LiveList)
         {
             if (c is not Collider2D col || !col.enabled || col.IsDestroyed || !col.enabledInWorld) continue;
             float d = col.HitDistance(point);

@@ -105,15 +105,13 @@ public sealed class World
         copy.transform.position = position;
         foreach (var (_, to) in map)
             if (to is Component c) c.RunCopied();
-        bool was = false;
-        ActivationChangedFrom(copy, was);
+        ActivationChanged(copy, wasActive: false);
         return copy;
     }
 
     GameObject CopyTree(GameObject src, GameObject? parent, Dictionary<object, object> map)
     {
-        GameObject dst = CreateObject(src.name, null);
-        if (parent != null) { dst.transform.parentTransform = parent.transform; parent.transform.children.Add(dst.transform); }
+        GameObject dst = CreateObject(src.name, parent);
         dst.activeSelfFlag = src.activeSelfFlag;
         dst.transform.localPosition = src.transform.localPosition;
         dst.transform.localScale = src.transform.localScale;
@@ -323,9 +321,7 @@ public sealed class World
         if (!go.isTemplate && go.activeInHierarchy) Enable(c);
     }
 
-    internal void ActivationChanged(GameObject go, bool wasActive) => ActivationChangedFrom(go, wasActive);
-
-    void ActivationChangedFrom(GameObject go, bool wasActive)
+    internal void ActivationChanged(GameObject go, bool wasActive)
     {
         if (go.isTemplate || go.destroyed) return;
         bool now = go.activeInHierarchy;
@@ -401,4 +397,5 @@ public sealed class World
 
     /// <summary>Created components in creation order, for hosts that draw them.</summary>
     public IReadOnlyList<Component> LiveComponents => live;
+    internal List<Component> LiveList => live;
 }

@@ -19,10 +19,7 @@ public static partial class LoadDataControl
 
     public static void LoadAllLevel(GameMode mode)
     {
-        GameManager.LevelDataDict ??= new Dictionary<GameMode, Dictionary<int, LevelModule>>();
-        if (!GameManager.LevelDataDict.TryGetValue(mode, out var levels))
-            GameManager.LevelDataDict[mode] = levels = new Dictionary<int, LevelModule>();
-
+        StoreOf(mode);
         string folder = FolderOf(mode);
         var fromFile = new Dictionary<int, string>();
         int kept = 0;
@@ -58,12 +55,17 @@ public static partial class LoadDataControl
             Log.Error($"Level file {where}: {problem}; skipped.");
             return false;
         }
+        StoreOf(mode)[level] = module!;
+        GameManager.currenLevelModule = module;
+        return true;
+    }
+
+    static Dictionary<int, LevelModule> StoreOf(GameMode mode)
+    {
         GameManager.LevelDataDict ??= new Dictionary<GameMode, Dictionary<int, LevelModule>>();
         if (!GameManager.LevelDataDict.TryGetValue(mode, out var levels))
             GameManager.LevelDataDict[mode] = levels = new Dictionary<int, LevelModule>();
-        levels[level] = module!;
-        GameManager.currenLevelModule = module;
-        return true;
+        return levels;
     }
 
     /// <summary>Reads one file by its conventional name into <see cref="GameManager.currenLevelModule"/>, outside the store.</summary>
