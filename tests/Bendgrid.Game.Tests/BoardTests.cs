@@ -180,17 +180,6 @@ public class BoardPlayTests
     }
 
     [Theory, MemberData(nameof(ShippedLevels))]
-    public void Every_shipped_level_is_solved_by_its_tips(GameMode mode, int level)
-    {
-        HeadlessHost host = Level(mode, level);
-        LevelModule m = GameManager.currenLevelModule!;
-        foreach (List<int> tip in m.tips) { Bend(host, tip[0], tip[1], GameFixture.Cell(tip[2])); host.StepSeconds(0.2f); }
-        if (m.tips_2 != null)
-        {
-            host.DoubleClickWorld(new Vector3(0, -7.5f, 0));
-            foreach (List<int> tip in m.tips_2) { Bend(host, tip[0], tip[1], GameFixture.Cell(tip[2])); host.StepSeconds(0.2f); }
-        }
-        host.StepSeconds(2.2f);
-        Assert.Equal(GameState.Win, GameManager.gameState);
-    }
+    public void Every_shipped_level_is_solved_by_its_tips(GameMode mode, int level) =>
+        Assert.Null(Levels.LevelReplay.Solve(GameFixture.Shipped, mode, level));
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Text;
+using Bendgrid.Engine;
 using Bendgrid.Game;
 
 namespace Bendgrid.Levels;
@@ -7,17 +8,19 @@ namespace Bendgrid.Levels;
 /// <summary>
 /// Generates levels by applying random valid bends (the board's own rules: a bend point off the line's
 /// ends, legs that cross no line of the family) to starting shapes, and writes them as level files.
-/// Usage: generate OUT_DIR MODE COUNT [SEED]
+/// Usage: generate OUT_DIR MODE COUNT [SEED], or check [CONTENT_DIR].
 /// </summary>
 public static class Program
 {
     public static int Main(string[] args)
     {
+        if (args.Length >= 1 && args[0] == "check") return Check(args.Length > 1 ? args[1] : null);
         if (args.Length < 4 || args[0] != "generate" || !Enum.TryParse(args[2], out GameMode mode) || !int.TryParse(args[3], out int count))
         {
-            Console.Error.WriteLine("usage: generate OUT_DIR Normal|Copy|Double COUNT [SEED]");
+            Console.Error.WriteLine("usage: generate OUT_DIR Normal|Copy|Double COUNT [SEED]\n       check [CONTENT_DIR]");
             return 2;
         }
+        Log.WriteToConsole = false;
         var rng = new Random(args.Length > 4 ? int.Parse(args[4]) : 7);
         Directory.CreateDirectory(args[1]);
         var seen = new HashSet<string>();
@@ -26,12 +29,27 @@ public static class Program
         {
             int bends = 1 + made * 8 / Math.Max(1, count - 1) + rng.Next(0, 2);
             string? json = Generator.Make(mode, bends, rng, out string key);
-            if (json == null || !seen.Add(key)) continue;
+            if (json == null || seen.Contains(key)) continue;
+            // keep only what a player can solve on the real board (level 2: no tutorial, no fixed colours)
+            var one = new MemoryResources().Add(LoadDataControl.FolderOf(mode) + "Level_02", json);
+            if (LevelReplay.Solve(one, mode, 2) != null) continue;
+            seen.Add(key);
             made++;
             File.WriteAllText(Path.Combine(args[1], $"Level_{made:00}.json"), json);
         }
         Console.WriteLine($"{made} {mode} levels written to {args[1]}");
         return made == count ? 0 : 1;
+    }
+
+    /// <summary>Replays every level's tips on the real board; names each level that does not end in a win.</summary>
+    static int Check(string? contentDir)
+    {
+        Log.WriteToConsole = false;
+        var resources = new FileResources(contentDir ?? Path.Combine(AppContext.BaseDirectory, "Content"));
+        List<string> problems = LevelReplay.CheckAll(resources);
+        foreach (string p in problems) Console.Error.WriteLine(p);
+        Console.WriteLine(problems.Count == 0 ? "every level ends in a win" : $"{problems.Count} levels fail");
+        return problems.Count == 0 ? 0 : 1;
     }
 }
 
@@ -111,7 +129,7 @@ internal static class Generator
                 int li = rng.Next(fam.Count);
                 var (a, b) = fam[li];
                 int t = rng.Next(25);
-                if (t == a || t == b || !Valid(fam, li, t)) continue;
+                if (t == a || t == b || Folds(a, b, t) || !Valid(fam, li, t)) continue;
                 fam.RemoveAt(li);
                 fam.Add((a, t));
                 fam.Add((b, t));
@@ -122,6 +140,10 @@ internal static class Generator
         }
         return true;
     }
+
+    /// <summary>A target on the line's extension folds it back on itself: legal, but the two legs overlap.</summary>
+    static bool Folds(int a, int b, int t) =>
+        GameControl.IsCBetweenAB(P(a), P(t), P(b)) || GameControl.IsCBetweenAB(P(b), P(t), P(a));
 
     /// <summary>The board's rule: neither leg may cross (or lie on) another line of the family.</summary>
     static bool Valid(List<(int a, int b)> fam, int li, int t)
