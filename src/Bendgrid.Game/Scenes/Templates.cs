@@ -35,6 +35,7 @@ internal static class Templates
         mask.shape = Shape.Capsule; mask.size = new Vector2(1, 0.2f);
         var line = t.AddComponent<Game.Line>();
         line.shadowStrip = shadow; line.lineSprite = sprite; line.mask = mask;
+        line.vertextCount = 16; // a smooth spring-back curve
         return t;
     }
 }
