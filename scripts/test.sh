@@ -18,7 +18,8 @@ if [ -z "${DISPLAY:-}" ]; then
     fi
   fi
   display=":$(( 90 + RANDOM % 500 ))"
-  Xvfb "$display" -screen 0 1280x1024x24 -nolisten tcp >/dev/null 2>&1 &
+  # -noreset: a window opened right after another closed must not meet a server in mid-reset
+  Xvfb "$display" -screen 0 1280x1024x24 -nolisten tcp -noreset >/dev/null 2>&1 &
   xvfb_pid=$!
   trap 'kill $xvfb_pid 2>/dev/null || true' EXIT
   export DISPLAY="$display"

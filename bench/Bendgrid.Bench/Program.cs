@@ -4,13 +4,18 @@ using Bendgrid.Engine;
 
 namespace Bendgrid.Bench;
 
-/// <summary>Benchmarks that report ratios and allocation counts; run with `dotnet run -c Release --project bench/Bendgrid.Bench`.</summary>
+/// <summary>
+/// Benchmarks that report ratios and allocation counts: `dotnet run -c Release --project bench/Bendgrid.Bench [engine|board|window]`
+/// (the window one needs a display).
+/// </summary>
 public static class Program
 {
     public static int Main(string[] args)
     {
         string which = args.Length > 0 ? args[0] : "all";
         if (which is "all" or "engine") EngineFrame.Run();
+        if (which is "all" or "board") BoardBench.Run();
+        if (which is "window") WindowBench.Run();
         return 0;
     }
 }

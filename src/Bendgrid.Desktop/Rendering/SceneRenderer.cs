@@ -46,6 +46,21 @@ internal sealed class SceneRenderer : IDisposable
 
     public SceneRenderer(World world) => this.world = world;
 
+    /// <summary>
+    /// Insertion sort: stable, and near O(n) on the nearly sorted lists that frames gather. List.Sort
+    /// would wrap the comparer in a new delegate on every call.
+    /// </summary>
+    static void SortInPlace<T>(List<T> list, IComparer<T> order)
+    {
+        for (int i = 1; i < list.Count; i++)
+        {
+            T item = list[i];
+            int j = i - 1;
+            while (j >= 0 && order.Compare(list[j], item) > 0) { list[j + 1] = list[j]; j--; }
+            list[j + 1] = item;
+        }
+    }
+
     public void Draw(ViewLayout layout)
     {
         view = layout;
@@ -77,7 +92,7 @@ internal sealed class SceneRenderer : IDisposable
             else if (c is LineStrip { enabled: true, positionCount: >= 2 } l) drawables.Add(l);
             else if (c is SpriteMask { enabled: true } m) masks.Add(m);
         }
-        drawables.Sort(DrawOrder.Instance);
+        SortInPlace(drawables, DrawOrder.Instance);
         maskLayerReady = false;
         foreach (Component c in drawables)
         {
@@ -179,7 +194,7 @@ internal sealed class SceneRenderer : IDisposable
         IReadOnlyList<Canvas> all = world.Canvases;
         for (int i = 0; i < all.Count; i++)
             if (all[i].IsLive) canvases.Add(all[i]);
-        canvases.Sort(CanvasOrder.Instance);
+        SortInPlace(canvases, CanvasOrder.Instance);
         foreach (Canvas c in canvases) DrawUi(c.gameObject, 1f, 1f, Vector2.Zero, 1f);
     }
 
