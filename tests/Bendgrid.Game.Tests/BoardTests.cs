@@ -129,11 +129,43 @@ public class BoardPlayTests
         Assert.Empty(GameControl.instance.listUndoModuleInitLine1);
     }
 
+    static HeadlessHost Custom(string level)
+    {
+        var res = new MemoryResources().Add("LevelData/NormalMode/Level_02", level);
+        var (host, _) = GameFixture.Start(resources: res, mode: GameMode.Normal, level: 2);
+        host.StepSeconds(3.2f);
+        return host;
+    }
+
+    [Fact]
+    public void Bending_through_a_point_on_the_line_splits_it()
+    {
+        HeadlessHost host = Custom("{\"goal_line\": [[10, 12], [12, 14]], \"init_line\": [[10, 14]], \"tips\": [[10, 14, 12]]}");
+        Bend(host, 10, 14, GameFixture.Cell(12));
+        Assert.Equal(new[] { (10, 12), (12, 14) }, Lines());
+    }
+
+    [Fact]
+    public void Bend_onto_a_cell_in_use_keeps_its_dot_in_the_undo_record()
+    {
+        HeadlessHost host = Custom("{\"goal_line\": [[0, 4], [20, 4], [24, 4]], \"init_line\": [[0, 4], [20, 24]], \"tips\": [[20, 24, 4]]}");
+        Bend(host, 20, 24, GameFixture.Cell(4));
+        UndoModule r = Assert.Single(GameControl.instance!.listUndoModuleInitLine1);
+        Assert.False(r.clearDot);
+        GameControl.instance.Undo();
+        host.StepSeconds(1.2f);
+        Assert.True(GameControl.instance.listPointCell[4].isEnablePoint);
+    }
+
+    static List<(bool dot, Color color, bool main)> Cells() =>
+        GameControl.instance!.listPointCell.Select(c => (c.point.enabled, c.color, c.isMainType)).ToList();
+
     [Fact]
     public void Undo_twice_restores_the_start()
     {
         HeadlessHost host = Level(GameMode.Normal, 1);
         var before = Lines();
+        var cellsBefore = Cells();
         Bend(host, 6, 8, GameFixture.Cell(2));
         host.StepSeconds(0.3f);
         Bend(host, 8, 18, GameFixture.Cell(14));
@@ -142,6 +174,7 @@ public class BoardPlayTests
         gc.Undo(); host.Step();
         gc.Undo(); host.StepSeconds(1.2f);
         Assert.Equal(before, Lines());
+        Assert.Equal(cellsBefore, Cells());
         Assert.False(gc.listPointCell[2].isEnablePoint);
         Assert.False(gc.listPointCell[14].isEnablePoint);
         Assert.True(gc.listPointCell[8].isEnablePoint);
