@@ -35,7 +35,6 @@ public sealed class PointerInput
     public void QueuePress(Vector2 screen) => queued.Enqueue((Kind.Press, screen));
     public void QueueMove(Vector2 screen) => queued.Enqueue((Kind.Move, screen));
     public void QueueRelease(Vector2 screen) => queued.Enqueue((Kind.Release, screen));
-    public bool HasQueuedEvents => queued.Count > 0;
 
     internal void Sample(float realTime)
     {

@@ -199,15 +199,6 @@ public sealed class World
         SceneLoaded?.Invoke(name);
     }
 
-    /// <summary>Runs <paramref name="build"/> like a scene builder: creation hooks wait until it returns.</summary>
-    public void Build(Action build)
-    {
-        building++;
-        try { build(); }
-        finally { building--; }
-        if (building == 0) RunPendingCreates();
-    }
-
     // ---- the frame ----
 
     public void RunFrame(float realDelta)
