@@ -129,7 +129,7 @@ internal static class Generator
                 int li = rng.Next(fam.Count);
                 var (a, b) = fam[li];
                 int t = rng.Next(25);
-                if (t == a || t == b || Folds(a, b, t) || !Valid(fam, li, t)) continue;
+                if (t == a || t == b || Folds(a, b, t) || !Near(a, b, t) || !Valid(fam, li, t)) continue;
                 fam.RemoveAt(li);
                 fam.Add((a, t));
                 fam.Add((b, t));
@@ -140,6 +140,13 @@ internal static class Generator
         }
         return true;
     }
+
+    /// <summary>Targets close to the line keep figures readable: bent shapes rather than starbursts.</summary>
+    static bool Near(int a, int b, int t) =>
+        SegmentDistance(P(t), P(a), P(b)) <= 1.6f * 1.5f;
+
+    static float SegmentDistance(Vector3 p, Vector3 a, Vector3 b) =>
+        Engine.EdgeCollider2D.DistanceToSegment(new Vector2(p.X, p.Y), new Vector2(a.X, a.Y), new Vector2(b.X, b.Y));
 
     /// <summary>A target on the line's extension folds it back on itself: legal, but the two legs overlap.</summary>
     static bool Folds(int a, int b, int t) =>
