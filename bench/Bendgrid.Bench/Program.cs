@@ -31,7 +31,7 @@ internal static class EngineFrame
     sealed class Ticker : Component
     {
         protected override void OnFirstFrame() => StartTask(Tick());
-        static System.Collections.IEnumerator Tick() { while (true) yield return null; }
+        static IEnumerator<Wait?> Tick() { while (true) yield return null; }
     }
 
     public static void Run()

@@ -1,4 +1,3 @@
-using System.Collections;
 using Bendgrid.Engine;
 
 namespace Bendgrid.Engine.Tests;
@@ -18,7 +17,7 @@ public class TaskTests
         return (host, owner);
     }
 
-    static IEnumerator Steps(List<string> log, Wait? wait, int count = 3)
+    static IEnumerator<Wait?> Steps(List<string> log, Wait? wait, int count = 3)
     {
         for (int i = 0; i < count; i++)
         {
@@ -70,7 +69,7 @@ public class TaskTests
         var (host, owner) = Fixture();
         bool go = false;
         var log = new List<string>();
-        IEnumerator R()
+        IEnumerator<Wait?> R()
         {
             yield return Wait.Until(() => go);
             log.Add("after-until");

@@ -81,9 +81,9 @@ public class TweenTests
         go.localPosition = new Vector3(0, -4, 0); // moved during the delay: this is the start
         host.Step(20);
         Assert.Equal(-4f, go.localPosition.Y, 3);
-        host.Step(30);
-        Assert.Equal(1f, go.localPosition.Y, 3); // first play over
-        host.Step(1);
+        host.Step(29);
+        Assert.Equal(-4f + 5f * Easing.Evaluate(Ease.OutQuad, 29 * Dt / 0.5f), go.localPosition.Y, 3); // near the end of the first play
+        host.Step(2);
         Assert.Equal(-4f + 5f * Easing.Evaluate(Ease.OutQuad, Dt / 0.5f), go.localPosition.Y, 3); // restarted from the start value, no second delay
         host.Step(30);
         Assert.Equal(1, plays);

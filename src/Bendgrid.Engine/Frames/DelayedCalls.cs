@@ -3,8 +3,8 @@ using System.Reflection;
 namespace Bendgrid.Engine;
 
 /// <summary>
-/// Calls a component's parameterless method by name after some seconds of game time.
-/// Calls die with their component; a deactivated component still receives them.
+/// Calls a component's parameterless method by name after some seconds of game time. The component owns
+/// its calls: they die when it is destroyed or killed; a deactivated component still receives them.
 /// </summary>
 public sealed class DelayedCalls
 {
@@ -34,6 +34,16 @@ public sealed class DelayedCalls
         {
             Pending p = pending[i];
             if (p.target == target && p.method == method) { p.cancelled = true; pending[i] = p; }
+        }
+    }
+
+    /// <summary>Cancels every call this component is waiting for.</summary>
+    public void Kill(Component target)
+    {
+        for (int i = 0; i < pending.Count; i++)
+        {
+            Pending p = pending[i];
+            if (p.target == target) { p.cancelled = true; pending[i] = p; }
         }
     }
 

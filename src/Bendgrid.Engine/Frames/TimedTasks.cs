@@ -1,24 +1,24 @@
-using System.Collections;
-
 namespace Bendgrid.Engine;
 
-/// <summary>A running iterator owned by a component; see <see cref="TimedTasks"/>.</summary>
+/// <summary>A running routine owned by a component; see <see cref="TimedTasks"/>.</summary>
 public sealed class TimedTask
 {
     internal Component owner = null!;
-    internal IEnumerator routine = null!;
+    internal IEnumerator<Wait?> routine = null!;
     internal Wait? waiting;
+    internal TimedTask? child;
     internal float resumeAt;
-    internal int startedFrame;
+    internal int resumeFrame;
     internal bool done;
 
     public bool IsDone => done;
 }
 
 /// <summary>
-/// Iterator-based tasks. The first step runs inside <see cref="Start"/>; later steps run once per frame,
-/// after the per-frame hooks, when their wait is over. End-of-frame waits resume in their own phase.
-/// A task ends with its iterator, by <see cref="Stop"/>, or when its owner is deactivated or destroyed.
+/// Routine-based tasks. The first step runs inside <see cref="Start"/>; later steps run once per frame,
+/// after the per-frame hooks, when their wait is over; end-of-frame waits resume in their own phase.
+/// A task ends with its routine, by <see cref="Stop"/> or <see cref="Kill"/>, or when its owner is
+/// deactivated or destroyed; stopping a task stops the sub-routine it is running.
 /// </summary>
 public sealed class TimedTasks
 {
@@ -28,11 +28,12 @@ public sealed class TimedTasks
 
     internal TimedTasks(World world) => this.world = world;
 
-    public int Count => running.Count;
+    public int Count { get { int n = 0; foreach (TimedTask t in running) if (!t.done) n++; return n; } }
 
-    public TimedTask Start(Component owner, IEnumerator routine)
+    public TimedTask Start(Component owner, IEnumerator<Wait?> routine)
     {
-        var task = new TimedTask { owner = owner, routine = routine, startedFrame = world.Clock.frameCount };
+        ArgumentNullException.ThrowIfNull(routine);
+        var task = new TimedTask { owner = owner, routine = routine };
         if (!owner.gameObject.activeInHierarchy || owner.destroyed)
         {
             task.done = true; // like starting a task on an inactive object: it never runs
@@ -43,9 +44,13 @@ public sealed class TimedTasks
         return task;
     }
 
-    public void Stop(TimedTask task) => task.done = true;
+    public void Stop(TimedTask task)
+    {
+        for (TimedTask? t = task; t != null; t = t.child) t.done = true;
+    }
 
-    public void StopAll(Component owner)
+    /// <summary>Ends every task of this owner without running any more of it.</summary>
+    public void Kill(Component owner)
     {
         foreach (TimedTask t in running)
             if (t.owner == owner) t.done = true;
@@ -53,12 +58,12 @@ public sealed class TimedTasks
 
     internal void ResumeDue()
     {
-        int n = running.Count;
+        int n = running.Count; // tasks started during this phase ran their first step already
         for (int i = 0; i < n; i++)
         {
             TimedTask t = running[i];
             if (t.done || t.waiting is Wait.EndOfFrameWait) continue;
-            if (t.waiting == null && t.startedFrame == world.Clock.frameCount) continue; // "next frame" means a later frame
+            if (t.owner.destroyed) { t.done = true; continue; }
             if (IsDue(t)) Step(t);
         }
     }
@@ -73,14 +78,20 @@ public sealed class TimedTasks
         running.RemoveAll(static t => t.done);
     }
 
-    bool IsDue(TimedTask t) => t.waiting switch
+    bool IsDue(TimedTask t)
     {
-        null => true,
-        Wait.GameSeconds => world.Clock.time >= t.resumeAt,
-        Wait.RealTimeSeconds => world.Clock.realtimeSinceStartup >= t.resumeAt,
-        Wait.Condition c => c.condition(),
-        _ => false,
-    };
+        GameClock clock = world.Clock;
+        if (clock.frameCount < t.resumeFrame) return false; // every wait lasts into a later frame
+        return t.waiting switch
+        {
+            null or Wait.FrameCount => true,
+            Wait.GameSeconds => clock.time >= t.resumeAt,
+            Wait.RealTimeSeconds => clock.realtimeSinceStartup >= t.resumeAt,
+            Wait.Condition c => c.condition() || clock.time >= t.resumeAt,
+            Wait.SubRoutine or Wait.OtherTask => t.child == null || t.child.done,
+            _ => throw Unknown(t.waiting),
+        };
+    }
 
     void Step(TimedTask t)
     {
@@ -89,14 +100,29 @@ public sealed class TimedTasks
             t.done = true;
             return;
         }
-        t.waiting = t.routine.Current as Wait;
-        t.startedFrame = world.Clock.frameCount;
-        t.resumeAt = t.waiting switch
+        GameClock clock = world.Clock;
+        Wait? w = t.routine.Current;
+        t.waiting = w;
+        t.child = null;
+        t.resumeFrame = clock.frameCount + 1;
+        switch (w)
         {
-            Wait.GameSeconds g => world.Clock.time + g.seconds,
-            Wait.RealTimeSeconds r => world.Clock.realtimeSinceStartup + r.seconds,
-            _ => 0f,
-        };
-        // A condition already true still waits for the next frame, like every other kind.
+            case null: break;
+            case Wait.FrameCount f: t.resumeFrame = clock.frameCount + f.frames; break;
+            case Wait.GameSeconds g: t.resumeAt = clock.time + g.seconds; break;
+            case Wait.RealTimeSeconds r: t.resumeAt = clock.realtimeSinceStartup + r.seconds; break;
+            case Wait.EndOfFrameWait: break;
+            case Wait.Condition c: t.resumeAt = clock.time + c.timeout; break;
+            case Wait.SubRoutine s:
+                t.child = Start(t.owner, s.routine);
+                t.resumeFrame = clock.frameCount; // a sub-routine that ended at once lets the task go on this frame
+                if (t.child.done) Step(t);
+                break;
+            case Wait.OtherTask o: t.child = o.task; t.resumeFrame = clock.frameCount; break;
+            default: throw Unknown(w);
+        }
     }
+
+    static InvalidOperationException Unknown(Wait? w) =>
+        new($"A timed task yielded {w?.GetType().Name ?? "null"}, which the task runner does not know.");
 }

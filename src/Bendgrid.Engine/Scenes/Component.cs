@@ -7,7 +7,7 @@ namespace Bendgrid.Engine;
 /// (while a scene is being built, every creation hook of the scene runs before any other hook);</item>
 /// <item><see cref="OnActivated"/> right after creation and whenever the object becomes active again;</item>
 /// <item><see cref="OnFirstFrame"/> once, at the start of the first per-frame phase in which the object is active;</item>
-/// <item><see cref="OnFrame"/> every frame while active, in creation order;</item>
+/// <item><see cref="OnFrame"/> every frame while active, by <see cref="RunOrderAttribute"/>, then in creation order;</item>
 /// <item><see cref="OnDeactivated"/> when the object leaves the active hierarchy; its timed tasks end then;</item>
 /// <item><see cref="OnAppPaused"/> / <see cref="OnAppResumed"/> when the host pauses or resumes the app;</item>
 /// <item><see cref="OnDestroyed"/> once, at the deferred destroy point of the frame (after a last <see cref="OnDeactivated"/>).</item>
@@ -21,6 +21,7 @@ public abstract class Component
 
     internal bool created, started, destroyed, enabledInWorld;
     internal long creationIndex;
+    internal int runOrder;
 
     public bool IsDestroyed => destroyed;
     /// <summary>Rank among created components: later ones draw over earlier ones at equal order.</summary>
@@ -46,9 +47,9 @@ public abstract class Component
     public T? GetComponent<T>() where T : class => gameObject.GetComponent<T>();
 
     // Timed tasks, owned by this component and ended with it.
-    public TimedTask StartTask(System.Collections.IEnumerator routine) => World.Tasks.Start(this, routine);
+    public TimedTask StartTask(IEnumerator<Wait?> routine) => World.Tasks.Start(this, routine);
     public void StopTask(TimedTask? task) { if (task != null) World.Tasks.Stop(task); }
-    public void StopAllTasks() => World.Tasks.StopAll(this);
+    public void StopAllTasks() => World.Tasks.Kill(this);
 
     // Named delayed calls.
     public void Invoke(string methodName, float seconds) => World.DelayedCalls.Schedule(this, methodName, seconds);

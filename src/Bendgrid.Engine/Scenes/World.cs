@@ -19,8 +19,13 @@ public sealed class WorldOptions
 /// <summary>
 /// One running game: its scene objects, clocks, input, tweens, timed tasks and services.
 /// A frame runs in this fixed order (see <see cref="RunFrame"/>):
-/// sample input and deliver presses → first-frame and per-frame hooks in creation order → timed tasks
-/// → named delayed calls → tweens → end-of-frame waits → deferred destroys and the scene switch.
+/// sample input → posted actions (<see cref="Post"/>) → creation hooks of components added since the
+/// last frame → deliver presses → first-frame and per-frame hooks by run order, then creation order →
+/// timed tasks → named delayed calls → tweens → end-of-frame waits → deferred destroys and the scene switch.
+/// Delayed work and its owner: timed tasks belong to a component and end when it is deactivated or
+/// destroyed; tweens and named delayed calls belong to a component or object, end silently when it is
+/// destroyed, and go on while it is only deactivated (a popup fades out, then switches itself off).
+/// <see cref="Kill(Component)"/> ends all three kinds at once without completing them.
 /// </summary>
 public sealed class World
 {
@@ -48,8 +53,10 @@ public sealed class World
     readonly List<(GameObject obj, float at)> timedDestroys = new();
     internal readonly List<Canvas> canvases = new();
     readonly PointerDispatch dispatch = new();
+    readonly System.Collections.Concurrent.ConcurrentQueue<Action> posted = new();
     long nextCreationIndex;
     int building;
+    bool deferCreates, inFrame;
     int pendingStarts;
     bool structureDirty;
     string? pendingScene;
@@ -201,16 +208,50 @@ public sealed class World
 
     // ---- the frame ----
 
+    /// <summary>
+    /// Queues work for the main thread; safe from any thread. Posted actions run at the start of the
+    /// next frame, right after input is sampled, in the order they were posted.
+    /// </summary>
+    public void Post(Action action)
+    {
+        ArgumentNullException.ThrowIfNull(action);
+        posted.Enqueue(action);
+    }
+
+    /// <summary>Ends the component's tweens, timed tasks and named delayed calls without completing them.</summary>
+    public void Kill(Component owner)
+    {
+        Tweens.Kill(owner);
+        Tasks.Kill(owner);
+        DelayedCalls.Kill(owner);
+    }
+
+    /// <summary>Ends the tweens this object owns or moves and the work of its own components.</summary>
+    public void Kill(GameObject owner)
+    {
+        Tweens.Kill(owner);
+        foreach (Component c in owner.components) { Tasks.Kill(c); DelayedCalls.Kill(c); }
+    }
+
     public void RunFrame(float realDelta)
+    {
+        inFrame = true;
+        try { RunFramePhases(realDelta); }
+        finally { inFrame = false; }
+    }
+
+    void RunFramePhases(float realDelta)
     {
         Current = this;
         Clock.Advance(realDelta);
         Pointer.Sample(Clock.realtimeSinceStartup);
+        while (posted.TryDequeue(out Action? action)) action();
+        if (pendingCreate.Count > 0) RunPendingCreates();
         dispatch.Deliver(this);
         RunHooks();
         Tasks.ResumeDue();
         DelayedCalls.FireDue();
-        Tweens.Update(Clock.deltaTime);
+        Tweens.Update(Clock.deltaTime, Clock.unscaledDeltaTime);
         Tasks.ResumeEndOfFrame();
         ProcessDestroys();
         if (pendingScene != null)
@@ -305,11 +346,19 @@ public sealed class World
 
     // ---- hooks ----
 
+    /// <summary>
+    /// A component added during a frame comes alive at the start of the next one, so adding it and
+    /// destroying its object in the same frame runs none of its hooks. While a scene is built, creation
+    /// waits for the end of the build; between frames (a host setting up) and for a copied template it is at once.
+    /// </summary>
     internal void Attach(GameObject go, Component c)
     {
         c.gameObject = go;
         go.components.Add(c);
-        if (!go.isTemplate && go.activeInHierarchy) Enable(c);
+        if (go.isTemplate || !go.activeInHierarchy) return;
+        deferCreates = inFrame;
+        try { Enable(c); }
+        finally { deferCreates = false; }
     }
 
     internal void ActivationChanged(GameObject go, bool wasActive)
@@ -337,17 +386,31 @@ public sealed class World
         if (c.destroyed || c.enabledInWorld) return;
         if (!c.created)
         {
-            if (building > 0) { if (!pendingCreate.Contains(c)) pendingCreate.Add(c); return; }
-            c.created = true;
-            c.creationIndex = nextCreationIndex++;
-            live.Add(c);
-            pendingStarts++;
-            Register(c);
-            c.RunCreate();
-            if (!c.gameObject.activeInHierarchy || c.destroyed) return;
+            if (building > 0 || deferCreates) { if (!pendingCreate.Contains(c)) pendingCreate.Add(c); return; }
+            if (!Create(c)) return;
         }
         c.enabledInWorld = true;
         c.RunActivated();
+    }
+
+    /// <summary>The one way a component comes alive; false when its creation hook switched it off or destroyed it.</summary>
+    bool Create(Component c)
+    {
+        Admit(c);
+        c.RunCreate();
+        return c.gameObject.activeInHierarchy && !c.destroyed;
+    }
+
+    void Admit(Component c)
+    {
+        c.created = true;
+        c.creationIndex = nextCreationIndex++;
+        c.runOrder = RunOrderAttribute.Of(c.GetType());
+        int at = live.Count;
+        while (at > 0 && live[at - 1].runOrder > c.runOrder) at--; // equal orders keep creation order
+        live.Insert(at, c);
+        pendingStarts++;
+        Register(c);
     }
 
     void Disable(Component c)
@@ -355,7 +418,7 @@ public sealed class World
         if (!c.enabledInWorld) return;
         c.enabledInWorld = false;
         c.RunDeactivated();
-        Tasks.StopAll(c);
+        Tasks.Kill(c);
     }
 
     void Register(Component c)
@@ -366,20 +429,17 @@ public sealed class World
 
     void RunPendingCreates()
     {
-        // Every creation hook of the batch first, then the activation hooks.
+        // Every creation hook of the batch first, in run order, then the activation hooks.
         var batch = pendingCreate.ToArray();
         pendingCreate.Clear();
         var fresh = new List<Component>(batch.Length);
         foreach (Component c in batch)
         {
             if (c.created || c.destroyed || !c.gameObject.activeInHierarchy) continue;
-            c.created = true;
-            c.creationIndex = nextCreationIndex++;
-            live.Add(c);
-            pendingStarts++;
-            Register(c);
+            Admit(c);
             fresh.Add(c);
         }
+        fresh.Sort(static (a, b) => a.runOrder != b.runOrder ? a.runOrder.CompareTo(b.runOrder) : a.creationIndex.CompareTo(b.creationIndex));
         foreach (Component c in fresh)
             if (!c.destroyed) c.RunCreate();
         foreach (Component c in fresh)

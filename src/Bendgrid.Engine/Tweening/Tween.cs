@@ -10,7 +10,11 @@ internal sealed class Tween
     public int generation;
     public bool alive;
     public TweenKind kind;
-    public GameObject? owner;
+    /// <summary>The object moved, scaled or faded; null for value and vector tweens.</summary>
+    public GameObject? target;
+    /// <summary>A <see cref="Component"/> or <see cref="GameObject"/> whose work this is; the target by default.</summary>
+    public object? owner;
+    public bool unscaled;
     public IHasColor? colored;
     public RectTransform? rect;
     public Func<Vector3>? getVector;
@@ -29,7 +33,7 @@ internal sealed class Tween
 
     public void Reset()
     {
-        alive = false; owner = null; colored = null; rect = null;
+        alive = false; target = null; owner = null; unscaled = false; colored = null; rect = null;
         getVector = null; setVector = null; onUpdate = null; onComplete = null;
         from = to = default; fromGiven = started = false; axis = -1;
         duration = delayLeft = elapsed = 0f; loopsLeft = 0; createdFrame = 0;
@@ -55,10 +59,15 @@ public readonly struct TweenHandle
     public TweenHandle SetEase(Ease ease) { if (Live is { } t) t.ease = ease; return this; }
     public TweenHandle SetDelay(float seconds) { if (Live is { } t) t.delayLeft = seconds; return this; }
     public TweenHandle SetId(string id) { if (Live is { } t) t.id = id; return this; }
+    /// <summary>Makes the tween part of this component's work: it ends with it and by <see cref="Tweens.Kill(Component)"/>.</summary>
+    public TweenHandle SetOwner(Component owner) { if (Live is { } t) t.owner = owner; return this; }
+    public TweenHandle SetOwner(GameObject owner) { if (Live is { } t) t.owner = owner; return this; }
+    /// <summary>Runs on real time, so it goes on while the time scale is 0 (a pause screen).</summary>
+    public TweenHandle SetUnscaled(bool unscaled = true) { if (Live is { } t) t.unscaled = unscaled; return this; }
     /// <summary>Plays the tween this many more times after the first, each from the start value; -1 forever.</summary>
     public TweenHandle SetLoops(int extraPlays) { if (Live is { } t) t.loopsLeft = extraPlays; return this; }
     public TweenHandle OnComplete(Action action) { if (Live is { } t) t.onComplete = action; return this; }
-    /// <summary>Called after each update of a value tween with the current value.</summary>
+    /// <summary>Called after each update: a value tween passes its value, the other kinds their eased progress 0..1.</summary>
     public TweenHandle OnUpdate(Action<float> action) { if (Live is { } t) t.onUpdate = action; return this; }
     /// <summary>Fixes the start value instead of reading it when the tween first runs.</summary>
     public TweenHandle From(Vector3 start) { if (Live is { } t) { t.from = start; t.fromGiven = true; } return this; }

@@ -5,9 +5,10 @@ namespace Bendgrid.Engine;
 /// <summary>
 /// The tween runner. Rules: start values are read when a tween first runs (after its delay, which is
 /// waited once, not per loop); a tween's first run shows progress 0, so a 0-second tween completes at
-/// the next update and never inside the call that made it; a tween whose owner was destroyed ends
-/// without its completion callback; <see cref="Kill"/> ends tweens by id without completing them.
-/// Updates allocate nothing.
+/// the next update and never inside the call that made it; a loop carries the time left over into the
+/// next cycle. Every tween has an owner (its target unless <see cref="TweenHandle.SetOwner(Component)"/>
+/// names another): when the owner or the target is destroyed, or the owner is killed, the tween ends
+/// without its completion callback. Deactivation does not stop a tween. Updates allocate nothing.
 /// </summary>
 public sealed class Tweens
 {
@@ -25,7 +26,8 @@ public sealed class Tweens
 
     public TweenHandle Value(GameObject? owner, float from, float to, float duration, Action<float> onUpdate)
     {
-        Tween t = Make(TweenKind.Value, owner, duration);
+        Tween t = Make(TweenKind.Value, null, duration);
+        t.owner = owner;
         t.from = new Vector3(from, 0, 0); t.to = new Vector3(to, 0, 0); t.fromGiven = true;
         t.onUpdate = onUpdate;
         return new TweenHandle(t);
@@ -34,7 +36,8 @@ public sealed class Tweens
     /// <summary>Tweens any vector the caller can read and write (a line's point, say).</summary>
     public TweenHandle Vector(GameObject owner, Func<Vector3> get, Action<Vector3> set, Vector3 to, float duration)
     {
-        Tween t = Make(TweenKind.Vector, owner, duration);
+        Tween t = Make(TweenKind.Vector, null, duration);
+        t.owner = owner;
         t.getVector = get; t.setVector = set; t.to = to;
         return new TweenHandle(t);
     }
@@ -70,6 +73,19 @@ public sealed class Tweens
         if (!updating) Compact();
     }
 
+    /// <summary>Ends every tween this component owns without completing it.</summary>
+    public void Kill(Component owner) => KillOwned(owner);
+
+    /// <summary>Ends every tween this object owns or moves without completing it.</summary>
+    public void Kill(GameObject owner) => KillOwned(owner);
+
+    void KillOwned(object owner)
+    {
+        foreach (Tween t in active)
+            if (t.alive && (ReferenceEquals(t.owner, owner) || ReferenceEquals(t.target, owner))) t.alive = false;
+        if (!updating) Compact();
+    }
+
     public bool IsRunning(string id)
     {
         foreach (Tween t in active)
@@ -90,6 +106,7 @@ public sealed class Tweens
         t.Reset();
         t.alive = true;
         t.kind = kind;
+        t.target = owner;
         t.owner = owner;
         t.duration = MathF.Max(0f, duration);
         t.createdFrame = world.Clock.frameCount;
@@ -97,7 +114,7 @@ public sealed class Tweens
         return t;
     }
 
-    internal void Update(float dt)
+    internal void Update(float dt, float unscaledDt)
     {
         updating = true;
         int frame = world.Clock.frameCount;
@@ -106,22 +123,32 @@ public sealed class Tweens
         {
             Tween t = active[i];
             if (!t.alive) continue;
-            if (t.owner != null && t.owner.destroyed) { t.alive = false; continue; }
+            if (Gone(t.target) || Gone(t.owner)) { t.alive = false; continue; }
+            float step = t.unscaled ? unscaledDt : dt;
 
             if (!t.started)
             {
-                if (t.delayLeft > 0f && t.createdFrame != frame) t.delayLeft -= dt;
+                if (t.delayLeft > 0f && t.createdFrame != frame) t.delayLeft -= step;
                 if (t.delayLeft > 1e-6f) continue;
                 t.started = true;
                 t.elapsed = 0f;
                 if (!t.fromGiven) t.from = Read(t);
             }
-            else t.elapsed += dt;
+            else t.elapsed += step;
 
             float p = t.duration <= 0f ? 1f : MathF.Min(t.elapsed / t.duration, 1f);
+            if (p >= 1f && t.loopsLeft != 0 && t.duration > 0f)
+            {
+                // the time past the end belongs to the next cycle
+                if (t.loopsLeft > 0) t.loopsLeft--;
+                t.elapsed -= t.duration;
+                if (t.elapsed >= t.duration) t.elapsed %= t.duration;
+                p = t.elapsed / t.duration;
+                Write(t, Easing.Evaluate(t.ease, p));
+                continue;
+            }
             Write(t, Easing.Evaluate(t.ease, p));
             if (p < 1f) continue;
-
             if (t.loopsLeft != 0)
             {
                 if (t.loopsLeft > 0) t.loopsLeft--;
@@ -134,6 +161,14 @@ public sealed class Tweens
         updating = false;
         Compact();
     }
+
+    static bool Gone(object? o) => o switch
+    {
+        null => false,
+        GameObject g => g.destroyed || g.destroyPending,
+        Component c => c.destroyed || c.gameObject.destroyed || c.gameObject.destroyPending,
+        _ => false,
+    };
 
     void Compact()
     {
@@ -150,9 +185,9 @@ public sealed class Tweens
     static Vector3 Read(Tween t) => t.kind switch
     {
         TweenKind.Vector => t.getVector!(),
-        TweenKind.Position => t.owner!.transform.position,
-        TweenKind.LocalPosition => t.owner!.transform.localPosition,
-        TweenKind.LocalScale => t.owner!.transform.localScale,
+        TweenKind.Position => t.target!.transform.position,
+        TweenKind.LocalPosition => t.target!.transform.localPosition,
+        TweenKind.LocalScale => t.target!.transform.localScale,
         TweenKind.Alpha => new Vector3(t.colored!.color.a, 0, 0),
         TweenKind.AnchoredPosition => new Vector3(t.rect!.anchoredPosition, 0),
         _ => t.from,
@@ -163,14 +198,15 @@ public sealed class Tweens
         Vector3 v = t.from + (t.to - t.from) * e;
         switch (t.kind)
         {
-            case TweenKind.Value: t.onUpdate?.Invoke(v.X); break;
+            case TweenKind.Value: t.onUpdate?.Invoke(v.X); return;
             case TweenKind.Vector: t.setVector!(v); break;
-            case TweenKind.Position: t.owner!.transform.position = Merge(t.owner.transform.position, v, t.axis); break;
-            case TweenKind.LocalPosition: t.owner!.transform.localPosition = Merge(t.owner.transform.localPosition, v, t.axis); break;
-            case TweenKind.LocalScale: t.owner!.transform.localScale = v; break;
+            case TweenKind.Position: t.target!.transform.position = Merge(t.target.transform.position, v, t.axis); break;
+            case TweenKind.LocalPosition: t.target!.transform.localPosition = Merge(t.target.transform.localPosition, v, t.axis); break;
+            case TweenKind.LocalScale: t.target!.transform.localScale = v; break;
             case TweenKind.Alpha: t.colored!.color = t.colored.color.WithAlpha(v.X); break;
             case TweenKind.AnchoredPosition: t.rect!.anchoredPosition = new Vector2(v.X, v.Y); break;
         }
+        t.onUpdate?.Invoke(e);
     }
 
     static Vector3 Merge(Vector3 current, Vector3 v, int axis) => axis switch

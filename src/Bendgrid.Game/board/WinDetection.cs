@@ -1,4 +1,3 @@
-using System.Collections;
 
 namespace Bendgrid.Game;
 
@@ -49,7 +48,7 @@ public sealed partial class GameControl
 
     static int Gcd(int x, int y) { while (y != 0) (x, y) = (y, x % y); return x; }
 
-    IEnumerator WinSequence()
+    IEnumerator<Wait?> WinSequence()
     {
         GameManager.canMove = false;
         GameManager.DisablePause();
