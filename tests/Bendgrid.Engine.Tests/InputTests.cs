@@ -112,4 +112,27 @@ public class InputTests
         host.Step();
         Assert.Equal(0, p.touchCount);
     }
+
+    [Theory]
+    [InlineData(270f, 480f, 1, 1)]   // in the view: the UI takes it, the world would under it
+    [InlineData(270f, 965f, 0, 0)]   // below the view's bottom edge
+    [InlineData(-3f, 480f, 0, 0)]    // left of the view
+    public void Nothing_outside_the_view_takes_a_press(float x, float y, int clicks, int pressOverUi)
+    {
+        var host = WithCamera(); // a 540 × 960 view
+        World w = host.World;
+        Canvas canvas = Canvas.Create(w, "ui");
+        GameObject b = w.CreateObject("tall", canvas.gameObject);
+        b.AddComponent<RectTransform>().sizeDelta = new Vector2(3000, 3000); // reaches far outside
+        b.AddComponent<Image>();
+        int n = 0;
+        b.AddComponent<Button>().onClick.AddListener(() => n++);
+        var p = new Vector2(x, y);
+        host.Press(p);
+        host.Step();
+        int over = w.Pointer.pressOverUI ? 1 : 0;
+        host.Release(p);
+        host.Step();
+        Assert.Equal((clicks, pressOverUi), (n, over));
+    }
 }

@@ -75,11 +75,11 @@ public class WinTests
 
 public class BoardPlayTests
 {
-    /// <summary>Drags the middle of a–b so the dragged point (one unit above the finger) lands on target, and releases.</summary>
-    static void Bend(HeadlessHost host, int a, int b, Vector3 target, int frames = 8)
+    /// <summary>Drags the middle of a–b with the mouse onto target, and releases.</summary>
+    internal static void Bend(HeadlessHost host, int a, int b, Vector3 target, int frames = 8)
     {
         Vector3 mid = (GameFixture.Cell(a) + GameFixture.Cell(b)) / 2;
-        Vector3 finger = target - new Vector3(0, 1, 0);
+        Vector3 finger = target;
         host.PressWorld(mid);
         host.Step();
         for (int i = 1; i <= frames; i++) { host.MoveWorld(Vector3.Lerp(mid, finger, i / (float)frames)); host.Step(); }
@@ -87,14 +87,14 @@ public class BoardPlayTests
         host.Step();
     }
 
-    static HeadlessHost Level(GameMode mode, int level)
+    internal static HeadlessHost Level(GameMode mode, int level)
     {
         var (host, _) = GameFixture.Start(mode: mode, level: level);
         host.StepSeconds(3.2f); // card in, lines grown, buttons on
         return host;
     }
 
-    static List<(int, int)> Lines() => GameControl.instance!.listLine.Select(l => (Math.Min(l.pc1.id, l.pc2.id), Math.Max(l.pc1.id, l.pc2.id))).Order().ToList();
+    internal static List<(int, int)> Lines() => GameControl.instance!.listLine.Select(l => (Math.Min(l.pc1.id, l.pc2.id), Math.Max(l.pc1.id, l.pc2.id))).Order().ToList();
 
     [Fact]
     public void Bending_a_line_through_a_point_makes_two_lines_and_an_undo_record()

@@ -6,7 +6,7 @@ namespace Bendgrid.Levels;
 
 /// <summary>
 /// Plays a level's tips on the real board, headless, with pointer input as a player would: press the
-/// middle of the tip's line, drag the point one unit above the finger onto the target, release.
+/// middle of the tip's line, drag it with the mouse onto the target, release.
 /// </summary>
 public static class LevelReplay
 {
@@ -56,7 +56,7 @@ public static class LevelReplay
     {
         Line? line = Find(a, b);
         if (line == null) return "no such line of the edited family";
-        Vector3 mid = GrabPoint(line), finger = Cell(target) - new Vector3(0, 1, 0);
+        Vector3 mid = GrabPoint(line), finger = Cell(target); // a mouse drags the point itself
         host.PressWorld(mid);
         host.Step();
         Line? grabbed = GameControl.instance!.selectedLine;

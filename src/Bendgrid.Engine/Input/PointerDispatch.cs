@@ -19,11 +19,12 @@ internal sealed class PointerDispatch
         if (cam == null) return;
         Vector3 worldPoint = cam.ScreenToWorldPoint(p.position);
 
-        if (p.pressedThisFrame)
+        if (p.pressedThisFrame && Inside(world, p.position))
         {
             Graphic? hit = TopmostGraphic(world, worldPoint);
             if (hit != null)
             {
+                p.pressOverUI = true;
                 Button? b = ButtonOf(hit.gameObject);
                 if (b != null && b.interactable && GroupsAllow(b.gameObject, interactable: true))
                 {
@@ -43,6 +44,10 @@ internal sealed class PointerDispatch
                 b.onClick.Invoke();
         }
     }
+
+    /// <summary>Whatever lies outside the view is parked, and parked things take no press.</summary>
+    static bool Inside(World world, Vector2 screen) =>
+        screen.X >= 0 && screen.Y >= 0 && screen.X < world.ScreenSize.X && screen.Y < world.ScreenSize.Y;
 
     Graphic? TopmostGraphic(World world, Vector3 point)
     {

@@ -27,6 +27,10 @@ public sealed class PointerInput
     public bool pressedThisFrame { get; private set; }
     public bool releasedThisFrame { get; private set; }
     public int touchCount => hasTouch ? 1 : 0;
+    /// <summary>The pointer is a finger, not a mouse: a finger hides what it drags, a mouse does not. Set by the host.</summary>
+    public bool isTouch { get; set; }
+    /// <summary>This frame's press was taken by an interface element, so the world did not see it.</summary>
+    public bool pressOverUI { get; internal set; }
 
     public Touch GetTouch(int index) =>
         index == 0 && hasTouch ? touch : throw new ArgumentOutOfRangeException(nameof(index), "No touch with this index.");
@@ -38,7 +42,7 @@ public sealed class PointerInput
 
     internal void Sample(float realTime)
     {
-        pressedThisFrame = releasedThisFrame = false;
+        pressedThisFrame = releasedThisFrame = pressOverUI = false;
         if (hasTouch && (touch.phase == TouchPhase.Ended || touch.phase == TouchPhase.Canceled)) hasTouch = false;
         bool moved = false;
 

@@ -14,7 +14,8 @@ public sealed partial class GameControl
             if (selectedLine != null)
             {
                 Vector3 w = World.MainCamera!.ScreenToWorldPoint(input.position);
-                Vector3 pos = new Vector3(w.X, w.Y, 0) + fingerDistance;
+                Vector3 pos = new Vector3(w.X, w.Y, 0);
+                if (input.isTouch) pos += fingerDistance; // a finger would hide the point; a mouse does not
                 GetNearestPointCell(pos);
                 if (minDistance <= SnapRadius)
                 {
@@ -53,7 +54,7 @@ public sealed partial class GameControl
             }
 
             if (input.touchCount > 0 && input.GetTouch(0).phase == TouchPhase.Began && input.GetTouch(0).tapCount == 2
-                && GameManager.currentGameMode == GameMode.Double)
+                && !input.pressOverUI && GameManager.currentGameMode == GameMode.Double)
             {
                 mainLineType = mainLineType == LineType.init_line_2 ? LineType.init_line_1 : LineType.init_line_2;
                 AudioManager.PlaySound(AudioClipType.AC_CHANGE_LINE);

@@ -1,8 +1,20 @@
 namespace Bendgrid.Game;
 
-/// <summary>Grid building and level lay-out: new level, next level, restart.</summary>
+/// <summary>
+/// Grid building and level lay-out: new level, next level, restart, leave. The level's flow (the card
+/// sliding in and then the lay-out, the win wait, the buttons coming on) is work owned by this component,
+/// so every way out of a level kills it first and no callback lays out a level that is gone.
+/// </summary>
 public sealed partial class GameControl
 {
+    /// <summary>The bottom bar waits here, wholly below the view, until a level slides it in.</summary>
+    public static readonly Vector2 BottomBarParked = new(0, -1200);
+    static readonly Vector3 CardAtRest = new(0, 0.2f, 0);
+    static readonly Vector3 LightParked = new(-12, 0, 0);
+
+    /// <summary>The player may act on the board: a level is in play and no win sequence froze it.</summary>
+    public bool IsBoardLive => GameManager.canMove && GameManager.gameState == GameState.Playing;
+
     protected override void OnFirstFrame()
     {
         listColorTemp = new List<Color>(GameConfig.instance!.listLineColors);
@@ -10,7 +22,7 @@ public sealed partial class GameControl
         if (tCoinValue != null) tCoinValue.text = GameManager.dataSave.coinCount.ToString(System.Globalization.CultureInfo.InvariantCulture);
         if (tHintCount != null) tHintCount.text = GameManager.dataSave.hintCount.ToString(System.Globalization.CultureInfo.InvariantCulture);
         if (topObj != null) startTopObjPos = topObj.transform.position;
-        if (bottomRect != null) { startBottomObjPos = bottomRect.anchoredPosition; bottomRect.anchoredPosition = new Vector2(0, -1000); }
+        if (bottomRect != null) { startBottomObjPos = bottomRect.anchoredPosition; bottomRect.anchoredPosition = BottomBarParked; }
         GameManager.gameState = GameState.Menu;
         listLine = new List<Line>(); listLineGoal = new List<Line>();
         listPointCell = new List<PointCell>(); listPointCellGoal = new List<PointCell>();
@@ -66,7 +78,7 @@ public sealed partial class GameControl
         if (crossSprite != null) crossSprite.transform.position = parked;
         listUndoModuleInitLine1.Clear(); listUndoModuleInitLine2.Clear(); listUndoModuleMirrorLine.Clear();
         hintStep = 0;
-        foreach (PointCell pc in listPointCell) { pc.isEnablePoint = false; pc.point.sortingOrder = 10; }
+        foreach (PointCell pc in listPointCell) { pc.isEnablePoint = false; pc.point.sortingOrder = 10; pc.mask.enabled = false; }
         foreach (Line l in listLine) World.Destroy(l.gameObject);
         foreach (Line l in listLineGoal) World.Destroy(l.gameObject);
         GameManager.currenLevelModule = GameManager.LevelDataDict![GameManager.currentGameMode][GameManager.currentLevel];
@@ -107,6 +119,36 @@ public sealed partial class GameControl
         Invoke(nameof(ActivateButtons), 1.2f);
     }
 
+    /// <summary>
+    /// Ends the level's flow without finishing it (slides, lay-outs, the win wait, the buttons' delayed
+    /// switch-on) and undoes what an unfinished win left: the freeze, the dim layer and the light.
+    /// </summary>
+    public void KillLevelFlow()
+    {
+        World.Kill(this);
+        hintCrt = null;
+        GameManager.canMove = true;
+        blackLayer?.SetActive(false);
+        if (lightEffect != null) lightEffect.transform.position = LightParked;
+    }
+
+    /// <summary>Puts the cards and bars where a laid-out level has them, for a flow cut short.</summary>
+    void SettleLayout()
+    {
+        if (card != null) card.transform.localPosition = CardAtRest;
+        if (topObj != null) topObj.transform.position = startTopObjPos;
+        if (bottomRect != null) bottomRect.anchoredPosition = startBottomObjPos;
+    }
+
+    /// <summary>Leaving the level for a menu: nothing of it may go on behind the menu.</summary>
+    public void LeaveLevel()
+    {
+        StopHint();
+        KillLevelFlow();
+        if (selectedLine != null) { selectedLine.OnMouseRelease(false); selectedLine = null; }
+        if (bottomRect != null) bottomRect.anchoredPosition = BottomBarParked;
+    }
+
     void AddStartingLines(List<List<int>> entries, LineType type)
     {
         foreach (List<int> e in entries)
@@ -132,20 +174,21 @@ public sealed partial class GameControl
     {
         AudioManager.PlayMusic(World.Random.Next(0, 100) < 51 ? AudioClipType.AC_BGM_GAME_2 : AudioClipType.AC_BGM_GAME_1);
         StopHint();
+        KillLevelFlow();
         ClearOldLevel();
         InitGoalLines();
         if (topObj != null)
         {
             topObj.transform.position = new Vector3(0, 20, 0);
-            World.Tweens.MoveY(topObj, startTopObjPos.Y, 0.5f).SetEase(Ease.OutQuad).SetDelay(1f);
+            World.Tweens.MoveY(topObj, startTopObjPos.Y, 0.5f).SetEase(Ease.OutQuad).SetDelay(1f).SetOwner(this);
         }
         if (bottomRect != null)
         {
-            bottomRect.anchoredPosition = new Vector2(0, -1000);
-            World.Tweens.AnchoredPosition(bottomRect, new Vector2(0, startBottomObjPos.Y), 0.5f).SetEase(Ease.OutQuad).SetDelay(1f);
+            bottomRect.anchoredPosition = BottomBarParked;
+            World.Tweens.AnchoredPosition(bottomRect, new Vector2(0, startBottomObjPos.Y), 0.5f).SetEase(Ease.OutQuad).SetDelay(1f).SetOwner(this);
         }
         card!.transform.localPosition = new Vector3(20, 0.2f, 0);
-        World.Tweens.MoveLocalX(card, 0f, 1f).SetEase(Ease.OutQuad).OnComplete(() =>
+        World.Tweens.MoveLocalX(card, 0f, 1f).SetEase(Ease.OutQuad).SetOwner(this).OnComplete(() =>
         {
             InitNewtLevel();
             if (GameManager.currentLevel == 1 && GameManager.currentGameMode == GameMode.Normal) GameConfig.instance!.tutorialControl?.StartTutorial(GameMode.Normal);
@@ -156,17 +199,19 @@ public sealed partial class GameControl
     public void NextLevel()
     {
         StopHint();
+        KillLevelFlow();
         ClearOldLevel();
         InitGoalLines();
-        World.Tweens.MoveLocalX(card!, -12f, 0.5f).SetEase(Ease.OutQuad).OnComplete(() =>
+        World.Tweens.MoveLocalX(card!, -12f, 0.5f).SetEase(Ease.OutQuad).SetOwner(this).OnComplete(() =>
         {
             card!.transform.localPosition = new Vector3(12, 0.2f, 0);
-            World.Tweens.MoveLocalX(card, 0f, 1f).SetEase(Ease.OutQuad).OnComplete(InitNewtLevel);
+            World.Tweens.MoveLocalX(card, 0f, 1f).SetEase(Ease.OutQuad).SetOwner(this).OnComplete(InitNewtLevel);
         });
     }
 
     public void RestartLevel()
     {
+        if (!IsBoardLive) { AudioManager.PlaySound(AudioClipType.AC_BUTTON); return; }
         Log.Info("RestartLevel");
         if (bReplay != null) bReplay.interactable = false;
         if (bUndo != null) bUndo.interactable = false;
@@ -174,6 +219,8 @@ public sealed partial class GameControl
         if (GameConfig.instance?.tutorialControl is { haveTutorial: true }) return;
         AudioManager.PlaySound(AudioClipType.AC_BUTTON);
         StopHint();
+        KillLevelFlow();
+        SettleLayout();
         ClearOldLevel();
         InitGoalLines();
         InitNewtLevel();

@@ -201,6 +201,8 @@ public sealed class Line : Component, IPointerPressHandler
         GameControl gc = GameControl.instance!;
         point1 = pc1.transform.position;
         point2 = pc2.transform.position;
+        // judge the legs where they are now: a flick moves and releases in one frame, before this line redraws
+        if (createNewLine && haveMidPoint && !isBeizer) CheckCrossing(gc);
         if (gc.crossSprite != null) gc.crossSprite.transform.position = NoCross;
 
         if (!createNewLine || haveCrossWithOtherLine)

@@ -7,6 +7,7 @@ public sealed partial class GameControl
     {
         if (GameConfig.instance?.tutorialControl is { haveTutorial: true }) return;
         AudioManager.PlaySound(AudioClipType.AC_BUTTON);
+        if (!IsBoardLive) return;
         if (listUndoModuleMain.Count == 0) return;
         UndoModule r = listUndoModuleMain[^1];
         ClearLine(r.pc1!, r.pcNew!);

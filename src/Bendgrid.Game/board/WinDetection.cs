@@ -66,8 +66,8 @@ public sealed partial class GameControl
         blackLayer?.SetActive(true);
         if (lightEffect != null)
         {
-            lightEffect.transform.position = new Vector3(-12, 0, 0);
-            World.Tweens.MoveX(lightEffect, 12f, 4f).SetEase(Ease.OutQuad);
+            lightEffect.transform.position = LightParked;
+            World.Tweens.MoveX(lightEffect, 12f, 4f).SetEase(Ease.OutQuad).SetOwner(this);
         }
         yield return Wait.Seconds(2f);
         AudioManager.PlaySound(AudioClipType.AC_FINISH);
