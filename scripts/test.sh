@@ -17,16 +17,22 @@ if [ -z "${DISPLAY:-}" ]; then
       exit 1
     fi
   fi
-  display=":$(( 90 + RANDOM % 500 ))"
-  # -noreset: a window opened right after another closed must not meet a server in mid-reset
-  Xvfb "$display" -screen 0 1280x1024x24 -nolisten tcp -noreset >/dev/null 2>&1 &
+  # Xvfb picks a free display itself and writes its number once it accepts clients.
+  fifo="$(mktemp -u)"; mkfifo "$fifo"
+  xvfb_log="$(mktemp)"
+  Xvfb -displayfd 3 -screen 0 1280x1024x24 -nolisten tcp -noreset 3>"$fifo" >"$xvfb_log" 2>&1 &
   xvfb_pid=$!
-  trap 'kill $xvfb_pid 2>/dev/null || true' EXIT
-  export DISPLAY="$display"
-  for _ in $(seq 1 50); do
-    [ -e "/tmp/.X11-unix/X${display#:}" ] && break
-    sleep 0.1
-  done
+  trap 'kill $xvfb_pid 2>/dev/null || true; rm -f "$fifo" "$xvfb_log"' EXIT
+  if ! read -r -t 20 number <"$fifo" || [ -z "$number" ]; then
+    echo "Xvfb did not start:" >&2; cat "$xvfb_log" >&2; exit 1
+  fi
+  export DISPLAY=":$number"
+fi
+
+echo "Checking the code layout (dotnet format)..."
+if ! dotnet format Bendgrid.slnx --verify-no-changes; then
+  echo "The code is not laid out as .editorconfig asks: run 'dotnet format Bendgrid.slnx'." >&2
+  exit 1
 fi
 
 dotnet test Bendgrid.slnx --nologo "$@"

@@ -1,8 +1,8 @@
 using System.Numerics;
 using Bendgrid.Engine;
 using Raylib_cs;
-using Transform = Bendgrid.Engine.Transform;
 using RColor = Raylib_cs.Color;
+using Transform = Bendgrid.Engine.Transform;
 
 namespace Bendgrid.Desktop;
 
