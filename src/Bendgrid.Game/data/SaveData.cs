@@ -38,7 +38,8 @@ public sealed partial class GameManager
             string aside = AsideKey(prefs);
             prefs.SetString(aside, text);
             prefs.Flush();
-            Log.Warning($"Save record \"{DataKey}\" could not be read; kept it under \"{aside}\" and started a fresh record. Fault: {Excerpt.Of(e.Message, 160)}; the text: {Excerpt.Of(text)}");
+            string where = prefs.FilePath != null ? " in " + prefs.FilePath : "";
+            Log.Warning($"Save record \"{DataKey}\"{where} could not be read; kept it under \"{aside}\" and started a fresh record. Fault: {Excerpt.Of(e.Message, 160)}; the text: {Excerpt.Of(text)}");
             dataSave = new DataSaveModule();
             recordLostToDamage = true;
         }
