@@ -8,6 +8,12 @@ public static class Program
 
     public static int Main(string[] args)
     {
+        // A crash must leave its cause in the log file, not only on a console nobody watches.
+        AppDomain.CurrentDomain.UnhandledException += (_, e) =>
+        {
+            Log.Error("Unhandled exception, the game ends: " + e.ExceptionObject);
+            Log.CloseFile();
+        };
         CommandLine? options = CommandLine.Parse(args, out string? error);
         if (options == null)
         {

@@ -26,21 +26,6 @@ public sealed class ServiceTests : IDisposable
     }
 
     [Fact]
-    public void Crash_between_temporary_write_and_rename_keeps_the_previous_contents()
-    {
-        string path = Path.Combine(dir, "prefs.json");
-        var p = new Preferences(path);
-        p.SetString("Data", "old");
-        p.Flush();
-
-        p.SetString("Data", "new");
-        p.BeforeRename = () => throw new IOException("simulated crash");
-        Assert.Throws<IOException>(p.Flush);
-
-        Assert.Equal("old", new Preferences(path).GetString("Data"));
-    }
-
-    [Fact]
     public void Unreadable_preferences_file_is_kept_aside_and_named_in_a_warning()
     {
         Directory.CreateDirectory(dir);

@@ -1,3 +1,6 @@
+using System.Globalization;
+using System.Runtime.InteropServices;
+using System.Text.Encodings.Web;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 
@@ -5,15 +8,34 @@ namespace Bendgrid.Engine;
 
 /// <summary>
 /// Key-value preferences with string and integer keys, kept in memory and written as one JSON file by
-/// <see cref="Flush"/>. The write goes to a temporary file that is flushed to disk and then renamed over
-/// the old one, so a crash mid-write leaves the previous contents. A file that cannot be read is moved
-/// aside (named in a warning) and the store starts empty.
+/// <see cref="Flush"/>. Nothing here throws on the file's account: progress must survive any file.
+/// <list type="bullet">
+/// <item>A write goes to a temporary file of its own (two running copies never share one), is flushed to
+/// disk and renamed over the file; the file that was there is kept as <see cref="BackupPath"/> first.</item>
+/// <item>A write that fails is logged as an error; the file keeps its last good contents and the next
+/// <see cref="Flush"/> tries again.</item>
+/// <item>Loading keeps every key that reads. When anything does not read, the file is copied aside
+/// (named in a warning), and keys missing from it are taken from the backup; when the file does not read
+/// at all the backup is loaded instead. <see cref="ReadIntact"/> tells callers that something was lost.</item>
+/// <item>A linked file keeps its link: writes go to the link's target.</item>
+/// </list>
 /// </summary>
 public sealed class Preferences
 {
+    const string StringsKey = "strings";
+    const string IntsKey = "ints";
+    const string TempMarker = ".tmp";
+    static readonly TimeSpan StaleAfter = TimeSpan.FromMinutes(10);
+
+    static readonly JsonDocumentOptions readOptions = new() { AllowDuplicateProperties = false };
+    // Relaxed escaping keeps the stored record readable: \" rather than \u0022.
+    static readonly JsonWriterOptions writeOptions = new() { Indented = true, Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
+
     readonly string? path;
     readonly Dictionary<string, string> strings = new(StringComparer.Ordinal);
     readonly Dictionary<string, int> ints = new(StringComparer.Ordinal);
+    // Only a file that read whole (or one we wrote) may replace the backup.
+    bool fileIsGood;
 
     /// <summary>Test seam: runs after the temporary file is complete and before the rename.</summary>
     public Action? BeforeRename { get; set; }
@@ -24,10 +46,20 @@ public sealed class Preferences
     public Preferences(string filePath)
     {
         path = filePath;
+        RemoveStaleTemporaryFiles();
         Load();
     }
 
     public string? FilePath => path;
+
+    /// <summary>The previous good contents, beside the file (beside the link's target for a linked file).</summary>
+    public string? BackupPath => path == null ? null : TargetPath() + ".bak";
+
+    /// <summary>False when loading met something that did not read, so a key may be missing that was saved.</summary>
+    public bool ReadIntact { get; private set; } = true;
+
+    /// <summary>True after a <see cref="Flush"/> that could not write the file.</summary>
+    public bool LastFlushFailed { get; private set; }
 
     public bool HasKey(string key) => strings.ContainsKey(key) || ints.ContainsKey(key);
     public string GetString(string key, string defaultValue = "") => strings.TryGetValue(key, out var v) ? v : defaultValue;
@@ -41,47 +73,206 @@ public sealed class Preferences
     public void Flush()
     {
         if (path == null) return;
-        var root = new JsonObject();
+        string target = TargetPath();
+        string? temp = null;
+        try
+        {
+            string directory = Path.GetDirectoryName(Path.GetFullPath(target))!;
+            Directory.CreateDirectory(directory);
+            temp = target + TempMarker + "-" + Environment.ProcessId.ToString(CultureInfo.InvariantCulture) + "-" + Guid.NewGuid().ToString("N");
+            using (var fs = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None))
+            {
+                using (var w = new Utf8JsonWriter(fs, writeOptions)) ToJson().WriteTo(w);
+                fs.Flush(flushToDisk: true);
+            }
+            if (fileIsGood && File.Exists(target)) KeepBackup(target);
+            BeforeRename?.Invoke();
+            File.Move(temp, target, overwrite: true);
+            temp = null;
+            SyncDirectory(directory);
+            fileIsGood = true;
+            LastFlushFailed = false;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or System.Security.SecurityException)
+        {
+            LastFlushFailed = true;
+            Log.Error($"Preferences file {target} could not be saved ({e.Message}); it keeps its last saved contents, the next save tries again.");
+        }
+        finally
+        {
+            if (temp != null) TryDelete(temp);
+        }
+    }
+
+    JsonObject ToJson()
+    {
         var s = new JsonObject();
         foreach (var (k, v) in strings) s[k] = v;
         var n = new JsonObject();
         foreach (var (k, v) in ints) n[k] = v;
-        root["strings"] = s;
-        root["ints"] = n;
+        return new JsonObject { [StringsKey] = s, [IntsKey] = n };
+    }
 
-        Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
-        string temp = path + ".tmp";
-        using (var fs = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
+    // Copy, then rename: the backup is either the old one or the new one, never half of one.
+    static void KeepBackup(string target)
+    {
+        string backup = target + ".bak";
+        string temp = backup + TempMarker + "-" + Guid.NewGuid().ToString("N");
+        try
         {
-            using (var w = new Utf8JsonWriter(fs, new JsonWriterOptions { Indented = true }))
-                root.WriteTo(w);
-            fs.Flush(flushToDisk: true);
+            File.Copy(target, temp, overwrite: false);
+            File.Move(temp, backup, overwrite: true);
         }
-        BeforeRename?.Invoke();
-        File.Move(temp, path, overwrite: true);
+        finally { TryDelete(temp); }
     }
 
     void Load()
     {
-        if (path == null || !File.Exists(path)) return;
+        string target = TargetPath();
+        if (!File.Exists(target) && !Directory.Exists(target)) return;
+        var problems = new List<string>();
+        bool textRead = TryLoadFile(target, strings, ints, problems);
+        if (problems.Count == 0) { fileIsGood = true; return; }
+
+        ReadIntact = false;
+        string? aside = textRead ? SetAside(target) : null;
+        string backupNote = "";
+        string backup = target + ".bak";
+        if (File.Exists(backup))
+        {
+            var fromBackup = (s: new Dictionary<string, string>(StringComparer.Ordinal), n: new Dictionary<string, int>(StringComparer.Ordinal));
+            var backupProblems = new List<string>();
+            TryLoadFile(backup, fromBackup.s, fromBackup.n, backupProblems);
+            int taken = 0;
+            foreach (var (k, v) in fromBackup.s) if (!HasKey(k)) { strings[k] = v; taken++; }
+            foreach (var (k, v) in fromBackup.n) if (!HasKey(k)) { ints[k] = v; taken++; }
+            backupNote = $"; took {taken} key(s) it lacked from the backup {backup}"
+                + (backupProblems.Count > 0 ? $" (which has faults too: {string.Join("; ", backupProblems)})" : "");
+        }
+        string kept = aside != null ? $"kept a copy as {aside}" : "made no copy of what cannot be read";
+        Log.Warning($"Preferences file {target}: {string.Join("; ", problems)}. Kept every key that reads, {kept}{backupNote}.");
+    }
+
+    /// <summary>Reads one file into the maps, collecting what did not read; true when its text could be read at all.</summary>
+    static bool TryLoadFile(string file, Dictionary<string, string> s, Dictionary<string, int> n, List<string> problems)
+    {
+        if (Directory.Exists(file)) { problems.Add("it is a directory, not a file"); return false; }
         string text;
-        try { text = File.ReadAllText(path); }
-        catch (IOException e) { Log.Warning($"Preferences file {path} cannot be read: {e.Message}"); return; }
         try
         {
-            JsonNode? root = JsonNode.Parse(text);
-            if (root?["strings"] is JsonObject s)
-                foreach (var (k, v) in s) strings[k] = v!.GetValue<string>();
-            if (root?["ints"] is JsonObject n)
-                foreach (var (k, v) in n) ints[k] = v!.GetValue<int>();
+            // A FIFO or device reports no length; reading one could block start-up for good.
+            if (new FileInfo(file).Length == 0) { problems.Add("it is empty or not a regular file"); return false; }
+            text = File.ReadAllText(file);
         }
-        catch (Exception e) when (e is JsonException or InvalidOperationException or FormatException or NullReferenceException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            strings.Clear();
-            ints.Clear();
-            string aside = path + ".unreadable-" + DateTime.UtcNow.ToString("yyyyMMddHHmmss", System.Globalization.CultureInfo.InvariantCulture);
-            File.Copy(path, aside, overwrite: true);
-            Log.Warning($"Preferences file {path} is not valid ({e.Message}); kept it as {aside} and started empty.");
+            problems.Add($"it cannot be read ({e.Message})");
+            return false;
+        }
+
+        JsonNode? root;
+        try { root = JsonNode.Parse(text, documentOptions: readOptions); }
+        catch (JsonException e) { problems.Add($"it is not valid JSON ({Excerpt.Of(e.Message, 160)})"); return true; }
+        if (root is not JsonObject top) { problems.Add($"it holds {Excerpt.Of(root?.ToJsonString() ?? "null")}, not an object"); return true; }
+
+        foreach (var (key, value) in top)
+        {
+            if (key == StringsKey || key == IntsKey) continue;
+            problems.Add($"unknown section \"{Excerpt.Of(key)}\"");
+        }
+        ReadSection(top, StringsKey, problems, (k, v) =>
+        {
+            if (v is JsonValue jv && jv.TryGetValue(out string? str)) { s[k] = str; return true; }
+            return false;
+        }, "a string");
+        ReadSection(top, IntsKey, problems, (k, v) =>
+        {
+            if (v is JsonValue jv && jv.GetValueKind() == JsonValueKind.Number && jv.TryGetValue(out int i)) { n[k] = i; return true; }
+            return false;
+        }, "a 32-bit integer");
+        return true;
+    }
+
+    static void ReadSection(JsonObject top, string name, List<string> problems, Func<string, JsonNode?, bool> read, string expected)
+    {
+        if (!top.TryGetPropertyValue(name, out JsonNode? section)) { problems.Add($"the section \"{name}\" is missing"); return; }
+        if (section is not JsonObject o) { problems.Add($"the section \"{name}\" is {Excerpt.Of(section?.ToJsonString() ?? "null")}, not an object"); return; }
+        foreach (var (k, v) in o)
+            if (!read(k, v))
+                problems.Add($"\"{name}\".\"{Excerpt.Of(k)}\" is {Excerpt.Of(v?.ToJsonString() ?? "null")}, not {expected}");
+    }
+
+    /// <summary>Copies the file aside under a name no other failure takes; null when it cannot be copied.</summary>
+    static string? SetAside(string file)
+    {
+        if (Directory.Exists(file)) return null;
+        string aside = file + ".unreadable-" + DateTime.UtcNow.ToString("yyyyMMddHHmmss", CultureInfo.InvariantCulture) + "-" + Guid.NewGuid().ToString("N")[..8];
+        try
+        {
+            File.Copy(file, aside, overwrite: false);
+            return aside;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"Preferences file {file} could not be copied aside to {aside}: {e.Message}");
+            return null;
         }
     }
+
+    // Writes go through a link to its target, so a linked preferences file stays linked.
+    string TargetPath()
+    {
+        try
+        {
+            var info = new FileInfo(path!);
+            if (info.LinkTarget != null && info.ResolveLinkTarget(returnFinalTarget: true) is { } final) return final.FullName;
+        }
+        catch (IOException) { }
+        return path!;
+    }
+
+    /// <summary>Temporary files of ours left by a run that ended mid-write; fresh ones may belong to a running copy.</summary>
+    void RemoveStaleTemporaryFiles()
+    {
+        try
+        {
+            string target = TargetPath();
+            string? directory = Path.GetDirectoryName(Path.GetFullPath(target));
+            if (directory == null || !Directory.Exists(directory)) return;
+            string name = Path.GetFileName(target);
+            foreach (string pattern in new[] { name + TempMarker, name + TempMarker + "-*", name + ".bak" + TempMarker + "-*" })
+                foreach (string f in Directory.EnumerateFiles(directory, pattern))
+                    if (DateTime.UtcNow - File.GetLastWriteTimeUtc(f) > StaleAfter) TryDelete(f);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+    }
+
+    static void TryDelete(string file)
+    {
+        try { File.Delete(file); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+    }
+
+    // The rename is durable only once the directory entry is on disk too.
+    static void SyncDirectory(string directory)
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        try
+        {
+            int fd = open(directory, 0);
+            if (fd < 0) return;
+            fsync(fd);
+            close(fd);
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { }
+    }
+
+    [DllImport("libc", SetLastError = true)]
+    static extern int open([MarshalAs(UnmanagedType.LPUTF8Str)] string path, int flags);
+
+    [DllImport("libc", SetLastError = true)]
+    static extern int fsync(int fd);
+
+    [DllImport("libc", SetLastError = true)]
+    static extern int close(int fd);
 }

@@ -12,7 +12,10 @@ public interface IResources
     string? Load(string path);
 }
 
-/// <summary>Resources as files under a content folder (next to the game's binaries).</summary>
+/// <summary>
+/// Resources as files under a content folder (next to the game's binaries). A file that cannot be read
+/// (a dangling link, no permission, not a regular file) is named in an error and left out.
+/// </summary>
 public sealed class FileResources : IResources
 {
     readonly string root;
@@ -29,7 +32,8 @@ public sealed class FileResources : IResources
         Array.Sort(files, StringComparer.Ordinal);
         var list = new List<TextResource>(files.Length);
         foreach (string f in files)
-            list.Add(new TextResource(Path.GetFileNameWithoutExtension(f), File.ReadAllText(f)));
+            if (TryRead(folder, f, out string text))
+                list.Add(new TextResource(Path.GetFileNameWithoutExtension(f), text));
         return list;
     }
 
@@ -40,8 +44,30 @@ public sealed class FileResources : IResources
         if (dir == null || !Directory.Exists(dir)) return null;
         string stem = Path.GetFileName(full);
         foreach (string f in Directory.GetFiles(dir))
-            if (Path.GetFileNameWithoutExtension(f) == stem) return File.ReadAllText(f);
+            if (Path.GetFileNameWithoutExtension(f) == stem) return TryRead(Path.GetDirectoryName(path) ?? "", f, out string text) ? text : null;
         return null;
+    }
+
+    static bool TryRead(string folder, string file, out string text)
+    {
+        text = "";
+        string name = folder.TrimEnd('/') + "/" + Path.GetFileName(file);
+        try
+        {
+            // A FIFO or a device would block or never end; they report no length, like an empty file,
+            // which holds no resource either. Opening only after this check keeps start-up from hanging.
+            var info = new FileInfo(file);
+            if (info.LinkTarget != null && info.ResolveLinkTarget(returnFinalTarget: true) is not { Exists: true })
+            { Log.Error($"Resource file {name} is a link to nothing; skipped."); return false; }
+            if (info.Length == 0) { Log.Error($"Resource file {name} is empty or not a regular file; skipped."); return false; }
+            text = File.ReadAllText(file);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"Resource file {name} cannot be read ({e.Message}); skipped.");
+            return false;
+        }
     }
 
     // Resource paths come from game code, but never let one climb out of the content folder.

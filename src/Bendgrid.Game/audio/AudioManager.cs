@@ -67,9 +67,10 @@ public sealed class AudioManager : Component
     public static bool GetSoundStatus() => GameManager.dataSave.isSoundOn;
     public static bool GetMusicStatus() => GameManager.dataSave.isMusicOn;
 
-    /// <summary>Plays a cut piece of a clip once; a stop time not after the start time plays nothing.</summary>
+    /// <summary>Plays a cut piece of a clip once; a start before 0 counts from 0, a stop time not after the start time plays nothing.</summary>
     public void PlaySoundTime(AudioClipType type, float startTime, float stopTime)
     {
+        if (!(startTime >= 0f)) startTime = 0f;
         if (!(stopTime > startTime))
         {
             Log.Warning($"PlaySoundTime({type}, {startTime}, {stopTime}): the stop time is not after the start time; nothing plays.");

@@ -97,7 +97,7 @@ public static partial class LoadDataControl
         module = null;
         JsonTree root;
         try { root = JsonTree.Parse(json); }
-        catch (JsonException e) { problem = "not valid JSON (" + e.Message + ")"; return false; }
+        catch (JsonException e) { problem = "not valid JSON (" + Excerpt.Of(e.Message, 160) + ")"; return false; }
         if (!root.IsObject) { problem = "not a JSON object"; return false; }
 
         var m = new LevelModule();
@@ -127,17 +127,20 @@ public static partial class LoadDataControl
         {
             JsonTree entry = node[i];
             if (!entry.IsArray || entry.Count != size)
-            { problem = $"\"{key}\" entry {i} is {entry.ToJson()}, not {size} point ids"; return false; }
+            { problem = $"\"{key}\" entry {i} is {entry.Excerpt()}, not {size} point ids"; return false; }
             var inner = new List<int>(size);
             for (int j = 0; j < size; j++)
             {
                 string text = entry[j].ToJson();
                 if (!int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int id))
-                { problem = $"\"{key}\" entry {i} holds {text}, which is not an integer"; return false; }
+                { problem = $"\"{key}\" entry {i} holds {Excerpt.Of(text)}, which is not an integer"; return false; }
                 if (id < 0 || id > 24)
                 { problem = $"\"{key}\" entry {i} holds {id}, outside the point ids 0 to 24"; return false; }
                 inner.Add(id);
             }
+            // A line from a point to itself can never be drawn or bent, so the level could not be won.
+            if (inner[0] == inner[1])
+            { problem = $"\"{key}\" entry {i} joins point {inner[0]} to itself"; return false; }
             list.Add(inner);
         }
         if (list.Count == 0 && key is "goal_line" or "init_line") { problem = $"\"{key}\" has no entries"; return false; }
