@@ -12,14 +12,12 @@ public interface IResources
     string? Load(string path);
 }
 
-/// <summary>Resources as files under a content folder (next to the game's binaries).</summary>
+/// <summary>Resources as files under a content folder.</summary>
 public sealed class FileResources : IResources
 {
     readonly string root;
 
     public FileResources(string root) => this.root = Path.GetFullPath(root);
-
-    public static FileResources NextToBinaries() => new(Path.Combine(AppContext.BaseDirectory, "Content"));
 
     public IReadOnlyList<TextResource> LoadAll(string folder)
     {
