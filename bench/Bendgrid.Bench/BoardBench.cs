@@ -14,7 +14,7 @@ internal static class BoardBench
 {
     public static void Run()
     {
-        var content = new FileResources(Path.Combine(AppContext.BaseDirectory, "Content"));
+        FileResources content = ContentLocation.Files();
         Drag(content);
         Load(content);
     }

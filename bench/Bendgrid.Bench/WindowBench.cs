@@ -9,12 +9,13 @@ namespace Bendgrid.Bench;
 
 /// <summary>
 /// Start-up to the first presented frame and the median frame time of the demo scene at 540 × 960,
-/// each against a bare raylib window that only clears the screen, side by side in one run.
+/// each against a bare raylib window that only clears the screen, side by side in one run; and the
+/// median frame of a laid-out board with the offscreen mask passes it ran.
 /// </summary>
 internal static class WindowBench
 {
     const int Frames = 400;
-    static double allocated;
+    static double allocated, demoPasses;
 
     public static void Run()
     {
@@ -29,7 +30,52 @@ internal static class WindowBench
         double bs = Stats.Median(bare.Select(x => x.start).ToList()), ds = Stats.Median(demo.Select(x => x.start).ToList());
         double bf = Stats.Median(bare.Select(x => x.frame).ToList()), df = Stats.Median(demo.Select(x => x.frame).ToList());
         Console.WriteLine($"window start-up to first frame: demo {ds:0} ms, bare window {bs:0} ms, ratio {ds / bs:0.00}");
-        Console.WriteLine($"window median frame: demo {df:0.00} ms, bare window {bf:0.00} ms, ratio {df / bf:0.00}; the demo allocates {allocated:0.#} bytes per frame");
+        Console.WriteLine($"window median frame: demo {df:0.00} ms, bare window {bf:0.00} ms, ratio {df / bf:0.00}; the demo allocates {allocated:0.#} bytes and runs {demoPasses:0.##} offscreen mask passes per frame");
+        Board(won: false);
+        Board(won: true);
+    }
+
+    /// <summary>A settled board, or one won 5 s ago: its lines' masks are shown then and the light is parked off the view.</summary>
+    static void Board(bool won)
+    {
+        Open();
+        Log.WriteToConsole = false;
+        var host = new HeadlessHost(new WorldOptions { Resources = Game.ContentLocation.Files(), Seed = 3, ScreenSize = new Vector2(540, 960) });
+        World world = host.World;
+        Game.GameScenes.Start(world, Game.GameMode.Normal, 5);
+        host.StepSeconds(3.3f);
+        if (won)
+        {
+            foreach (List<int> tip in Game.GameManager.currenLevelModule!.tips)
+            {
+                Levels.LevelReplay.Bend(host, tip[0], tip[1], tip[2]);
+                host.StepSeconds(1.2f);
+            }
+            host.StepSeconds(5f);
+        }
+        var renderer = new SceneRenderer(world);
+        var view = ViewLayout.Fit(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+        int passes = 0;
+        void Frame()
+        {
+            world.RunFrame(1f / 60f);
+            Raylib.BeginDrawing(); Raylib.ClearBackground(Color.Black); renderer.Draw(view); Raylib.EndDrawing();
+            passes += renderer.MaskPasses;
+        }
+        for (int i = 0; i < 60; i++) Frame(); // warm up
+        passes = 0;
+        var frames = new List<double>(Frames);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < Frames; i++)
+        {
+            long f0 = Stopwatch.GetTimestamp();
+            Frame();
+            frames.Add(Stopwatch.GetElapsedTime(f0).TotalMilliseconds);
+        }
+        double bytes = (GC.GetAllocatedBytesForCurrentThread() - before) / (double)Frames;
+        renderer.Dispose();
+        Raylib.CloseWindow();
+        Console.WriteLine($"window median frame of a {(won ? "won" : "settled")} board: {Stats.Median(frames):0.00} ms, {passes / (double)Frames:0.##} offscreen mask passes and {bytes:0.#} bytes allocated per frame");
     }
 
     static void Open()
@@ -65,15 +111,18 @@ internal static class WindowBench
         world.LoadSceneNow(DemoScene.Name);
         var renderer = new SceneRenderer(world);
         var view = ViewLayout.Fit(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+        int passes = 0;
         void Frame()
         {
             world.RunFrame(1f / 60f);
             Raylib.BeginDrawing(); Raylib.ClearBackground(Color.Black); renderer.Draw(view); Raylib.EndDrawing();
+            passes += renderer.MaskPasses;
         }
         Frame();
         double start = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
         for (int i = 0; i < 60; i++) Frame(); // warm up caches and layouts
         var frames = new List<double>(Frames);
+        passes = 0;
         long before = GC.GetAllocatedBytesForCurrentThread();
         for (int i = 0; i < Frames; i++)
         {
@@ -81,6 +130,7 @@ internal static class WindowBench
             Frame();
             frames.Add(Stopwatch.GetElapsedTime(f0).TotalMilliseconds);
         }
+        demoPasses = passes / (double)Frames;
         allocated = (GC.GetAllocatedBytesForCurrentThread() - before) / (double)Frames;
         renderer.Dispose();
         Raylib.CloseWindow();

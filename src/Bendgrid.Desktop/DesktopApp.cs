@@ -24,8 +24,8 @@ public sealed class DesktopApp
 
     public int Run()
     {
-        string dataDir = options.DataDir ?? DataPaths.DataDirectory("bendgrid");
-        Log.OpenFile(options.DataDir != null ? Path.Combine(dataDir, "logs") : DataPaths.StateDirectory("bendgrid"));
+        string dataDir = options.DataDir ?? PlatformFolders.DataDirectory("bendgrid");
+        Log.OpenFile(options.DataDir != null ? Path.Combine(dataDir, "logs") : PlatformFolders.StateDirectory("bendgrid"));
         var prefs = new Preferences(Path.Combine(dataDir, "preferences.json"));
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
@@ -39,7 +39,7 @@ public sealed class DesktopApp
         var audio = new RaylibAudio(options.Mute);
         var world = new World(new WorldOptions
         {
-            Resources = FileResources.NextToBinaries(),
+            Resources = Game.ContentLocation.Files(),
             Preferences = prefs,
             Audio = audio,
             Urls = new SystemUrlOpener(),

@@ -69,6 +69,28 @@ public sealed class WindowTests : IDisposable
     }
 
     [Fact]
+    public void A_sprite_shown_outside_masks_is_hidden_where_a_mask_covers_it()
+    {
+        string shot = Path.Combine(dir, "outside.png");
+        var run = GameProcess.Run(dir, "--demo", "--fixed-step", "--frames", "100", "--screenshot", shot);
+        Assert.Equal(0, run.ExitCode);
+        var rows = new (string what, int x, int y, Color expected)[]
+        {
+            ("the band left of the figure", 174, 570, new Color(0x3D, 0x9B, 0xE9, 255)),
+            ("the band between the legs", 270, 570, new Color(0x3D, 0x9B, 0xE9, 255)),
+            ("the left leg under its mask, where the band keeps out", 222, 570, new Color(0x7B, 0x61, 0xFF, 255)),
+        };
+        var wrong = new List<string>();
+        foreach (var (what, x, y, expected) in rows)
+        {
+            Color c = Pixel(shot, x, y);
+            if (Math.Abs(expected.R - c.R) > 12 || Math.Abs(expected.G - c.G) > 12 || Math.Abs(expected.B - c.B) > 12)
+                wrong.Add($"{what} ({x},{y}): expected ({expected.R},{expected.G},{expected.B}), got ({c.R},{c.G},{c.B})");
+        }
+        Assert.True(wrong.Count == 0, string.Join("; ", wrong));
+    }
+
+    [Fact]
     public void Wide_window_is_letterboxed()
     {
         string shot = Path.Combine(dir, "wide.png");

@@ -42,22 +42,6 @@ public sealed class ServiceTests : IDisposable
         Assert.Contains(warnings, w => w.Contains(aside));
     }
 
-    public static TheoryData<string?, string?, string> XdgCases => new()
-    {
-        { "/data/home", null, "/data/home/bendgrid" },
-        { "relative/dir", null, "/home/u/.local/share/bendgrid" },
-        { null, null, "/home/u/.local/share/bendgrid" },
-    };
-
-    [Theory, MemberData(nameof(XdgCases))]
-    public void Data_directory_follows_xdg_and_ignores_relative_values(string? xdg, string? unused, string expected)
-    {
-        _ = unused;
-        if (!OperatingSystem.IsLinux()) return;
-        string? Env(string k) => k switch { "XDG_DATA_HOME" => xdg, "HOME" => "/home/u", _ => null };
-        Assert.Equal(expected, DataPaths.DataDirectory("bendgrid", Env));
-    }
-
     sealed class Record
     {
         public int count = 5;

@@ -6,7 +6,7 @@ namespace Bendgrid.Game.Tests;
 /// <summary>Starts the real Main scene headless, with the shipped content or given resources.</summary>
 internal static class GameFixture
 {
-    public static IResources Shipped => new FileResources(Path.Combine(AppContext.BaseDirectory, "Content"));
+    public static IResources Shipped => ContentLocation.Files();
 
     static Action<LogLevel, string>? listener;
 

@@ -45,7 +45,7 @@ public static class Program
     static int Check(string? contentDir)
     {
         Log.WriteToConsole = false;
-        var resources = new FileResources(contentDir ?? Path.Combine(AppContext.BaseDirectory, "Content"));
+        var resources = new FileResources(contentDir ?? ContentLocation.Directory);
         List<string> problems = LevelReplay.CheckAll(resources);
         foreach (string p in problems) Console.Error.WriteLine(p);
         Console.WriteLine(problems.Count == 0 ? "every level ends in a win" : $"{problems.Count} levels fail");

@@ -67,6 +67,11 @@ public static class DemoScene
         light.transform.position = new Vector3(-6, -1.5f, 0);
         light.transform.localRotationZ = -20;
         light.gameObject.AddComponent<Sweep>();
+        // a band across the figure that keeps out of it, so the figure shows through
+        var band = w.CreateObject("Band").AddComponent<SpriteRenderer>();
+        band.shape = Shape.Rectangle; band.size = new Vector2(5.2f, 0.6f); band.color = Sky;
+        band.sortingOrder = 25; band.maskInteraction = MaskInteraction.VisibleOutsideMask;
+        band.transform.position = new Vector3(0, -1.5f, 0);
 
         // the interface
         Canvas canvas = Canvas.Create(w, "Canvas");

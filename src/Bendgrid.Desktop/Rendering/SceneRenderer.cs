@@ -7,35 +7,19 @@ using Transform = Bendgrid.Engine.Transform;
 namespace Bendgrid.Desktop;
 
 /// <summary>
-/// Draws a world: sprites and line strips by drawing order through the main camera, then the canvases
-/// over them. Sprites that show only inside masks are drawn into an offscreen layer and multiplied by
-/// the mask layer. Buffers are reused, so a steady frame allocates nothing.
+/// Draws a world: its drawables by drawing order through the main camera, each by the painter registered
+/// for its kind, then the canvases over them. Buffers are reused, so a steady frame allocates nothing.
 /// </summary>
 internal sealed class SceneRenderer : IDisposable
 {
     readonly World world;
     readonly TextureCache textures = new();
     public readonly TextPainter Text = new();
-    readonly List<Component> drawables = new();
+    readonly WorldFrame frame = new();
+    readonly WorldPass pass = new();
+    readonly MaskLayers layers = new();
     readonly List<Canvas> canvases = new();
-    readonly List<SpriteMask> masks = new();
-    RenderTexture2D maskLayer, contentLayer;
-    int layerW, layerH;
-    bool maskLayerReady;
     ViewLayout view;
-    float ppu;
-    Vector3 cam;
-
-    sealed class DrawOrder : IComparer<Component>
-    {
-        public static readonly DrawOrder Instance = new();
-        public int Compare(Component? a, Component? b)
-        {
-            int oa = Order(a!), ob = Order(b!);
-            return oa != ob ? oa.CompareTo(ob) : a!.CreationOrder.CompareTo(b!.CreationOrder);
-        }
-        static int Order(Component c) => c is SpriteRenderer s ? s.sortingOrder : ((LineStrip)c).sortingOrder;
-    }
 
     sealed class CanvasOrder : IComparer<Canvas>
     {
@@ -44,147 +28,31 @@ internal sealed class SceneRenderer : IDisposable
             a!.sortingOrder != b!.sortingOrder ? a.sortingOrder.CompareTo(b.sortingOrder) : a.CreationOrder.CompareTo(b.CreationOrder);
     }
 
-    public SceneRenderer(World world) => this.world = world;
-
-    /// <summary>
-    /// Insertion sort: stable, and near O(n) on the nearly sorted lists that frames gather. List.Sort
-    /// would wrap the comparer in a new delegate on every call.
-    /// </summary>
-    static void SortInPlace<T>(List<T> list, IComparer<T> order)
+    public SceneRenderer(World world)
     {
-        for (int i = 1; i < list.Count; i++)
-        {
-            T item = list[i];
-            int j = i - 1;
-            while (j >= 0 && order.Compare(list[j], item) > 0) { list[j + 1] = list[j]; j--; }
-            list[j + 1] = item;
-        }
+        this.world = world;
+        pass.Register(DrawableKind.Sprite, new SpritePainter(textures, layers));
+        pass.Register(DrawableKind.LineStrip, new StripPainter());
     }
+
+    /// <summary>Offscreen mask passes in the last frame drawn.</summary>
+    public int MaskPasses => layers.PassesThisFrame;
 
     public void Draw(ViewLayout layout)
     {
         view = layout;
         Camera? camera = world.MainCamera;
-        ppu = view.Height / (camera?.ViewHeight ?? 16f);
-        cam = camera?.transform.position ?? Vector3.Zero;
+        frame.Set(layout, camera);
         Raylib.DrawRectangleRec(new Rectangle(view.X, view.Y, view.Width, view.Height), Painter.ToRaylib(camera?.background ?? Engine.Color.Black));
         Raylib.BeginScissorMode((int)view.X, (int)view.Y, (int)view.Width, (int)view.Height);
-        DrawWorld();
+        layers.NewFrame();
+        pass.Run(world, frame);
         DrawCanvases();
         Raylib.EndScissorMode();
         if (world.Clock.frameCount % 600 == 0) Text.Prune();
     }
 
-    Vector2 Px(Vector3 p) => new(view.X + view.Width / 2f + (p.X - cam.X) * ppu, view.Y + view.Height / 2f - (p.Y - cam.Y) * ppu);
-
-    // ---- world ----
-
-    void DrawWorld()
-    {
-        drawables.Clear();
-        masks.Clear();
-        IReadOnlyList<Component> live = world.LiveComponents;
-        for (int i = 0; i < live.Count; i++)
-        {
-            Component c = live[i];
-            if (!c.IsLive) continue;
-            if (c is SpriteRenderer { enabled: true } s && s.color.a > 0f) drawables.Add(s);
-            else if (c is LineStrip { enabled: true, positionCount: >= 2 } l) drawables.Add(l);
-            else if (c is SpriteMask { enabled: true } m) masks.Add(m);
-        }
-        SortInPlace(drawables, DrawOrder.Instance);
-        maskLayerReady = false;
-        foreach (Component c in drawables)
-        {
-            if (c is LineStrip l) DrawStrip(l);
-            else DrawSprite((SpriteRenderer)c);
-        }
-    }
-
-    void DrawSprite(SpriteRenderer s)
-    {
-        if (s.maskInteraction == MaskInteraction.VisibleInsideMask) { DrawMasked(s); return; }
-        DrawSpriteAt(s, Vector2.Zero);
-    }
-
-    void DrawSpriteAt(SpriteRenderer s, Vector2 shift)
-    {
-        Transform t = s.transform;
-        Vector3 scale = t.lossyScale;
-        float hx = MathF.Abs(s.size.X * scale.X) * ppu / 2f, hy = MathF.Abs(s.size.Y * scale.Y) * ppu / 2f;
-        Vector2 c = Px(t.position) + shift;
-        RColor col = Painter.ToRaylib(s.color);
-        if (s.shape == Engine.Shape.Texture && s.texture != null)
-        {
-            Texture2D tex = textures.Get(s.texture);
-            Raylib.DrawTexturePro(tex, new Rectangle(0, 0, tex.Width, tex.Height), new Rectangle(c.X, c.Y, hx * 2, hy * 2),
-                new Vector2(hx, hy), -t.rotationZ, col);
-            return;
-        }
-        Painter.Shape(s.shape, c, hx, hy, t.rotationZ, col, s.thickness);
-    }
-
-    void DrawStrip(LineStrip l)
-    {
-        ReadOnlySpan<Vector3> pts = l.Points;
-        int n = pts.Length;
-        for (int i = 0; i + 1 < n; i++)
-        {
-            float t0 = i / (float)(n - 1), t1 = (i + 1) / (float)(n - 1);
-            float w = ((l.startWidth + (l.endWidth - l.startWidth) * (t0 + t1) / 2f)) * ppu;
-            RColor col = Painter.ToRaylib(Engine.Color.Lerp(l.startColor, l.endColor, (t0 + t1) / 2f));
-            Vector2 a = Px(pts[i]), b = Px(pts[i + 1]);
-            Raylib.DrawLineEx(a, b, w, col);
-            if (l.roundCaps || (i > 0)) Raylib.DrawCircleV(a, w / 2f, col);
-            if (l.roundCaps && i + 2 == n) Raylib.DrawCircleV(b, w / 2f, col);
-        }
-    }
-
-    // ---- masks ----
-
-    void EnsureLayers()
-    {
-        int w = (int)view.Width, h = (int)view.Height;
-        if (w == layerW && h == layerH && layerW > 0) return;
-        if (layerW > 0) { Raylib.UnloadRenderTexture(maskLayer); Raylib.UnloadRenderTexture(contentLayer); }
-        maskLayer = Raylib.LoadRenderTexture(w, h);
-        contentLayer = Raylib.LoadRenderTexture(w, h);
-        layerW = w; layerH = h;
-    }
-
-    void DrawMasked(SpriteRenderer s)
-    {
-        if (masks.Count == 0) return;
-        Raylib.EndScissorMode();
-        EnsureLayers();
-        var toLayer = new Vector2(-view.X, -view.Y);
-        if (!maskLayerReady)
-        {
-            Raylib.BeginTextureMode(maskLayer);
-            Raylib.ClearBackground(new RColor(0, 0, 0, 0));
-            foreach (SpriteMask m in masks)
-            {
-                Transform t = m.transform;
-                Vector3 sc = t.lossyScale;
-                Painter.Shape(m.shape, Px(t.position) + toLayer, MathF.Abs(m.size.X * sc.X) * ppu / 2f, MathF.Abs(m.size.Y * sc.Y) * ppu / 2f,
-                    t.rotationZ, new RColor(255, 255, 255, 255), 0.12f);
-            }
-            Raylib.EndTextureMode();
-            maskLayerReady = true;
-        }
-        Raylib.BeginTextureMode(contentLayer);
-        Raylib.ClearBackground(new RColor(0, 0, 0, 0));
-        DrawSpriteAt(s, toLayer);
-        // content × mask alpha, colour and alpha alike
-        Rlgl.SetBlendFactors(0 /* zero */, 0x0302 /* source alpha */, 0x8006 /* add */);
-        Raylib.BeginBlendMode(BlendMode.Custom);
-        Raylib.DrawTextureRec(maskLayer.Texture, new Rectangle(0, 0, layerW, -layerH), Vector2.Zero, new RColor(255, 255, 255, 255));
-        Raylib.EndBlendMode();
-        Raylib.EndTextureMode();
-
-        Raylib.BeginScissorMode((int)view.X, (int)view.Y, (int)view.Width, (int)view.Height);
-        Raylib.DrawTextureRec(contentLayer.Texture, new Rectangle(0, 0, layerW, -layerH), new Vector2(view.X, view.Y), new RColor(255, 255, 255, 255));
-    }
+    Vector2 Px(Vector3 p) => frame.Px(p);
 
     // ---- canvases ----
 
@@ -194,7 +62,7 @@ internal sealed class SceneRenderer : IDisposable
         IReadOnlyList<Canvas> all = world.Canvases;
         for (int i = 0; i < all.Count; i++)
             if (all[i].IsLive) canvases.Add(all[i]);
-        SortInPlace(canvases, CanvasOrder.Instance);
+        InsertionSort.Sort(canvases, CanvasOrder.Instance);
         foreach (Canvas c in canvases) DrawUi(c.gameObject, 1f, 1f, Vector2.Zero, 1f);
     }
 
@@ -300,6 +168,6 @@ internal sealed class SceneRenderer : IDisposable
     {
         textures.Dispose();
         Text.Dispose();
-        if (layerW > 0) { Raylib.UnloadRenderTexture(maskLayer); Raylib.UnloadRenderTexture(contentLayer); }
+        layers.Dispose();
     }
 }

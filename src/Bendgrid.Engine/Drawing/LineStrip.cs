@@ -3,7 +3,7 @@ using System.Numerics;
 namespace Bendgrid.Engine;
 
 /// <summary>A polyline in world space with widths and colours that run from its start to its end.</summary>
-public sealed class LineStrip : Component
+public sealed class LineStrip : Component, IWorldDrawable
 {
     Vector3[] points = new Vector3[4];
     int count;
@@ -13,8 +13,6 @@ public sealed class LineStrip : Component
     public int sortingOrder;
     public bool enabled = true;
     public bool roundCaps = true;
-    /// <summary>Name of a strip texture, drawn along the strip; null draws a flat band.</summary>
-    public string? textureName;
 
     public int positionCount
     {
@@ -38,6 +36,10 @@ public sealed class LineStrip : Component
     }
 
     public ReadOnlySpan<Vector3> Points => points.AsSpan(0, count);
+
+    DrawableKind IWorldDrawable.Kind => DrawableKind.LineStrip;
+    DrawSortKey IWorldDrawable.SortKey => new(sortingOrder, CreationOrder);
+    bool IWorldDrawable.HasContent => enabled && count >= 2;
 
     protected override void OnCopied() => points = (Vector3[])points.Clone();
 }

@@ -4,7 +4,8 @@ namespace Bendgrid.Engine;
 
 /// <summary>
 /// Marks an area. Sprites whose <see cref="SpriteRenderer.maskInteraction"/> is
-/// <see cref="MaskInteraction.VisibleInsideMask"/> show only inside the union of all shown masks.
+/// <see cref="MaskInteraction.VisibleInsideMask"/> show only inside the union of all shown masks,
+/// those with <see cref="MaskInteraction.VisibleOutsideMask"/> only outside it. A mask itself is never drawn.
 /// </summary>
 public sealed class SpriteMask : Component
 {

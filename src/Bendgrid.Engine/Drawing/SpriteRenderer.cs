@@ -2,10 +2,11 @@ using System.Numerics;
 
 namespace Bendgrid.Engine;
 
+/// <summary>How a sprite meets the shown <see cref="SpriteMask"/>s: it ignores them, or shows only inside or only outside their union.</summary>
 public enum MaskInteraction { None, VisibleInsideMask, VisibleOutsideMask }
 
 /// <summary>A world-space picture centred on its object, <see cref="size"/> world units at scale 1.</summary>
-public sealed class SpriteRenderer : Component, IHasColor
+public sealed class SpriteRenderer : Component, IHasColor, IWorldDrawable
 {
     public Shape shape = Shape.Circle;
     public Texture? texture;
@@ -17,4 +18,8 @@ public sealed class SpriteRenderer : Component, IHasColor
     public MaskInteraction maskInteraction;
     /// <summary>Line thickness of outline shapes (ring, icons) as a fraction of the size.</summary>
     public float thickness = 0.12f;
+
+    DrawableKind IWorldDrawable.Kind => DrawableKind.Sprite;
+    DrawSortKey IWorldDrawable.SortKey => new(sortingOrder, CreationOrder);
+    bool IWorldDrawable.HasContent => enabled && color.a > 0f;
 }

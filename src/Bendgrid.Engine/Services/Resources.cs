@@ -13,7 +13,7 @@ public interface IResources
 }
 
 /// <summary>
-/// Resources as files under a content folder (next to the game's binaries). A file that cannot be read
+/// Resources as files under a content folder. A file that cannot be read
 /// (a dangling link, no permission, not a regular file) is named in an error and left out.
 /// </summary>
 public sealed class FileResources : IResources
@@ -21,8 +21,6 @@ public sealed class FileResources : IResources
     readonly string root;
 
     public FileResources(string root) => this.root = Path.GetFullPath(root);
-
-    public static FileResources NextToBinaries() => new(Path.Combine(AppContext.BaseDirectory, "Content"));
 
     public IReadOnlyList<TextResource> LoadAll(string folder)
     {

@@ -1,7 +1,10 @@
-namespace Bendgrid.Engine;
+namespace Bendgrid.Desktop;
 
-/// <summary>Where an app keeps its data and its logs, by the platform's convention.</summary>
-public static class DataPaths
+/// <summary>
+/// Where an app keeps its data and its logs, by the platform's convention. Only the host asks: the engine
+/// and the game are handed plain paths (a preferences file, a log folder).
+/// </summary>
+internal static class PlatformFolders
 {
     /// <summary>Preferences and saves: $XDG_DATA_HOME/app on Linux (relative values ignored), the platform's own elsewhere.</summary>
     public static string DataDirectory(string app, Func<string, string?>? env = null)

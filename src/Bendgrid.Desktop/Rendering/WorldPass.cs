@@ -1,0 +1,66 @@
+using Bendgrid.Engine;
+
+namespace Bendgrid.Desktop;
+
+/// <summary>
+/// Draws a world's drawables by their sort key, each through the painter registered for its kind, after
+/// gathering the masks that reach into the view. A drawable no painter can draw is skipped, and its type
+/// and kind are logged the first time only.
+/// </summary>
+internal sealed class WorldPass
+{
+    readonly IWorldPainter?[] painters = new IWorldPainter?[Enum.GetValues<DrawableKind>().Length];
+    readonly List<IWorldDrawable> drawables = new();
+    readonly HashSet<(Type, DrawableKind)> reported = new();
+
+    sealed class BySortKey : IComparer<IWorldDrawable>
+    {
+        public static readonly BySortKey Instance = new();
+        public int Compare(IWorldDrawable? a, IWorldDrawable? b) => a!.SortKey.CompareTo(b!.SortKey);
+    }
+
+    public void Register(DrawableKind kind, IWorldPainter painter)
+    {
+        if ((uint)kind >= (uint)painters.Length) throw new ArgumentOutOfRangeException(nameof(kind));
+        painters[(int)kind] = painter;
+    }
+
+    public void Run(World world, WorldFrame frame)
+    {
+        Gather(world, frame);
+        InsertionSort.Sort(drawables, BySortKey.Instance);
+        for (int i = 0; i < drawables.Count; i++)
+        {
+            IWorldDrawable d = drawables[i];
+            IWorldPainter? painter = (uint)d.Kind < (uint)painters.Length ? painters[(int)d.Kind] : null;
+            if (painter == null) Report(d, "no painter is registered for that kind");
+            else if (!painter.Paint(d, frame)) Report(d, "the painter for that kind draws another type");
+        }
+    }
+
+    void Gather(World world, WorldFrame frame)
+    {
+        drawables.Clear();
+        frame.Masks.Clear();
+        PixelBounds view = frame.ViewBounds;
+        IReadOnlyList<Component> live = world.LiveComponents;
+        for (int i = 0; i < live.Count; i++)
+        {
+            Component c = live[i];
+            if (!c.IsLive) continue;
+            if (c is IWorldDrawable d) { if (d.HasContent) drawables.Add(d); }
+            else if (c is SpriteMask { enabled: true } m)
+            {
+                PixelBox box = frame.BoxOf(m.transform, m.size);
+                PixelBounds reach = box.Reach(m.shape);
+                if (reach.Overlaps(view)) frame.Masks.Add(new MaskArea(m, box, reach));
+            }
+        }
+    }
+
+    void Report(IWorldDrawable d, string why)
+    {
+        if (reported.Add((d.GetType(), d.Kind)))
+            Log.Warning($"{d.GetType().Name} (drawable kind {d.Kind}) is not drawn: {why}.");
+    }
+}
