@@ -21,7 +21,7 @@ internal static class BoardBench
 
     static Vector3 Cell(int id) => GameControl.instance!.listPointCell[id].transform.position;
 
-    static void Drag(IResources content)
+    static void Drag(FileResources content)
     {
         Log.WriteToConsole = false;
         int last = content.LoadAll(LoadDataControl.FolderOf(GameMode.Normal)).Count;
@@ -64,7 +64,7 @@ internal static class BoardBench
         return Stopwatch.GetElapsedTime(t0).TotalMicroseconds;
     }
 
-    static void Load(IResources content)
+    static void Load(FileResources content)
     {
         int files = 0;
         foreach (GameMode m in Enum.GetValues<GameMode>()) files += content.LoadAll(LoadDataControl.FolderOf(m)).Count;

@@ -8,6 +8,11 @@ public readonly record struct DrawSortKey(int sortingOrder, long creationOrder) 
 {
     public int CompareTo(DrawSortKey other) =>
         sortingOrder != other.sortingOrder ? sortingOrder.CompareTo(other.sortingOrder) : creationOrder.CompareTo(other.creationOrder);
+
+    public static bool operator <(DrawSortKey a, DrawSortKey b) => a.CompareTo(b) < 0;
+    public static bool operator >(DrawSortKey a, DrawSortKey b) => a.CompareTo(b) > 0;
+    public static bool operator <=(DrawSortKey a, DrawSortKey b) => a.CompareTo(b) <= 0;
+    public static bool operator >=(DrawSortKey a, DrawSortKey b) => a.CompareTo(b) >= 0;
 }
 
 /// <summary>

@@ -44,6 +44,7 @@ public sealed class TimedTasks
         return task;
     }
 
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Performance", "CA1822", Justification = "Tasks are stopped through the world that runs them.")]
     public void Stop(TimedTask task)
     {
         for (TimedTask? t = task; t != null; t = t.child) t.done = true;

@@ -52,7 +52,7 @@ internal sealed class PointerDispatch
     Graphic? TopmostGraphic(World world, Vector3 point)
     {
         order.Clear();
-        order.AddRange(world.canvases);
+        order.AddRange(world.canvasList);
         order.Sort(static (a, b) => a.sortingOrder != b.sortingOrder ? a.sortingOrder.CompareTo(b.sortingOrder) : a.creationIndex.CompareTo(b.creationIndex));
         Graphic? top = null;
         foreach (Canvas c in order)

@@ -8,9 +8,9 @@ public sealed class GameObject
     public string name;
     public readonly Transform transform;
     public readonly World World;
-    internal readonly List<Component> components = new();
+    internal readonly List<Component> componentList = new();
     internal bool activeSelfFlag = true;
-    internal bool isTemplate;
+    internal bool templateFlag;
     internal bool destroyed, destroyPending;
     internal bool persistent;
     internal string scene = "";
@@ -19,15 +19,15 @@ public sealed class GameObject
     {
         World = world;
         this.name = name;
-        isTemplate = template;
+        templateFlag = template;
         transform = new Transform(this);
     }
 
     public bool activeSelf => activeSelfFlag;
     public bool IsDestroyed => destroyed;
-    public bool IsTemplate => isTemplate;
+    public bool IsTemplate => templateFlag;
     public string SceneName => scene;
-    public IReadOnlyList<Component> Components => components;
+    public IReadOnlyList<Component> Components => componentList;
 
     public bool activeInHierarchy
     {
@@ -56,7 +56,7 @@ public sealed class GameObject
 
     public T? GetComponent<T>() where T : class
     {
-        foreach (Component c in components)
+        foreach (Component c in componentList)
             if (c is T t && !c.destroyed) return t;
         return null;
     }
@@ -73,7 +73,7 @@ public sealed class GameObject
     public void GetComponentsInChildren<T>(List<T> into, bool includeInactive = true) where T : class
     {
         if (!includeInactive && !activeSelfFlag) return;
-        foreach (Component c in components)
+        foreach (Component c in componentList)
             if (c is T t && !c.destroyed) into.Add(t);
         foreach (Transform child in transform.children)
             child.gameObject.GetComponentsInChildren(into, includeInactive);

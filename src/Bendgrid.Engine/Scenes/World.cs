@@ -51,7 +51,7 @@ public sealed class World
     readonly List<Component> pendingCreate = new();
     readonly List<GameObject> pendingDestroy = new();
     readonly List<(GameObject obj, float at)> timedDestroys = new();
-    internal readonly List<Canvas> canvases = new();
+    internal readonly List<Canvas> canvasList = new();
     readonly PointerDispatch dispatch = new();
     readonly System.Collections.Concurrent.ConcurrentQueue<Action> posted = new();
     long nextCreationIndex;
@@ -85,13 +85,13 @@ public sealed class World
 
     /// <summary>Every live scene object in creation order (templates excluded).</summary>
     public IReadOnlyList<GameObject> Objects => objects;
-    public IReadOnlyList<Canvas> Canvases => canvases;
+    public IReadOnlyList<Canvas> Canvases => canvasList;
 
     // ---- objects ----
 
     public GameObject CreateObject(string name, GameObject? parent = null)
     {
-        bool template = parent?.isTemplate ?? false;
+        bool template = parent?.templateFlag ?? false;
         var go = new GameObject(this, name, template) { scene = ActiveScene };
         if (!template) objects.Add(go);
         if (parent != null) { go.transform.parentTransform = parent.transform; parent.transform.children.Add(go.transform); go.scene = parent.scene; }
@@ -125,13 +125,13 @@ public sealed class World
         dst.transform.localRotationZ = src.transform.localRotationZ;
         map[src] = dst;
         map[src.transform] = dst.transform;
-        foreach (Component c in src.components)
+        foreach (Component c in src.componentList)
         {
             if (c.destroyed) continue;
             Component k = c.CloneShallow();
             k.gameObject = dst;
             k.created = k.started = k.destroyed = k.enabledInWorld = false;
-            dst.components.Add(k);
+            dst.componentList.Add(k);
             map[c] = k;
         }
         foreach (Transform child in src.transform.children)
@@ -172,6 +172,7 @@ public sealed class World
     }
 
     /// <summary>Marks a root object (and so its children) to survive scene loads.</summary>
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Performance", "CA1822", Justification = "A world service, called on the world that holds the object.")]
     public void KeepAcrossScenes(GameObject go)
     {
         Transform t = go.transform;
@@ -230,7 +231,7 @@ public sealed class World
     public void Kill(GameObject owner)
     {
         Tweens.Kill(owner);
-        foreach (Component c in owner.components) { Tasks.Kill(c); DelayedCalls.Kill(c); }
+        foreach (Component c in owner.componentList) { Tasks.Kill(c); DelayedCalls.Kill(c); }
     }
 
     public void RunFrame(float realDelta)
@@ -322,12 +323,12 @@ public sealed class World
 
     void MarkDestroyed(GameObject go)
     {
-        foreach (Component c in go.components)
+        foreach (Component c in go.componentList)
         {
             if (c.destroyed) continue;
             if (c.created) c.RunDestroyed();
             c.destroyed = true;
-            if (c is Canvas cv) canvases.Remove(cv);
+            if (c is Canvas cv) canvasList.Remove(cv);
             if (MainCamera == c) MainCamera = null;
         }
         go.destroyed = true;
@@ -354,8 +355,8 @@ public sealed class World
     internal void Attach(GameObject go, Component c)
     {
         c.gameObject = go;
-        go.components.Add(c);
-        if (go.isTemplate || !go.activeInHierarchy) return;
+        go.componentList.Add(c);
+        if (go.templateFlag || !go.activeInHierarchy) return;
         deferCreates = inFrame;
         try { Enable(c); }
         finally { deferCreates = false; }
@@ -363,7 +364,7 @@ public sealed class World
 
     internal void ActivationChanged(GameObject go, bool wasActive)
     {
-        if (go.isTemplate || go.destroyed) return;
+        if (go.templateFlag || go.destroyed) return;
         bool now = go.activeInHierarchy;
         if (now != wasActive) Propagate(go, now, root: true);
     }
@@ -371,7 +372,7 @@ public sealed class World
     void Propagate(GameObject go, bool active, bool root = false)
     {
         if (!root && !go.activeSelfFlag) return; // an inactive child stays out either way
-        List<Component> cs = go.components;
+        List<Component> cs = go.componentList;
         for (int i = 0; i < cs.Count; i++)
         {
             if (active) Enable(cs[i]); else Disable(cs[i]);
@@ -423,7 +424,7 @@ public sealed class World
 
     void Register(Component c)
     {
-        if (c is Canvas canvas) canvases.Add(canvas);
+        if (c is Canvas canvas) canvasList.Add(canvas);
         if (c is Camera cam && MainCamera == null) MainCamera = cam;
     }
 

@@ -9,6 +9,7 @@ public sealed class AppInfo
     /// <summary>Running from a developer's checkout (a setting, not a guess).</summary>
     public bool isDevelopment;
 
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Performance", "CA1822", Justification = "Read with the other app facts from the world's AppInfo.")]
     public string RuntimeVersion => Environment.Version.ToString();
 }
 

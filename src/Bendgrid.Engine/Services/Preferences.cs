@@ -261,8 +261,8 @@ public sealed class Preferences
         {
             int fd = open(directory, 0);
             if (fd < 0) return;
-            fsync(fd);
-            close(fd);
+            _ = fsync(fd); // a failed folder flush leaves the rename in place; only a power cut could lose it
+            _ = close(fd);
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { }
     }

@@ -30,14 +30,16 @@ public static class SoundBank
         AudioClipType.AC_UNLOCK => Effect("unlock", 0.5f, (t, buf) => { for (int i = 0; i < 4; i++) Tone(buf, i * 0.07f, 0.25f, 523.25f * MathF.Pow(1.26f, i), 0.3f, 12); }),
         AudioClipType.AC_FINISH => Effect("finish", 1.6f, (t, buf) =>
         {
-            float[] notes = { 523.25f, 659.25f, 783.99f, 1046.5f };
-            for (int i = 0; i < notes.Length; i++) Tone(buf, i * 0.12f, 0.5f, notes[i], 0.3f, 6, 0.4f);
-            foreach (float n in new[] { 523.25f, 659.25f, 783.99f, 1046.5f }) Tone(buf, 0.5f, 1.1f, n, 0.16f, 2.5f, 0.3f);
+            for (int i = 0; i < FinishChord.Length; i++) Tone(buf, i * 0.12f, 0.5f, FinishChord[i], 0.3f, 6, 0.4f);
+            foreach (float n in FinishChord) Tone(buf, 0.5f, 1.1f, n, 0.16f, 2.5f, 0.3f);
         }),
-        AudioClipType.AC_BGM_MENU => Music("bgm_menu", 88, new[] { 0, 5, 3, 4 }, 57, 7),
-        AudioClipType.AC_BGM_GAME_1 => Music("bgm_game_1", 96, new[] { 0, 3, 4, 2 }, 55, 11),
-        _ => Music("bgm_game_2", 104, new[] { 0, 4, 5, 3 }, 53, 23),
+        AudioClipType.AC_BGM_MENU => Music("bgm_menu", 88, MenuProgression, 57, 7),
+        AudioClipType.AC_BGM_GAME_1 => Music("bgm_game_1", 96, GameProgression1, 55, 11),
+        _ => Music("bgm_game_2", 104, GameProgression2, 53, 23),
     };
+
+    static readonly float[] FinishChord = { 523.25f, 659.25f, 783.99f, 1046.5f };
+    static readonly int[] MenuProgression = { 0, 5, 3, 4 }, GameProgression1 = { 0, 3, 4, 2 }, GameProgression2 = { 0, 4, 5, 3 };
 
     static AudioClip Effect(string name, float seconds, Action<float, float[]> write)
     {
