@@ -306,3 +306,80 @@ public class RunOrderAndStructureTests
         Assert.Equal(new[] { Environment.CurrentManagedThreadId }, threads);
     }
 }
+
+public class TweenEdgeTests
+{
+    [Fact]
+    public void The_frame_a_loop_wraps_shows_the_leftover_progress()
+    {
+        // 0.04 s plays at 1/60 s frames: the fourth update is 0.05 s in, 0.01 s into the second play
+        var host = new HeadlessHost();
+        GameObject go = host.World.CreateObject("hand");
+        host.World.Tweens.MoveX(go, 1f, 0.04f).SetEase(Ease.Linear).SetLoops(-1);
+        host.Step(4);
+        Assert.Equal(0.25f, go.position.X, 2);
+    }
+
+    [Fact]
+    public void A_stale_handle_cannot_touch_the_tween_that_reuses_its_slot()
+    {
+        var host = new HeadlessHost();
+        GameObject a = host.World.CreateObject("a"), b = host.World.CreateObject("b");
+        TweenHandle old = host.World.Tweens.MoveX(a, 1f, 0f);
+        host.Step(); // done: its slot goes back to the pool
+        TweenHandle fresh = host.World.Tweens.MoveX(b, 2f, 0.1f).SetEase(Ease.Linear);
+        old.SetDelay(5f).SetId("x");
+        Assert.False(old.IsActive);
+        Assert.True(fresh.IsActive);
+        Assert.False(host.World.Tweens.IsRunning("x"));
+        host.Step(8);
+        Assert.Equal(2f, b.position.X, 3);
+    }
+
+    [Fact]
+    public void A_target_destroyed_this_frame_completes_nothing()
+    {
+        var host = new HeadlessHost();
+        GameObject go = host.World.CreateObject("card");
+        bool completed = false;
+        host.World.Tweens.MoveX(go, 5f, 0f).OnComplete(() => completed = true);
+        host.World.Destroy(go);
+        host.Step();
+        Assert.False(completed);
+    }
+}
+
+public class ActivationTreeTests
+{
+    sealed class Hooks : Component
+    {
+        public readonly List<string> log = new();
+        protected override void OnCreate() => log.Add("create");
+        protected override void OnActivated() => log.Add("on");
+        protected override void OnDeactivated() => log.Add("off");
+    }
+
+    [Fact]
+    public void A_parent_switched_off_and_on_takes_its_childrens_components_along()
+    {
+        var host = new HeadlessHost();
+        GameObject parent = host.World.CreateObject("parent");
+        var child = host.World.CreateObject("child", parent).AddComponent<Hooks>();
+        parent.SetActive(false);
+        parent.SetActive(true);
+        Assert.Equal(new[] { "create", "on", "off", "on" }, child.log);
+    }
+
+    [Fact]
+    public void A_component_added_to_an_inactive_object_waits_for_its_activation()
+    {
+        var host = new HeadlessHost();
+        GameObject go = host.World.CreateObject("popup");
+        go.SetActive(false);
+        var c = go.AddComponent<Hooks>();
+        host.Step(2);
+        Assert.Empty(c.log);
+        go.SetActive(true);
+        Assert.Equal(new[] { "create", "on" }, c.log);
+    }
+}
