@@ -7,7 +7,7 @@ namespace Bendgrid.Game.Tests;
 /// <summary>Interrupting a level at any moment of its flow, and what a frozen or parked board refuses.</summary>
 public class BoardFlowTests
 {
-    static readonly (int, int)[] NormalOneStart = { (6, 8), (6, 16), (8, 18), (16, 18) };
+    static readonly (int, int)[] StartingSquare = { (6, 8), (6, 16), (8, 18), (16, 18) };
 
     static GameObject GameplayScreen => World.Current.Find("Canvas")!.FindChild("GameplayScreen")!;
 
@@ -44,12 +44,12 @@ public class BoardFlowTests
     [Theory, MemberData(nameof(Interruptions))]
     public void Restart_or_leave_mid_flow_ends_on_the_starting_lines(string action, float at)
     {
-        var (host, _) = GameFixture.Start(mode: GameMode.Normal, level: 1);
+        var (host, _) = GameFixture.Start(mode: GameMode.Normal, level: 2);
         host.StepSeconds(at);
         if (action == "restart") GameControl.instance!.RestartLevel();
         else LeaveAndReenter(host);
         host.StepSeconds(3.5f);
-        AssertLiveBoardWith(NormalOneStart, host);
+        AssertLiveBoardWith(StartingSquare, host);
     }
 
     /// <summary>A level won by one bend of 10–14 through 12.</summary>
@@ -118,7 +118,7 @@ public class BoardFlowTests
     [Fact]
     public void Double_clicking_a_button_does_not_switch_the_family()
     {
-        HeadlessHost host = BoardPlayTests.Level(GameMode.Double, 1);
+        HeadlessHost host = BoardPlayTests.Level(GameMode.Double, 2);
         GameControl gc = GameControl.instance!;
         host.DoubleClick(host.CanvasToScreen(new Vector2(280, 1752))); // Undo in the bottom bar
         Assert.Equal(LineType.init_line_1, gc.mainLineType);
@@ -139,7 +139,7 @@ public class BoardFlowTests
     [Theory, MemberData(nameof(Aims))]
     public void A_mouse_drags_the_point_itself_and_a_finger_drags_it_from_below(bool touch, float below, bool bends)
     {
-        HeadlessHost host = BoardPlayTests.Level(GameMode.Normal, 1);
+        HeadlessHost host = BoardPlayTests.Level(GameMode.Normal, 2);
         host.World.Pointer.isTouch = touch;
         BoardPlayTests.Bend(host, 6, 8, GameFixture.Cell(2) - new Vector3(0, below, 0));
         Assert.Equal(bends ? 5 : 4, GameControl.instance!.listLine.Count);
@@ -155,7 +155,7 @@ public class BoardFlowTests
     [Theory, MemberData(nameof(Flicks))]
     public void A_flick_is_judged_where_it_ends(int target, int linesAfter)
     {
-        HeadlessHost host = BoardPlayTests.Level(GameMode.Normal, 1);
+        HeadlessHost host = BoardPlayTests.Level(GameMode.Normal, 2);
         host.PressWorld((GameFixture.Cell(6) + GameFixture.Cell(8)) / 2);
         host.Step();
         host.MoveWorld(GameFixture.Cell(target));

@@ -99,7 +99,7 @@ public class BoardPlayTests
     [Fact]
     public void Bending_a_line_through_a_point_makes_two_lines_and_an_undo_record()
     {
-        HeadlessHost host = Level(GameMode.Normal, 1);
+        HeadlessHost host = Level(GameMode.Normal, 2);
         Bend(host, 6, 8, GameFixture.Cell(2));
         Assert.Equal(new[] { (2, 6), (2, 8), (8, 18), (6, 16), (16, 18) }.Order(), Lines());
         UndoModule r = Assert.Single(GameControl.instance!.listUndoModuleInitLine1);
@@ -112,7 +112,7 @@ public class BoardPlayTests
     [InlineData(0.52f, false)]
     public void Snap_radius_is_half_a_unit(float offset, bool bends)
     {
-        HeadlessHost host = Level(GameMode.Normal, 1);
+        HeadlessHost host = Level(GameMode.Normal, 2);
         Bend(host, 6, 8, GameFixture.Cell(2) + new Vector3(offset * 0.999f, 0, 0));
         Assert.Equal(bends ? 5 : 4, GameControl.instance!.listLine.Count);
     }
@@ -120,7 +120,7 @@ public class BoardPlayTests
     [Fact]
     public void Release_on_an_own_end_cell_or_across_a_line_springs_back()
     {
-        HeadlessHost host = Level(GameMode.Normal, 1);
+        HeadlessHost host = Level(GameMode.Normal, 2);
         Bend(host, 6, 8, GameFixture.Cell(8));
         host.StepSeconds(1.2f);
         Assert.Equal(4, GameControl.instance!.listLine.Count);
@@ -163,7 +163,7 @@ public class BoardPlayTests
     [Fact]
     public void Undo_twice_restores_the_start()
     {
-        HeadlessHost host = Level(GameMode.Normal, 1);
+        HeadlessHost host = Level(GameMode.Normal, 2);
         var before = Lines();
         var cellsBefore = Cells();
         Bend(host, 6, 8, GameFixture.Cell(2));
@@ -184,9 +184,9 @@ public class BoardPlayTests
     [Fact]
     public void Double_tap_switches_families_only_in_double_mode_and_undo_follows_it()
     {
-        HeadlessHost host = Level(GameMode.Double, 1);
+        HeadlessHost host = Level(GameMode.Double, 2);
         GameControl gc = GameControl.instance!;
-        Bend(host, 6, 8, GameFixture.Cell(12));
+        Bend(host, 10, 14, GameFixture.Cell(8));
         host.StepSeconds(0.3f);
         host.DoubleClickWorld(new Vector3(0, -7.5f, 0));
         Assert.Equal(LineType.init_line_2, gc.mainLineType);
@@ -195,7 +195,7 @@ public class BoardPlayTests
         host.Step();
         Assert.Single(gc.listUndoModuleInitLine1); // the other family's record stays
 
-        HeadlessHost normal = Level(GameMode.Normal, 1);
+        HeadlessHost normal = Level(GameMode.Normal, 2);
         normal.DoubleClickWorld(new Vector3(0, -7.5f, 0));
         Assert.Equal(LineType.init_line_1, GameControl.instance!.mainLineType);
     }

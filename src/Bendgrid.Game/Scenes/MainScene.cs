@@ -22,7 +22,6 @@ public static class MainScene
 
         var config = w.CreateObject("GameConfig", managers).AddComponent<GameConfig>();
         config.listLineColors = new List<Color>(Palette.Lines);
-        config.tutorialControl = w.CreateObject("TutorialControl", managers).AddComponent<TutorialControl>();
 
         // cards
         GameObject goalCard = Card(w, "GoalCard", new Vector3(0, GoalCardY, 0), 3.7f);
@@ -80,7 +79,8 @@ public static class MainScene
         gc.bUndo = undo; gc.bReplay = replay; gc.bHint = hint;
         undo.onClick.AddListener(gc.Undo);
         replay.onClick.AddListener(gc.RestartLevel);
-        gc.hintLine = w.CreateObject("HintLine").AddComponent<HintLine>();
+        config.tutorialControl = TutorialLayer.Build(w);
+        HintBuilder.Build(w, gc);
 
 
         GameObject play = w.CreateObject("GameplayScreen", canvas.gameObject);

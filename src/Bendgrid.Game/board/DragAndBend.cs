@@ -35,26 +35,20 @@ public sealed partial class GameControl
                 if (selectedLine != null)
                 {
                     TutorialControl? tut = GameConfig.instance?.tutorialControl;
-                    if (tut != null && tut.haveTutorial)
-                    {
-                        if (nearestPointCell != tut.pcTarget) snap = false;
-                        else if (snap && isLineAMatchLineB(tut.pc1, tut.pc2, selectedLine.pc1, selectedLine.pc2)) tut.tutorialStep++;
-                        else snap = false;
-                    }
+                    if (tut != null && tut.haveTutorial && !tut.AllowsBend(selectedLine, nearestPointCell)) snap = false;
                     Line released = selectedLine;
                     released.OnMouseRelease(snap);
-                    bool wasHinting = isHinting;
                     selectedLine = null;
-                    if (wasHinting && snap && hintTargetPointCell != null)
+                    // a snapped release can still spring back (crossing legs): only a bend carried out counts
+                    if (snap && !listLine.Contains(released))
                     {
-                        if (nearestPointCell == hintTargetPointCell) hintStep++;
-                        else StopHint();
+                        if (tut != null && tut.haveTutorial) tut.tutorialStep++;
+                        HintGate(released);
                     }
                 }
             }
 
-            if (input.touchCount > 0 && input.GetTouch(0).phase == TouchPhase.Began && input.GetTouch(0).tapCount == 2
-                && !input.pressOverUI && GameManager.currentGameMode == GameMode.Double)
+            if (IsFamilySwitchPress(input))
             {
                 mainLineType = mainLineType == LineType.init_line_2 ? LineType.init_line_1 : LineType.init_line_2;
                 AudioManager.PlaySound(AudioClipType.AC_CHANGE_LINE);
@@ -64,6 +58,11 @@ public sealed partial class GameControl
         }
         UpdateCounters();
     }
+
+    /// <summary>The second press of a double tap on the board of a <c>Double</c> level switches the edited family.</summary>
+    public static bool IsFamilySwitchPress(PointerInput input) =>
+        input.touchCount > 0 && input.GetTouch(0).phase == TouchPhase.Began && input.GetTouch(0).tapCount == 2
+        && !input.pressOverUI && GameManager.currentGameMode == GameMode.Double;
 
     void UpdateCounters()
     {

@@ -51,7 +51,7 @@ public sealed partial class GameControl : Component
     public float minDistance;
     public TimedTask? hintCrt;
 
-    static GameControl() => StaticResets.Register(() => instance = null);
+    static GameControl() => StaticResets.Register(() => { instance = null; ResetHintStatics(); });
 
     protected override void OnCreate()
     {

@@ -144,6 +144,7 @@ public sealed partial class GameControl
     public void LeaveLevel()
     {
         StopHint();
+        GameConfig.instance?.tutorialControl?.EndTutorial();
         KillLevelFlow();
         if (selectedLine != null) { selectedLine.OnMouseRelease(false); selectedLine = null; }
         if (bottomRect != null) bottomRect.anchoredPosition = BottomBarParked;
