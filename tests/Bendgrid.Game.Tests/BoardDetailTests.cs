@@ -12,7 +12,7 @@ public class BoardDetailTests
     [Fact]
     public void A_straight_line_draws_between_its_cells_over_a_lower_shadow_and_places_its_win_sprite()
     {
-        HeadlessHost host = BoardPlayTests.Level(GameMode.Normal, 1);
+        HeadlessHost host = BoardPlayTests.Level(GameMode.Normal, 2);
         Line l = LineOf(16, 6); // a vertical line from (-1.6, -3.5) up to (-1.6, -0.3)
         host.Step();
         Assert.Equal(new[] { new Vector3(-1.6f, -3.5f, 0), new Vector3(-1.6f, -0.3f, 0) }, Points(l.lineStrip), new VectorComparer());
@@ -34,7 +34,7 @@ public class BoardDetailTests
     [Fact]
     public void A_spring_back_ends_straight_on_the_lines_middle_and_the_line_can_be_grabbed_again()
     {
-        HeadlessHost host = BoardPlayTests.Level(GameMode.Normal, 1);
+        HeadlessHost host = BoardPlayTests.Level(GameMode.Normal, 2);
         Line l = LineOf(6, 8);
         BoardPlayTests.Bend(host, 6, 8, GameFixture.Cell(12) + new Vector3(0.8f, 0.8f, 0)); // between points: no snap
         Assert.True(l.isBeizer);
@@ -50,7 +50,7 @@ public class BoardDetailTests
     [Fact]
     public void Both_halves_of_a_bend_hang_on_the_card_so_they_slide_with_it()
     {
-        HeadlessHost host = BoardPlayTests.Level(GameMode.Normal, 1);
+        HeadlessHost host = BoardPlayTests.Level(GameMode.Normal, 2);
         BoardPlayTests.Bend(host, 6, 8, GameFixture.Cell(2));
         GameControl gc = GameControl.instance!;
         Assert.Same(gc.card!.transform, LineOf(6, 2).transform.parent);
@@ -60,7 +60,7 @@ public class BoardDetailTests
     [Fact]
     public void A_release_while_the_board_is_frozen_bends_nothing()
     {
-        HeadlessHost host = BoardPlayTests.Level(GameMode.Normal, 1);
+        HeadlessHost host = BoardPlayTests.Level(GameMode.Normal, 2);
         host.PressWorld((GameFixture.Cell(6) + GameFixture.Cell(8)) / 2);
         host.Step();
         host.MoveWorld(GameFixture.Cell(2));
@@ -74,7 +74,7 @@ public class BoardDetailTests
     [Fact]
     public void A_restart_takes_the_old_lines_off_the_board_and_forgets_their_undo_records()
     {
-        HeadlessHost host = BoardPlayTests.Level(GameMode.Normal, 1);
+        HeadlessHost host = BoardPlayTests.Level(GameMode.Normal, 2);
         BoardPlayTests.Bend(host, 6, 8, GameFixture.Cell(2));
         GameControl gc = GameControl.instance!;
         gc.RestartLevel();
@@ -102,7 +102,7 @@ public class BoardDetailTests
     [Fact]
     public void In_double_the_edited_family_draws_above_the_other_and_switches_with_a_double_tap()
     {
-        HeadlessHost host = BoardPlayTests.Level(GameMode.Double, 1);
+        HeadlessHost host = BoardPlayTests.Level(GameMode.Double, 2);
         GameControl gc = GameControl.instance!;
         int Order(LineType t) => gc.listLine.Where(l => l.lineType == t).Select(l => l.lineStrip.sortingOrder).Distinct().Single();
         Assert.Equal((11, 9), (Order(LineType.init_line_1), Order(LineType.init_line_2)));

@@ -178,7 +178,7 @@ public class HintTests
     [Fact]
     public void A_malformed_tip_ends_the_run()
     {
-        HeadlessHost host = Custom(GameMode.Normal, "{\"goal_line\": [[0, 1]], \"init_line\": [[10, 14]], \"tips\": [[10, 10, 12]]}"); // one point for both ends
+        HeadlessHost host = Custom(GameMode.Normal, "{\"goal_line\": [[0, 1]], \"init_line\": [[10, 14]], \"tips\": [[10, 14, 14]]}"); // a target on the line's own end
         PressHint(host);
         host.Step(2);
         Assert.False(Gc.isHinting);
