@@ -6,7 +6,7 @@ namespace Bendgrid.Desktop;
 public sealed class CommandLine
 {
     public bool ShowHelp, ShowVersion, Fullscreen, Mute, FixedStep, Demo;
-    public string? DataDir, Screenshot, Script, Level;
+    public string? DataDir, Screenshot, Script, Level, StateFile;
     public int WindowWidth = 540, WindowHeight = 960;
     public int? Frames, Seed;
 
@@ -25,6 +25,7 @@ public sealed class CommandLine
           --seed N             seed the random generator (for reproducible runs only)
           --script FILE        play a script of input commands (see README)
           --level MODE:N       open straight on a level, e.g. Double:3
+          --state FILE         at exit, write the game's state as JSON (for scripts)
           --demo               show the renderer's demo scene instead of the game
         """;
 
@@ -59,6 +60,7 @@ public sealed class CommandLine
                 case "--screenshot": c.Screenshot = Text("a file name"); break;
                 case "--script": c.Script = Text("a file name"); break;
                 case "--level": c.Level = Text("MODE:N, e.g. Normal:1"); break;
+                case "--state": c.StateFile = Text("a file name"); break;
                 case "--window":
                 {
                     string? v = Value();

@@ -7,19 +7,23 @@ using RColor = Raylib_cs.Color;
 namespace Bendgrid.Desktop;
 
 /// <summary>The window: it feeds input to the world, runs its frames and draws them. Game logic never sees raylib.</summary>
-public sealed class DesktopApp
+public sealed class DesktopApp : IScriptHost
 {
     public const string Title = "Bendgrid";
     static readonly RColor Bars = new(12, 12, 18, 255);
     readonly CommandLine options;
     readonly List<ScriptCommand> script;
     readonly Action<World> start;
+    readonly GameHooks game;
+    string? shot;
+    bool quit;
 
-    public DesktopApp(CommandLine options, List<ScriptCommand> script, Action<World> start)
+    public DesktopApp(CommandLine options, List<ScriptCommand> script, Action<World> start, GameHooks? game = null)
     {
         this.options = options;
         this.script = script;
         this.start = start;
+        this.game = game ?? GameHooks.None;
     }
 
     public int Run()
@@ -31,6 +35,7 @@ public sealed class DesktopApp
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.Msaa4xHint | ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow);
         Raylib.InitWindow(options.WindowWidth, options.WindowHeight, Title);
+        Raylib.SetExitKey(KeyboardKey.Null); // Escape goes back a screen; only closing the window quits
         Raylib.SetWindowMinSize(180, 320);
         WindowIcon.Apply();
         if (options.Fullscreen) Raylib.ToggleBorderlessWindowed();
@@ -51,34 +56,23 @@ public sealed class DesktopApp
         world.ScreenSize = Layout().Size;
         start(world);
 
-        int frame = 0, scriptAt = 0, fps = 60;
-        bool quit = false, everFocused = false;
+        int frame = 0, fps = 60;
+        bool everFocused = false;
+        var runner = new ScriptRunner(script);
+        this.world = world;
         while (!quit && !Raylib.WindowShouldClose())
         {
             frame++;
-            if (Raylib.IsKeyPressed(KeyboardKey.F11) || (Raylib.IsKeyPressed(KeyboardKey.Enter) && (Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt))))
+            bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
+            if (Raylib.IsKeyPressed(KeyboardKey.F11) || (Raylib.IsKeyPressed(KeyboardKey.Enter) && alt))
                 Raylib.ToggleBorderlessWindowed();
+            FeedKeys(world, alt);
 
             ViewLayout view = Layout();
             world.ScreenSize = view.Size;
-            string? shot = null;
-            while (scriptAt < script.Count && script[scriptAt].frame <= frame)
-            {
-                ScriptCommand c = script[scriptAt++];
-                Vector2 p = new(c.position.X * view.Width / Canvas.ReferenceWidth, c.position.Y * view.Height / Canvas.ReferenceHeight);
-                switch (c.action)
-                {
-                    case ScriptAction.Press: world.Pointer.QueuePress(p); break;
-                    case ScriptAction.Move: world.Pointer.QueueMove(p); break;
-                    case ScriptAction.Release: world.Pointer.QueueRelease(p); break;
-                    case ScriptAction.Key when c.argument is "F11" or "f11": Raylib.ToggleBorderlessWindowed(); break;
-                    case ScriptAction.Key: Log.Info($"Script key {c.argument}"); break;
-                    case ScriptAction.Shot: shot = c.argument; break;
-                    case ScriptAction.Pause: world.SetPaused(true); break;
-                    case ScriptAction.Resume: world.SetPaused(false); break;
-                    case ScriptAction.Quit: quit = true; break;
-                }
-            }
+            shot = null;
+            runner.RunDue(frame, world, view.Size, this);
+            if (runner.Failure != null) quit = true;
             FeedMouse(world, view);
 
             bool focused = Raylib.IsWindowFocused();
@@ -101,11 +95,41 @@ public sealed class DesktopApp
         }
 
         prefs.Flush();
+        if (options.StateFile != null) WriteState(options.StateFile, world);
         renderer.Dispose(); // GPU objects go before the window that owns them
         audio.Dispose();
         Raylib.CloseWindow();
         Log.CloseFile();
-        return 0;
+        if (runner.Failure == null) return 0;
+        Console.Error.WriteLine($"Script {options.Script}: {runner.Failure}");
+        return 3;
+    }
+
+    World? world;
+    string? IScriptHost.GameState => game.State();
+    void IScriptHost.Shot(string file) => shot = file;
+    void IScriptHost.Quit() => quit = true;
+
+    bool IScriptHost.Key(string name)
+    {
+        if (name.Equals("F11", StringComparison.OrdinalIgnoreCase)) { Raylib.ToggleBorderlessWindowed(); return true; }
+        if (!Enum.TryParse(name, ignoreCase: true, out Key key) || !Enum.IsDefined(key)) return false;
+        world!.Keys.QueuePress(key);
+        return true;
+    }
+
+    static void FeedKeys(World world, bool alt)
+    {
+        if (Raylib.IsKeyPressed(KeyboardKey.Escape) || Raylib.IsKeyPressed(KeyboardKey.Backspace)) world.Keys.QueuePress(Key.Escape);
+        if ((Raylib.IsKeyPressed(KeyboardKey.Enter) && !alt) || Raylib.IsKeyPressed(KeyboardKey.KpEnter)) world.Keys.QueuePress(Key.Enter);
+        if (Raylib.IsKeyPressed(KeyboardKey.Left)) world.Keys.QueuePress(Key.Left);
+        if (Raylib.IsKeyPressed(KeyboardKey.Right)) world.Keys.QueuePress(Key.Right);
+    }
+
+    void WriteState(string path, World world)
+    {
+        try { File.WriteAllText(path, game.Snapshot(world)); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Console.Error.WriteLine($"Could not write the state file {path}: {e.Message}"); }
     }
 
     static ViewLayout Layout() => ViewLayout.Fit(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());

@@ -39,7 +39,8 @@ public static class Program
                 return 2;
             }
         }
-        return new DesktopApp(options, script, Start(options)).Run();
+        var hooks = options.Demo ? GameHooks.None : new GameHooks(() => Game.GameManager.instance != null ? Game.GameManager.gameState.ToString() : null, Game.GameSnapshot.ToJson);
+        return new DesktopApp(options, script, Start(options), hooks).Run();
     }
 
     static Action<World> Start(CommandLine options) => world =>

@@ -25,3 +25,59 @@ public class ScriptTests
         Assert.Contains(errors, e => e.Contains(message));
     }
 }
+
+public class ScriptFlowTests
+{
+    [Fact]
+    public void Relative_frames_count_from_the_end_of_the_previous_command_and_a_wait_restarts_the_count()
+    {
+        var cmds = InputScript.Parse("10 click 1 1\n+5 tap-text Normal\n+0 wait-state SelectLevel 30\n+3 shot a.png\n", out var errors);
+        Assert.Empty(errors);
+        Assert.Equal(new[]
+        {
+            (0, 10, ScriptAction.Press), (0, 11, ScriptAction.Release), (0, 16, ScriptAction.TapText), (0, 17, ScriptAction.ReleaseTap),
+            (0, 17, ScriptAction.WaitState), (1, 3, ScriptAction.Shot),
+        }, cmds.Select(c => (c.segment, c.frame, c.action)));
+        Assert.Equal(30, cmds[4].maxFrames);
+    }
+
+    sealed class FakeHost : IScriptHost
+    {
+        public string? State = "Menu";
+        public readonly List<string> Shots = new();
+        public string? GameState => State;
+        public void Shot(string file) => Shots.Add(file);
+        public bool Key(string name) => name == "Escape";
+        public void Quit() { }
+    }
+
+    [Theory]
+    [InlineData("1 tap-text Nowhere", "line 1: tap-text Nowhere")]
+    [InlineData("1 wait-state Win 5", "line 1: wait-state Win: not reached within 5 frames (the state is Menu)")]
+    [InlineData("1 key Tab", "line 1: key Tab")]
+    public void A_command_that_cannot_be_carried_out_stops_the_script_naming_it(string line, string message)
+    {
+        var runner = new ScriptRunner(InputScript.Parse(line + "\n2 shot late.png\n", out _));
+        var world = new Engine.World();
+        var host = new FakeHost();
+        for (int frame = 1; frame <= 20 && runner.Failure == null; frame++) runner.RunDue(frame, world, new System.Numerics.Vector2(540, 960), host);
+        Assert.StartsWith(message, runner.Failure);
+        Assert.Empty(host.Shots);
+    }
+
+    [Fact]
+    public void Commands_after_a_wait_run_once_the_state_is_reached()
+    {
+        var runner = new ScriptRunner(InputScript.Parse("1 wait-state Win\n+2 shot won.png\n", out _));
+        var world = new Engine.World();
+        var host = new FakeHost();
+        var seen = new List<int>();
+        for (int frame = 1; frame <= 12; frame++)
+        {
+            if (frame == 6) host.State = "Win";
+            runner.RunDue(frame, world, new System.Numerics.Vector2(540, 960), host);
+            if (host.Shots.Count > 0 && seen.Count == 0) seen.Add(frame);
+        }
+        Assert.Equal(new[] { 8 }, seen);
+    }
+}

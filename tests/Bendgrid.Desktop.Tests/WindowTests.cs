@@ -109,6 +109,32 @@ public sealed class WindowTests : IDisposable
         Assert.Contains("Demo: double tap", r.StdErr);
     }
 
+    [Fact]
+    public void Scripted_menu_to_level_select_writes_the_state_and_a_missing_label_exits_3()
+    {
+        string state = Path.Combine(dir, "state.json");
+        var ok = GameProcess.Run(dir, "--fixed-step", "--state", state, "--script", Script("30 tap-text Normal\n+0 wait-state SelectLevel 60\n+30 quit\n"));
+        Assert.Equal(0, ok.ExitCode);
+        using (var doc = System.Text.Json.JsonDocument.Parse(File.ReadAllText(state)))
+        {
+            Assert.Equal("SelectLevel", doc.RootElement.GetProperty("state").GetString());
+            Assert.Equal("SelectLevel", doc.RootElement.GetProperty("popup").GetString());
+            Assert.Equal(25, doc.RootElement.GetProperty("points").GetArrayLength());
+        }
+        var bad = GameProcess.Run(dir, "--fixed-step", "--script", Script("30 tap-text Nowhere\n60 quit\n"));
+        Assert.Equal(3, bad.ExitCode);
+        Assert.Contains("line 1: tap-text Nowhere", bad.StdErr);
+    }
+
+    [Fact]
+    public void Escape_backs_out_of_the_level_select_and_never_quits()
+    {
+        string state = Path.Combine(dir, "state.json");
+        var r = GameProcess.Run(dir, "--fixed-step", "--state", state, "--script", Script("30 tap-text Normal\n+0 wait-state SelectLevel\n+40 key Escape\n+0 wait-state Menu\n+10 key Escape\n+30 quit\n"));
+        Assert.Equal(0, r.ExitCode);
+        Assert.Contains("\"state\": \"Menu\"", File.ReadAllText(state));
+    }
+
     [Theory]
     [InlineData("--bogus", "Unknown option")]
     [InlineData("--window 10x", "--window needs")]

@@ -34,6 +34,7 @@ public sealed class World
 
     public readonly GameClock Clock = new();
     public readonly PointerInput Pointer = new();
+    public readonly KeyInput Keys = new();
     public readonly Tweens Tweens;
     public readonly TimedTasks Tasks;
     public readonly DelayedCalls DelayedCalls;
@@ -246,6 +247,7 @@ public sealed class World
         Current = this;
         Clock.Advance(realDelta);
         Pointer.Sample(Clock.realtimeSinceStartup);
+        Keys.Sample();
         while (posted.TryDequeue(out Action? action)) action();
         if (pendingCreate.Count > 0) RunPendingCreates();
         dispatch.Deliver(this);

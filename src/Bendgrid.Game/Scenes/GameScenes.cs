@@ -44,7 +44,7 @@ public static class GameScenes
             GameManager.currentLevel = level;
             World.MainCamera!.background = Palette.Background(mode);
             GameManager.gameState = GameState.Playing;
-            World.Find("Canvas")!.FindChild("GameplayScreen")!.SetActive(true);
+            PopupManager.instance!.ShowPopup(PopupName.GamePlay, true, false, false, false);
         }
     }
 }

@@ -85,8 +85,10 @@ public static class MainScene
 
         GameObject play = w.CreateObject("GameplayScreen", canvas.gameObject);
         play.AddComponent<RectTransform>();
+        PlayScreen.Build(w, canvas.gameObject, play);
         play.AddComponent<GW_PLAY>();
         play.SetActive(false);
+        Screens.Build(w, play);
     }
 
     static GameObject Card(World w, string name, Vector3 at, float size)

@@ -1,8 +1,12 @@
 namespace Bendgrid.Game;
 
-/// <summary>The ads layer; until the ad networks are built, the banner calls do nothing.</summary>
-public static class AdsManager
+/// <summary>The ads layer. Until the ad networks are built, banners do nothing and interstitials only log.</summary>
+public sealed class AdsManager
 {
+    public static AdsManager Instance { get; } = new();
+
     public static void ShowBanner(bool show) { }
     public static void HideBanner(bool hide) { }
+
+    public void ShowInterstitial() => Log.Info("ShowInterstitial");
 }

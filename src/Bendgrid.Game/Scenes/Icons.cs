@@ -1,0 +1,50 @@
+namespace Bendgrid.Game;
+
+/// <summary>Icons the procedural shapes lack, drawn by code in white so an image's colour tints them.</summary>
+internal static class Icons
+{
+    const int Size = 128;
+    const float Stroke = 16f;
+
+    static readonly Lazy<Texture> left = new(() => Chevron("chevron-left", +1));
+    static readonly Lazy<Texture> right = new(() => Chevron("chevron-right", -1));
+    static readonly Lazy<Texture> back = new(() =>
+    {
+        var r = new Raster("back-arrow", Size, Size);
+        r.Stroke(Stroke, Color.White, P(0.8f, 0.5f), P(0.22f, 0.5f));
+        r.Stroke(Stroke, Color.White, P(0.46f, 0.26f), P(0.22f, 0.5f), P(0.46f, 0.74f));
+        return r.texture;
+    });
+    static readonly Lazy<Texture> logo = new(Logo);
+
+    public static Texture ChevronLeft => left.Value;
+    public static Texture ChevronRight => right.Value;
+    public static Texture Back => back.Value;
+    /// <summary>A line bent through a grid point: what the game is about.</summary>
+    public static Texture GameLogo => logo.Value;
+
+    static Vector2 P(float x, float y) => new(x * Size, y * Size);
+
+    static Texture Chevron(string name, int pointsLeft)
+    {
+        var r = new Raster(name, Size, Size);
+        float tip = 0.5f - 0.13f * pointsLeft, tail = 0.5f + 0.13f * pointsLeft;
+        r.Stroke(Stroke, Color.White, P(tail, 0.22f), P(tip, 0.5f), P(tail, 0.78f));
+        return r.texture;
+    }
+
+    static Texture Logo()
+    {
+        const int s = 256;
+        var r = new Raster("logo", s, s);
+        Color grid = new(1, 1, 1, 0.35f), coral = Color.Hex("#FF5A5F"), amber = Color.Hex("#FFB400");
+        for (int y = 0; y < 3; y++)
+            for (int x = 0; x < 3; x++) r.Disc(new Vector2(48 + x * 80, 48 + y * 80), 9, grid);
+        Vector2 a = new(48, 208), bend = new(128, 48), b = new(208, 208);
+        r.Stroke(26, coral.Shade(0.62f), a + new Vector2(0, 6), bend + new Vector2(0, 6), b + new Vector2(0, 6));
+        r.Stroke(26, coral, a, bend, b);
+        r.Disc(a, 22, coral); r.Disc(b, 22, coral);
+        r.Disc(bend, 24, amber);
+        return r.texture;
+    }
+}

@@ -1,0 +1,67 @@
+namespace Bendgrid.Game;
+
+/// <summary>
+/// The level select. The pages hang under a holder scaled 1.5 at the centre of the screen, so a page
+/// slid to local x ±800 and one placed at world x ±8 both lie fully outside the view.
+/// </summary>
+internal static class LevelSelectScreen
+{
+    static readonly Vector2 TitlePos = new(0, 660), BackPos = new(-400, 660), PrevPos = new(-300, -720), NextPos = new(300, -720), PagePos = new(0, -720);
+    const float TitleFont = 96, PageFont = 52, PagesScale = 1.5f;
+    // in the pages' local units
+    static readonly float[] Columns = { -190, 0, 190 }, Rows = { 270, 90, -90, -270 };
+    const float ButtonSize = 150, FaceSize = 128, MarkerSize = 110, WhiteSize = 86, NumberFont = 44, LockSize = 60, StarSize = 48;
+    static readonly Color ButtonShadow = new(0, 0, 0, 0.25f), LockColor = Color.Hex("#8A8FA6");
+
+    public static (GameObject screen, SelectLevelControl control, Button back) Build(World w, GameObject parent)
+    {
+        GameObject screen = Ui.Rect(w, parent, "SelectLevelScreen", Vector2.Zero, new Vector2(Canvas.ReferenceWidth, Canvas.ReferenceHeight));
+        var control = screen.AddComponent<SelectLevelControl>();
+        control.tTitle = Ui.Text(w, screen, "Title", TitlePos, new Vector2(600, 120), TitleFont);
+
+        GameObject pages = Ui.Rect(w, screen, "Pages", Vector2.Zero, new Vector2(700, 700));
+        pages.transform.localScale = new Vector3(PagesScale, PagesScale, 1);
+        control.levelGroup = Ui.Rect(w, pages, "LevelGroup", Vector2.Zero, new Vector2(700, 700));
+        for (int i = 0; i < 12; i++)
+            control.listLevelButton.Add(LevelButtonAt(w, control.levelGroup, i, new Vector2(Columns[i % 3], Rows[i / 3])));
+
+        Button back = IconButton(w, screen, "Back", BackPos, Icons.Back);
+        back.onClick.AddListener(control.Back);
+        IconButton(w, screen, "PrevPage", PrevPos, Icons.ChevronLeft).onClick.AddListener(control.PrePage);
+        IconButton(w, screen, "NextPage", NextPos, Icons.ChevronRight).onClick.AddListener(control.NextPage);
+        control.tPage = Ui.Text(w, screen, "Page", PagePos, new Vector2(300, 80), PageFont);
+        return (screen, control, back);
+    }
+
+    static Button IconButton(World w, GameObject parent, string name, Vector2 pos, Texture icon)
+    {
+        Button b = Ui.RoundButton(w, parent, name, pos, Shape.Texture);
+        Image i = b.gameObject.FindChild("Icon")!.GetComponent<Image>()!;
+        i.texture = icon;
+        return b;
+    }
+
+    static LevelButton LevelButtonAt(World w, GameObject parent, int index, Vector2 pos)
+    {
+        GameObject go = Ui.Rect(w, parent, "Level" + (index + 1), pos, new Vector2(ButtonSize, ButtonSize));
+        var b = go.AddComponent<LevelButton>();
+        b.iShadow = Disc(w, go, "Shadow", new Vector2(0, -7), ButtonSize, ButtonShadow);
+        b.iRing = Disc(w, go, "Ring", Vector2.Zero, ButtonSize, GameConfig.mainColor);
+        b.iRing.raycastTarget = true;
+        b.iButton = Disc(w, go, "Face", Vector2.Zero, FaceSize, Color.White);
+        b.iCurrentLevel = Disc(w, go, "Current", Vector2.Zero, MarkerSize, GameConfig.mainColor);
+        b.iWhite = Disc(w, go, "White", Vector2.Zero, WhiteSize, Color.White);
+        b.tLevel = Ui.Text(w, go, "Number", new Vector2(0, 0), new Vector2(ButtonSize, 60), NumberFont);
+        b.tLevel.color = Palette.Slate;
+        b.LockIcon = Ui.Icon(w, go, "Lock", Vector2.Zero, LockSize, Shape.Lock, LockColor).gameObject;
+        b.StarIcon = Ui.Icon(w, go, "Star", new Vector2(0, -ButtonSize / 2 + 4), StarSize, Shape.Star, Palette.Gold).gameObject;
+        go.AddComponent<Button>().onClick.AddListener(b.OnClick);
+        return b;
+    }
+
+    static Image Disc(World w, GameObject parent, string name, Vector2 pos, float size, Color color)
+    {
+        Image i = Ui.Icon(w, parent, name, pos, size, Shape.Circle, color);
+        return i;
+    }
+}

@@ -1,0 +1,27 @@
+namespace Bendgrid.Game;
+
+/// <summary>Everything around the board: backgrounds, the HUD, the menu screens and popups, and the flow between them.</summary>
+internal static class Screens
+{
+    public static void Build(World w, GameObject gameplay)
+    {
+        Backgrounds.Build(w);
+        HudBuilder.Parts hud = HudBuilder.Build(w);
+        GameObject menu = MenuScreen.Build(w, hud.popups, hud.hud);
+        var (select, selectControl, back) = LevelSelectScreen.Build(w, hud.popups);
+        var (win, winControl) = WinPopupScreen.Build(w, hud.popups);
+
+        GameObject flow = w.CreateObject("Flow");
+        var popups = flow.AddComponent<PopupManager>();
+        popups.listPopup.Add(new PopupStruct { name = PopupName.Menu, popupObject = menu });
+        popups.listPopup.Add(new PopupStruct { name = PopupName.SelectLevel, popupObject = select });
+        popups.listPopup.Add(new PopupStruct { name = PopupName.GamePlay, popupObject = gameplay });
+        popups.listPopup.Add(new PopupStruct { name = PopupName.Win, popupObject = win });
+        foreach (PopupStruct p in popups.listPopup) p.popupObject.SetActive(false);
+        flow.AddComponent<GameFlow>();
+        var keys = flow.AddComponent<KeyControl>();
+        keys.selectLevel = selectControl;
+        keys.winPopup = winControl;
+        PlayScreen.Find<GameManager>(w).backLevelSelectionInspector = back;
+    }
+}

@@ -1,0 +1,45 @@
+namespace Bendgrid.Game;
+
+/// <summary>The win popup: a card with the level won, the completion text, the first-win reward and Next.</summary>
+internal static class WinPopupScreen
+{
+    static readonly Vector2 CardPos = new(0, 50), CardSize = new(820, 940);
+    const float CardRadius = 64;
+    static readonly Vector2 BadgePos = new(0, 380), CaptionPos = new(0, 438), NumberPos = new(0, 362);
+    const float BadgeSize = 240, CaptionFont = 38, NumberFont = 104, CompletedFont = 84, RewardFont = 46, AmountFont = 72;
+    static readonly Vector2 RewardTextPos = new(0, 75), CoinPos = new(-62, -40), AmountPos = new(90, -40);
+    static readonly Vector2 NextPos = new(0, -300), NextSize = new(500, 140);
+    static readonly Color Shadow = new(0, 0, 0, 0.25f), Badge = Color.Hex("#FFB400"), Muted = Color.Hex("#6B6F85"), Amount = Color.Hex("#D18F00");
+
+    public static (GameObject popup, WinPopupControl control) Build(World w, GameObject parent)
+    {
+        GameObject popup = Ui.Rect(w, parent, "WinPopup", Vector2.Zero, new Vector2(Canvas.ReferenceWidth, Canvas.ReferenceHeight));
+        var win = popup.AddComponent<WinPopupControl>();
+
+        Image shadow = Ui.Rect(w, popup, "Shadow", CardPos + new Vector2(0, -16), CardSize).AddComponent<Image>();
+        shadow.color = Shadow; shadow.cornerRadius = CardRadius; shadow.raycastTarget = false;
+        Image card = Ui.Rect(w, popup, "Card", CardPos, CardSize).AddComponent<Image>();
+        card.cornerRadius = CardRadius;
+
+        Ui.Icon(w, popup, "Badge", BadgePos, BadgeSize, Shape.Circle, Badge);
+        win.tLevelCaption = Ui.Text(w, popup, "Caption", CaptionPos, new Vector2(220, 50), CaptionFont);
+        win.tLevel = Ui.Text(w, popup, "LevelNumber", NumberPos, new Vector2(220, 110), NumberFont);
+
+        win.tCompleted = Ui.Text(w, popup, "Completed", WinPopupControl.CompletedWithReward, new Vector2(760, 100), CompletedFont);
+        win.tCompleted.color = Palette.Slate;
+        win.tFirstTimeCoins = Ui.Text(w, popup, "FirstTimeCoins", RewardTextPos, new Vector2(700, 60), RewardFont);
+        win.tFirstTimeCoins.color = Muted;
+        win.iCoinIcon = Ui.Icon(w, popup, "CoinIcon", CoinPos, 96, Shape.Coin, Palette.Gold);
+        win.tCoinAddValue = Ui.Text(w, popup, "CoinAddValue", AmountPos, new Vector2(180, 90), AmountFont);
+        win.tCoinAddValue.text = "+" + WinPopupControl.FirstWinCoins;
+        win.tCoinAddValue.color = Amount;
+        win.tCoinAddValue.alignment = TextAlign.Left;
+
+        GameObject next = Ui.Rect(w, popup, "Next", NextPos, NextSize);
+        Image face = next.AddComponent<Image>();
+        face.color = MenuScreen.Accents[0]; face.cornerRadius = NextSize.Y / 2;
+        win.tNext = Ui.Text(w, next, "Caption", Vector2.Zero, NextSize, 60);
+        next.AddComponent<Button>().onClick.AddListener(win.Next);
+        return (popup, win);
+    }
+}

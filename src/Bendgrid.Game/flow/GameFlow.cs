@@ -1,0 +1,113 @@
+namespace Bendgrid.Game;
+
+/// <summary>
+/// The effects of each game state, run when <see cref="GameManager.gameState"/> is written and before
+/// the new value is stored, and the screen fade that leads into play.
+/// </summary>
+public sealed class GameFlow : Component
+{
+    public const float PlayFadeSeconds = 1f, MenuBlurSeconds = 0.4f, PlayUnblurSeconds = 1f;
+
+    public static GameFlow? instance;
+
+    float alpha = 1f;
+    Action<float> setAlpha = null!;
+    Action fadeDone = null!;
+
+    static GameFlow() => StaticResets.Register(() => instance = null);
+
+    protected override void OnCreate()
+    {
+        instance = this;
+        setAlpha = v => { alpha = v; GameCanvas.instance!.canvasGroup.alpha = v; };
+        fadeDone = FadeDone;
+        GameManager.StateEffects = Apply;
+    }
+
+    protected override void OnFirstFrame() => LevelNumbering.WarnGaps();
+
+    static void Apply(GameState state) => instance?.Run(state);
+
+    static PopupManager Popups => PopupManager.instance!;
+    static BackgroundControl Background => BackgroundControl.instance!;
+
+    void Run(GameState state)
+    {
+        switch (state)
+        {
+            case GameState.Menu:
+                PauseOff();
+                AudioManager.PlayMusic(AudioClipType.AC_BGM_MENU);
+                Popups.ShowPopup(PopupName.Menu, true, true, true, true);
+                Background.ChangeBackground(true, MenuBlurSeconds);
+                GameCanvas.instance!.ShowMoreGamesDelay();
+                break;
+            case GameState.SelectLevel:
+                if (GameManager.backLevelSelection != null) GameManager.backLevelSelection.interactable = true;
+                PauseOff();
+                Background.ChangeBackground(true, MenuBlurSeconds);
+                Popups.ShowPopup(PopupName.SelectLevel, true, true, true, true);
+                break;
+            case GameState.Playing:
+                if (GameManager.backLevelSelection != null) GameManager.backLevelSelection.interactable = false;
+                Background.ChangeBackground(false, PlayUnblurSeconds);
+                StartFade();
+                break;
+            case GameState.Win:
+                PauseOff();
+                Popups.ShowPopup(PopupName.Win, false, false, false, false);
+                break;
+            case GameState.Pause:
+                PauseOff();
+                Popups.ShowPopup(PopupName.Pause, false, false, true, false);
+                break;
+            case GameState.Shopping:
+                PauseOff();
+                Popups.ShowPopup(PopupName.Shop, false, false, true, false);
+                break;
+            case GameState.NoVideo:
+                PauseOff();
+                Popups.ShowPopup(PopupName.NoVideo, false, false, true, false);
+                break;
+        }
+    }
+
+    static void PauseOff()
+    {
+        if (GameManager.PauseButton != null) GameManager.PauseButton.enabled = false;
+    }
+
+    /// <summary>True while the fade into play runs.</summary>
+    public bool IsFading { get; private set; }
+
+    void StartFade()
+    {
+        // one fade at a time: two would show the gameplay screen twice
+        World.Tweens.Kill(this);
+        alpha = GameCanvas.instance!.canvasGroup.alpha;
+        IsFading = true;
+        World.Tweens.Value(gameObject, alpha, 0f, PlayFadeSeconds, setAlpha).SetOwner(this).OnComplete(fadeDone);
+    }
+
+    void FadeDone()
+    {
+        IsFading = false;
+        GameCanvas hud = GameCanvas.instance!;
+        bool playing = GameManager.gameState == GameState.Playing;
+        if (playing)
+        {
+            if (hud.coinGroup != null) Park(hud.coinGroup.gameObject, PopupManager.CoinParkedX);
+            if (hud.hintGroup != null) Park(hud.hintGroup.gameObject, PopupManager.HintParkedX);
+            Popups.ShowPopup(PopupName.GamePlay, true, false, false, false);
+        }
+        hud.canvasGroup.alpha = alpha = 1f;
+        if (playing && GameManager.canMove && GameManager.PauseButton != null) GameManager.PauseButton.enabled = true;
+    }
+
+    void Park(GameObject group, float x)
+    {
+        World.Tweens.Kill(group);
+        Vector3 p = group.transform.position;
+        group.transform.position = new Vector3(x, p.Y, 0);
+    }
+}

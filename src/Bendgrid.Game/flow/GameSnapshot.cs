@@ -1,0 +1,48 @@
+using System.Text.Json;
+using System.Text.Json.Nodes;
+
+namespace Bendgrid.Game;
+
+/// <summary>
+/// The game as a script sees it, as JSON: state, mode, level, progress, coins, hints, the popup shown,
+/// the lines on the board per family and where the play grid's points are on the canvas.
+/// </summary>
+public static class GameSnapshot
+{
+    public static string ToJson(World world)
+    {
+        DataSaveModule? save = GameManager.dataSave;
+        var root = new JsonObject
+        {
+            ["state"] = GameManager.gameState.ToString(),
+            ["mode"] = GameManager.currentGameMode.ToString(),
+            ["currentLevel"] = GameManager.currentLevel,
+            ["lvMax"] = save == null ? null : new JsonObject
+            {
+                ["Normal"] = save.normalLevelMax, ["Copy"] = save.copyLevelMax, ["Double"] = save.doubleLevelMax,
+            },
+            ["coins"] = save?.coinCount,
+            ["hints"] = save?.hintCount,
+            ["popup"] = PopupManager.instance?.showingPopup.ToString(),
+        };
+        var lines = new JsonObject();
+        var points = new JsonArray();
+        if (GameControl.instance is { } gc)
+        {
+            foreach (Line l in gc.listLine)
+            {
+                string family = l.lineType.ToString();
+                if (lines[family] is not JsonArray list) lines[family] = list = new JsonArray();
+                list.Add(new JsonArray(l.pc1.id, l.pc2.id));
+            }
+            foreach (PointCell pc in gc.listPointCell)
+            {
+                Vector2 c = UiQuery.WorldToCanvas(world, pc.transform.position);
+                points.Add(new JsonObject { ["id"] = pc.id, ["x"] = MathF.Round(c.X, 1), ["y"] = MathF.Round(c.Y, 1) });
+            }
+        }
+        root["lines"] = lines;
+        root["points"] = points;
+        return root.ToJsonString(new JsonSerializerOptions { WriteIndented = true });
+    }
+}

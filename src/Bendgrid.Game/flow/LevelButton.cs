@@ -1,0 +1,64 @@
+using System.Globalization;
+
+namespace Bendgrid.Game;
+
+/// <summary>One level of the level select: finished, current or locked, and pressed to play it.</summary>
+public sealed class LevelButton : Component
+{
+    public static readonly Color LockedFace = new(0.8f, 0.8f, 0.8f, 1f);
+
+    public Label tLevel = null!;
+    public Image iShadow = null!;
+    public Image iButton = null!;
+    public Image iRing = null!;
+    public Image iCurrentLevel = null!;
+    public Image iWhite = null!;
+    public GameObject LockIcon = null!;
+    public GameObject StarIcon = null!;
+    public int _level;
+
+    public int level
+    {
+        get => _level;
+        set { _level = value; Init(); }
+    }
+
+    public void SetColor()
+    {
+        iRing.color = GameConfig.mainColor;
+        iCurrentLevel.color = GameConfig.mainColor;
+    }
+
+    /// <summary>The mode's level count, as the menu's buttons count it.</summary>
+    public static int ModeLevelCount() => GameManager.currentGameMode switch
+    {
+        GameMode.Normal => GameManager.normalModeLevels,
+        GameMode.Double => GameManager.doubleModeLevels,
+        _ => GameManager.LevelDataDict?.GetValueOrDefault(GameMode.Copy)?.Count ?? 0,
+    };
+
+    public void Init()
+    {
+        tLevel.text = _level.ToString(CultureInfo.InvariantCulture);
+        int lvMax = GameManager.lvMax;
+        bool current = _level == lvMax, locked = _level > lvMax;
+        iCurrentLevel.enabled = current;
+        iWhite.enabled = current;
+        iShadow.enabled = !locked;
+        iButton.color = locked ? LockedFace : Color.White;
+        if (locked) iRing.color = Color.White;
+        LockIcon.SetActive(locked);
+        StarIcon.SetActive(_level < lvMax || (current && _level == ModeLevelCount() + 1));
+        tLevel.gameObject.SetActive(!locked);
+    }
+
+    public void OnClick()
+    {
+        if (GameManager.gameState != GameState.SelectLevel) return;
+        AudioManager.PlaySound(AudioClipType.AC_BUTTON);
+        if (_level > GameManager.lvMax) return;
+        GameCanvas.instance?.HideMoreGames();
+        GameManager.currentLevel = _level;
+        GameManager.gameState = GameState.Playing;
+    }
+}

@@ -1,0 +1,113 @@
+namespace Bendgrid.Game;
+
+/// <summary>
+/// Brings screens and popups up and down, each with an optional slide, and moves the HUD counters in
+/// or out with them. Only the state machine shows popups; the win popup hides itself.
+/// </summary>
+public sealed class PopupManager : Component
+{
+    public const float ParkedY = 20f, EntryDrop = -40f, SlideSeconds = 0.4f, EntryDelay = 0.25f;
+    public const float CoinParkedX = 12f, HintParkedX = -12f;
+
+    public static PopupManager? instance;
+    public List<PopupStruct> listPopup = new();
+    public PopupName showingPopup = PopupName.Noone;
+
+    static readonly string[] exitIds = Enum.GetNames<PopupName>().Select(n => "exit " + n).ToArray();
+    static readonly string[] entryIds = Enum.GetNames<PopupName>().Select(n => "entry " + n).ToArray();
+
+    static PopupManager() => StaticResets.Register(() => instance = null);
+
+    protected override void OnCreate()
+    {
+        instance = this;
+        foreach (PopupStruct p in listPopup) p.startPos = p.popupObject.transform.position;
+    }
+
+    protected override void OnCopied() => listPopup = new List<PopupStruct>(listPopup);
+
+    public PopupStruct? GetPopupStruct(PopupName name)
+    {
+        foreach (PopupStruct p in listPopup)
+            if (p.name == name) return p;
+        return null;
+    }
+
+    public void ShowPopup(PopupName name, bool closeOtherPopup, bool transitionEffectOld, bool transitionEffectNew, bool showCoin)
+    {
+        PopupStruct? old = GetPopupStruct(showingPopup);
+        PopupStruct? next = GetPopupStruct(name);
+        if (next == null)
+        {
+            Log.Error($"ShowPopup({name}): no popup of that name is in the scene.");
+            return;
+        }
+        // Shown again: it stays up, and an exit it was making ends here.
+        World.Tweens.Kill(exitIds[(int)name]);
+        bool same = old == next;
+
+        if (closeOtherPopup && transitionEffectOld && old != null && !same)
+        {
+            PopupStruct leaving = old;
+            World.Tweens.Kill(entryIds[(int)leaving.name]);
+            World.Tweens.MoveY(leaving.popupObject, ParkedY, SlideSeconds).SetEase(Ease.InBack).SetId(exitIds[(int)leaving.name]).SetOwner(this)
+                .OnComplete(() => ExitDone(leaving, name, next, transitionEffectNew));
+        }
+        if (transitionEffectNew && !same)
+        {
+            GameObject go = next.popupObject;
+            go.SetActive(true);
+            go.transform.position = next.startPos + new Vector3(0, EntryDrop, 0);
+            World.Tweens.MoveY(go, next.startPos.Y, SlideSeconds).SetEase(Ease.OutBack).SetDelay(EntryDelay).SetId(entryIds[(int)name]).SetOwner(this);
+        }
+        if (!transitionEffectNew && !transitionEffectOld)
+        {
+            if (closeOtherPopup && old != null && !same) old.popupObject.SetActive(false);
+            next.popupObject.SetActive(true);
+        }
+        MoveCounters(showCoin, transitionEffectOld && old != null);
+        showingPopup = name;
+    }
+
+    void ExitDone(PopupStruct leaving, PopupName shown, PopupStruct next, bool transitionEffectNew)
+    {
+        // never switch off what is on screen by now
+        if (leaving.name != showingPopup) leaving.popupObject.SetActive(false);
+        if (shown == PopupName.Menu)
+        {
+            if (showingPopup != PopupName.GamePlay) GetPopupStruct(PopupName.GamePlay)?.popupObject.SetActive(false);
+            if (showingPopup != PopupName.Win) GetPopupStruct(PopupName.Win)?.popupObject.SetActive(false);
+        }
+        if (!transitionEffectNew && showingPopup == shown) next.popupObject.SetActive(true);
+    }
+
+    void MoveCounters(bool showCoin, bool oldSlidesOut)
+    {
+        GameCanvas? hud = GameCanvas.instance;
+        if (hud?.coinGroup == null || hud.hintGroup == null) return;
+        GameObject coins = hud.coinGroup.gameObject, hints = hud.hintGroup.gameObject;
+        // a new move replaces the one before, so two quick screens never leave the counters half way
+        World.Tweens.Kill(coins);
+        World.Tweens.Kill(hints);
+        if (showCoin)
+        {
+            World.Tweens.MoveX(coins, CoinParkedX, SlideSeconds).OnComplete(() => World.Tweens.MoveX(coins, hud.startCoinGroupPos.X, SlideSeconds));
+            World.Tweens.MoveX(hints, HintParkedX, SlideSeconds).OnComplete(() => World.Tweens.MoveX(hints, hud.startHintGroupPos.X, SlideSeconds));
+        }
+        else if (oldSlidesOut)
+        {
+            coins.transform.position = hud.startCoinGroupPos;
+            World.Tweens.MoveX(coins, CoinParkedX, SlideSeconds);
+            hints.transform.position = hud.startHintGroupPos;
+            World.Tweens.MoveX(hints, HintParkedX, SlideSeconds);
+        }
+        else
+        {
+            World.Tweens.MoveX(coins, CoinParkedX, 0f);
+            World.Tweens.MoveX(hints, HintParkedX, 0f);
+        }
+    }
+
+    /// <summary>Switches the popup off; <see cref="showingPopup"/> keeps its name.</summary>
+    public void HidePopup(PopupName name) => GetPopupStruct(name)?.popupObject.SetActive(false);
+}

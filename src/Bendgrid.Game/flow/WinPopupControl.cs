@@ -1,0 +1,75 @@
+using System.Globalization;
+
+namespace Bendgrid.Game;
+
+/// <summary>
+/// The win popup: names the level just won, advances the current level, unlocks the next one and pays
+/// the first-win reward; Next goes on to the next level, or to the menu after the last one.
+/// </summary>
+public sealed class WinPopupControl : Component
+{
+    public const int FirstWinCoins = 10;
+    public static readonly Vector2 CompletedWithReward = new(0, 185), CompletedAlone = new(0, -46);
+
+    public Label tLevel = null!;
+    public Label tCompleted = null!;
+    public Label tNext = null!;
+    public Label? tShare;
+    public Label tFirstTimeCoins = null!;
+    public Label tCoinAddValue = null!;
+    public Image iCoinIcon = null!;
+    public Label? tLevelCaption;
+
+    protected override void OnActivated()
+    {
+        // Shown again while the game is still in Win: this win was counted already.
+        if (GameManager.gameState == GameState.Win) return;
+        transform.position = Vector3.Zero;
+        transform.localScale = Vector3.Zero;
+        World.Tweens.Scale(gameObject, Vector3.One, 1f).SetEase(Ease.OutElastic);
+        tLevel.text = GameManager.currentLevel.ToString(CultureInfo.InvariantCulture);
+        if (tLevelCaption != null) tLevelCaption.text = LanguageManager.GetText(LanguageKey.level).Trim();
+        tCompleted.text = LanguageManager.GetText(LanguageKey.succeed);
+        tNext.text = LanguageManager.GetText(LanguageKey.Continue);
+        GameManager.currentLevel++;
+        bool firstWin = GameManager.lvMax < GameManager.currentLevel;
+        tFirstTimeCoins.enabled = tCoinAddValue.enabled = iCoinIcon.enabled = firstWin;
+        if (firstWin)
+        {
+            GameManager.lvMax = GameManager.currentLevel;
+            tCompleted.rectTransform.anchoredPosition = CompletedWithReward;
+            tFirstTimeCoins.text = LanguageManager.GetText(LanguageKey.earn_money);
+            AudioManager.PlaySound(AudioClipType.AC_GET_COIN);
+            GameManager.dataSave.coinCount += FirstWinCoins;
+            GameManager.SaveData();
+        }
+        else tCompleted.rectTransform.anchoredPosition = CompletedAlone;
+    }
+
+    public void Next()
+    {
+        if (GameManager.gameState != GameState.Win) return;
+        AdsManager.Instance.ShowInterstitial();
+        AudioManager.PlaySound(AudioClipType.AC_BUTTON);
+        GameControl gc = GameControl.instance!;
+        gc.blackLayer?.SetActive(false);
+        PopupManager.instance!.HidePopup(PopupName.Win);
+        if (GameManager.LevelDataDict![GameManager.currentGameMode].ContainsKey(GameManager.currentLevel))
+        {
+            GameManager.gameState = GameState.Playing;
+            gc.NextLevel();
+        }
+        else GameManager.gameState = GameState.Menu;
+        if (gc.bReplay != null) gc.bReplay.interactable = false;
+        if (gc.bHint != null) gc.bHint.interactable = false;
+        if (gc.bUndo != null) gc.bUndo.interactable = false;
+    }
+
+    public void Share() => Log.Info("Share");
+
+    public IEnumerator<Wait?> ShowAds()
+    {
+        yield return Wait.Seconds(1f);
+        AdsManager.Instance.ShowInterstitial();
+    }
+}
