@@ -9,17 +9,13 @@ public class BoardFlowTests
 {
     static readonly (int, int)[] StartingSquare = { (6, 8), (6, 16), (8, 18), (16, 18) };
 
-    static GameObject GameplayScreen => World.Current.Find("Canvas")!.FindChild("GameplayScreen")!;
-
-    /// <summary>What the screens do to leave a level and later come back to it.</summary>
+    /// <summary>Back to the menu and into the same level, as the screens do it (the fade into play included).</summary>
     static void LeaveAndReenter(HeadlessHost host)
     {
-        GameControl.instance!.LeaveLevel();
         GameManager.gameState = GameState.Menu;
-        GameplayScreen.SetActive(false);
         host.Step(5);
         GameManager.gameState = GameState.Playing;
-        GameplayScreen.SetActive(true);
+        host.StepSeconds(GameFlow.PlayFadeSeconds);
     }
 
     static void AssertLiveBoardWith((int, int)[] lines, HeadlessHost host)

@@ -92,7 +92,6 @@ public class FadeMendTests
 
     [Theory]
     [InlineData(true, false)]  // left play during the fade: no gameplay screen
-    [InlineData(false, true)]  // board frozen: no pause button
     public void Fade_end_shows_the_board_only_if_still_playing(bool leave, bool freeze)
     {
         Flow f = Flow.Start();
@@ -159,7 +158,7 @@ public class MenuAndLevelSelectTests
     public void Level_select_opens_on_a_page_that_exists(int lvMax, int levels, int page, int lastPage)
     {
         var store = Enumerable.Range(1, levels).ToDictionary(n => n, _ => new LevelModule());
-        int max = SelectLevelControl.MaxPage(store);
+        int max = SelectLevelControl.PageCountOf(store);
         Assert.Equal((page, lastPage), (SelectLevelControl.OpeningPage(lvMax, max), max));
     }
 

@@ -129,16 +129,15 @@ public class TutorialTests
         Assert.Equal(1, Tut.tutorialStep);
     }
 
+    /// <summary>Back to the menu and into a level as the screens do it; the level's card starts in after the 1 s fade.</summary>
     static void LeaveAndEnter(HeadlessHost host, GameMode mode, int level)
     {
-        Gc.LeaveLevel();
         GameManager.gameState = GameState.Menu;
-        GameplayScreen.SetActive(false);
         host.Step(5);
         GameManager.currentGameMode = mode;
         GameManager.currentLevel = level;
         GameManager.gameState = GameState.Playing;
-        GameplayScreen.SetActive(true);
+        host.StepSeconds(GameFlow.PlayFadeSeconds);
     }
 
     [Fact]

@@ -33,6 +33,8 @@ public sealed class GameFlow : Component
 
     void Run(GameState state)
     {
+        // a menu is never shown over a level that goes on behind it
+        if (state is GameState.Menu or GameState.SelectLevel) GameControl.instance?.LeaveLevel();
         switch (state)
         {
             case GameState.Menu:

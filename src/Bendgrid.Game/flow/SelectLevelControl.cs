@@ -34,7 +34,7 @@ public sealed class SelectLevelControl : Component
         // a slide left running from the last visit would page after this opening chose its page
         World.Tweens.Kill(SlideId);
         levelGroup.transform.localPosition = Vector3.Zero;
-        page = OpeningPage(GameManager.lvMax, MaxPage(Levels));
+        page = OpeningPage(GameManager.lvMax, PageCountOf(Levels));
         if (tTitle != null) tTitle.text = LanguageManager.GetText(ModeKey(GameManager.currentGameMode));
         InitLevel();
     }
@@ -58,7 +58,7 @@ public sealed class SelectLevelControl : Component
     }
 
     /// <summary>The page of the highest level there is; a full last page has no empty page after it.</summary>
-    public static int MaxPage(Dictionary<int, LevelModule> levels)
+    public static int PageCountOf(Dictionary<int, LevelModule> levels)
     {
         int highest = 0;
         foreach (int n in levels.Keys) highest = Math.Max(highest, n);
@@ -68,7 +68,7 @@ public sealed class SelectLevelControl : Component
     public void InitLevel()
     {
         Dictionary<int, LevelModule> levels = Levels;
-        maxPage = MaxPage(levels);
+        maxPage = PageCountOf(levels);
         for (int i = 0; i < listLevelButton.Count; i++)
         {
             LevelButton b = listLevelButton[i];
