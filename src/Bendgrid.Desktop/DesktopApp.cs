@@ -113,17 +113,23 @@ public sealed class DesktopApp : IScriptHost
     bool IScriptHost.Key(string name)
     {
         if (name.Equals("F11", StringComparison.OrdinalIgnoreCase)) { Raylib.ToggleBorderlessWindowed(); return true; }
-        if (!Enum.TryParse(name, ignoreCase: true, out Key key) || !Enum.IsDefined(key)) return false;
+        if (!KeyNames.TryGet(name, out Key key)) return false;
         world!.Keys.QueuePress(key);
         return true;
     }
 
     static void FeedKeys(World world, bool alt)
     {
+        bool ctrl = Raylib.IsKeyDown(KeyboardKey.LeftControl) || Raylib.IsKeyDown(KeyboardKey.RightControl);
         if (Raylib.IsKeyPressed(KeyboardKey.Escape) || Raylib.IsKeyPressed(KeyboardKey.Backspace)) world.Keys.QueuePress(Key.Escape);
         if ((Raylib.IsKeyPressed(KeyboardKey.Enter) && !alt) || Raylib.IsKeyPressed(KeyboardKey.KpEnter)) world.Keys.QueuePress(Key.Enter);
         if (Raylib.IsKeyPressed(KeyboardKey.Left)) world.Keys.QueuePress(Key.Left);
         if (Raylib.IsKeyPressed(KeyboardKey.Right)) world.Keys.QueuePress(Key.Right);
+        if (Raylib.IsKeyPressed(KeyboardKey.Z) && ctrl) world.Keys.QueuePress(Key.Undo);
+        if (ctrl || alt) return; // R, H and M alone; with a modifier they belong to the desktop
+        if (Raylib.IsKeyPressed(KeyboardKey.R)) world.Keys.QueuePress(Key.Restart);
+        if (Raylib.IsKeyPressed(KeyboardKey.H)) world.Keys.QueuePress(Key.Hint);
+        if (Raylib.IsKeyPressed(KeyboardKey.M)) world.Keys.QueuePress(Key.Mute);
     }
 
     void WriteState(string path, World world)

@@ -77,7 +77,7 @@ public sealed class ScriptRunner
             }
             case ScriptAction.ReleaseTap: world.Pointer.QueueRelease(View(lastTap)); break;
             case ScriptAction.Key:
-                if (!host.Key(c.argument)) Failure = $"line {c.line}: key {c.argument}: not a key the game knows (Escape, Enter, Left, Right, F11).";
+                if (!host.Key(c.argument)) Failure = $"line {c.line}: key {c.argument}: not a key the game knows ({KeyNames.Known}, F11).";
                 break;
             case ScriptAction.Shot: host.Shot(c.argument); break;
             case ScriptAction.Pause: world.SetPaused(true); break;

@@ -1,7 +1,10 @@
 namespace Bendgrid.Engine;
 
-/// <summary>The few keys the game answers; a host maps its keyboard (or a phone's back button) onto them.</summary>
-public enum Key { Escape, Enter, Left, Right }
+/// <summary>
+/// The keys the game answers, named by what they do; a host maps its keyboard (or a phone's back
+/// button) onto them.
+/// </summary>
+public enum Key { Escape, Enter, Left, Right, Undo, Restart, Hint, Mute }
 
 /// <summary>
 /// Key presses as the game sees them during one frame: the presses the host queued since the last
@@ -10,15 +13,19 @@ public enum Key { Escape, Enter, Left, Right }
 public sealed class KeyInput
 {
     readonly Queue<Key> queued = new();
-    readonly bool[] pressed = new bool[4];
+    readonly bool[] pressed = new bool[Enum.GetValues<Key>().Length];
 
     public void QueuePress(Key key) => queued.Enqueue(key);
 
     public bool WasPressed(Key key) => pressed[(int)key];
 
+    /// <summary>Any key at all this frame.</summary>
+    public bool AnyPressed { get; private set; }
+
     internal void Sample()
     {
         Array.Clear(pressed);
-        while (queued.TryDequeue(out Key k)) pressed[(int)k] = true;
+        AnyPressed = false;
+        while (queued.TryDequeue(out Key k)) pressed[(int)k] = AnyPressed = true;
     }
 }

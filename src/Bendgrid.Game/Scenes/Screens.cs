@@ -10,6 +10,8 @@ internal static class Screens
         GameObject menu = MenuScreen.Build(w, hud.popups, hud.hud);
         var (select, selectControl, back) = LevelSelectScreen.Build(w, hud.popups);
         var (win, winControl) = WinPopupScreen.Build(w, hud.popups);
+        GameObject pause = PauseScreen.Build(w, hud.popups);
+        var (shop, noVideo) = ShopScreen.Build(w, hud.popups);
 
         GameObject flow = w.CreateObject("Flow");
         var popups = flow.AddComponent<PopupManager>();
@@ -17,11 +19,17 @@ internal static class Screens
         popups.listPopup.Add(new PopupStruct { name = PopupName.SelectLevel, popupObject = select });
         popups.listPopup.Add(new PopupStruct { name = PopupName.GamePlay, popupObject = gameplay });
         popups.listPopup.Add(new PopupStruct { name = PopupName.Win, popupObject = win });
+        popups.listPopup.Add(new PopupStruct { name = PopupName.Pause, popupObject = pause });
+        popups.listPopup.Add(new PopupStruct { name = PopupName.Shop, popupObject = shop });
+        popups.listPopup.Add(new PopupStruct { name = PopupName.NoVideo, popupObject = noVideo });
         foreach (PopupStruct p in popups.listPopup) p.popupObject.SetActive(false);
         flow.AddComponent<GameFlow>();
         var keys = flow.AddComponent<KeyControl>();
         keys.selectLevel = selectControl;
         keys.winPopup = winControl;
+        keys.pausePopup = pause.GetComponent<PausePopup>();
+        keys.shop = shop.GetComponent<ShopControl>();
+        GameControl.OpenShop = static () => Log.Info("OpenShop");
         PlayScreen.Find<GameManager>(w).backLevelSelectionInspector = back;
     }
 }

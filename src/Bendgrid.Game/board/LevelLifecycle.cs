@@ -146,7 +146,7 @@ public sealed partial class GameControl
         StopHint();
         GameConfig.instance?.tutorialControl?.EndTutorial();
         KillLevelFlow();
-        if (selectedLine != null) { selectedLine.OnMouseRelease(false); selectedLine = null; }
+        ReleaseGrab();
         if (bottomRect != null) bottomRect.anchoredPosition = BottomBarParked;
     }
 

@@ -33,8 +33,9 @@ public sealed class GameFlow : Component
 
     void Run(GameState state)
     {
-        // a menu is never shown over a level that goes on behind it
+        // a menu is never shown over a level that goes on behind it, and no popup over a line in the hand
         if (state is GameState.Menu or GameState.SelectLevel) GameControl.instance?.LeaveLevel();
+        else if (state != GameState.Playing) GameControl.instance?.ReleaseGrab();
         switch (state)
         {
             case GameState.Menu:

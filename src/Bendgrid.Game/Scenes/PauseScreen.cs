@@ -1,0 +1,78 @@
+namespace Bendgrid.Game;
+
+/// <summary>The pause popup: a card with the music and sound switches, Continue and Menu.</summary>
+internal static class PauseScreen
+{
+    static readonly Vector2 CardPos = new(0, 30), CardSize = new(760, 880);
+    const float CardRadius = 64;
+    static readonly Vector2 BadgePos = new(0, 400);
+    const float BadgeSize = 200, BadgeIcon = 96;
+    static readonly float[] RowY = { 200, 50 };
+    const float RowIconX = -270, RowLabelX = -60, ToggleX = 230, RowIconSize = 72, LabelFont = 56;
+    static readonly Vector2 ToggleSize = new(190, 100);
+    const float KnobSize = 80, KnobOffset = 45;
+    static readonly Vector2 ContinuePos = new(0, -150), ContinueSize = new(520, 136), MenuPos = new(0, -310), MenuSize = new(520, 116);
+    static readonly Color Shadow = new(0, 0, 0, 0.25f), Muted = Color.Hex("#6B6F85"), On = Color.Hex("#34C759"), Off = Color.Hex("#C9CCD6"), MenuFace = Color.Hex("#EEF0F5");
+
+    public static GameObject Build(World w, GameObject parent)
+    {
+        GameObject popup = Ui.Rect(w, parent, "PausePopup", Vector2.Zero, new Vector2(Canvas.ReferenceWidth, Canvas.ReferenceHeight));
+        var pause = popup.AddComponent<PausePopup>();
+
+        Image shadow = Ui.Rect(w, popup, "Shadow", CardPos + new Vector2(0, -16), CardSize).AddComponent<Image>();
+        shadow.color = Shadow; shadow.cornerRadius = CardRadius; shadow.raycastTarget = false;
+        Image card = Ui.Rect(w, popup, "Card", CardPos, CardSize).AddComponent<Image>();
+        card.cornerRadius = CardRadius;
+
+        Ui.Icon(w, popup, "Badge", BadgePos, BadgeSize, Shape.Circle, MenuScreen.Accents[0]);
+        Ui.Icon(w, popup, "BadgeIcon", BadgePos, BadgeIcon, Shape.Pause, Color.White);
+
+        (pause.tMusic, pause.musicToggle) = Row(w, popup, "Music", RowY[0], Shape.Note);
+        (pause.tSound, pause.soundToggle) = Row(w, popup, "Sound", RowY[1], Shape.Speaker);
+        // the popup's handlers first: they read the switch before it flips
+        pause.musicToggle.GetComponent<Button>()!.onClick.AddListener(pause.ChangeMusicStatus);
+        pause.soundToggle.GetComponent<Button>()!.onClick.AddListener(pause.ChangeSoundStatus);
+
+        pause.tContinue = Pill(w, popup, "Continue", ContinuePos, ContinueSize, MenuScreen.Accents[0], Color.White, pause.Continue);
+        pause.tMenu = Pill(w, popup, "Menu", MenuPos, MenuSize, MenuFace, Palette.Slate, pause.Menu);
+        return popup;
+    }
+
+    static (Label, CustomToggle) Row(World w, GameObject popup, string name, float y, Shape icon)
+    {
+        Ui.Icon(w, popup, name + "Icon", new Vector2(RowIconX, y), RowIconSize, icon, Muted);
+        Label label = Ui.Text(w, popup, name + "Label", new Vector2(RowLabelX + 150, y), new Vector2(300, 80), LabelFont);
+        label.color = Palette.Slate;
+        label.alignment = TextAlign.Left;
+        label.rectTransform.anchoredPosition = new Vector2(RowLabelX, y);
+
+        GameObject toggleObj = Ui.Rect(w, popup, name + "Toggle", new Vector2(ToggleX, y), ToggleSize);
+        Image hit = toggleObj.AddComponent<Image>();
+        hit.color = Color.White.WithAlpha(0f);
+        toggleObj.AddComponent<Button>();
+        var toggle = toggleObj.AddComponent<CustomToggle>();
+        toggle.ON = Switch(w, toggleObj, "ON", On, KnobOffset);
+        toggle.OFF = Switch(w, toggleObj, "OFF", Off, -KnobOffset);
+        return (label, toggle);
+    }
+
+    static GameObject Switch(World w, GameObject toggle, string name, Color face, float knobX)
+    {
+        GameObject state = Ui.Rect(w, toggle, name, Vector2.Zero, ToggleSize);
+        Image track = state.AddComponent<Image>();
+        track.color = face; track.cornerRadius = ToggleSize.Y / 2; track.raycastTarget = false;
+        Ui.Icon(w, state, "Knob", new Vector2(knobX, 0), KnobSize, Shape.Circle, Color.White);
+        return state;
+    }
+
+    public static Label Pill(World w, GameObject parent, string name, Vector2 pos, Vector2 size, Color face, Color text, Action onClick)
+    {
+        GameObject go = Ui.Rect(w, parent, name, pos, size);
+        Image img = go.AddComponent<Image>();
+        img.color = face; img.cornerRadius = size.Y / 2;
+        Label caption = Ui.Text(w, go, "Caption", Vector2.Zero, size, size.Y * 0.42f);
+        caption.color = text;
+        go.AddComponent<Button>().onClick.AddListener(onClick);
+        return caption;
+    }
+}

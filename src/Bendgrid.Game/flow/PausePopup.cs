@@ -1,0 +1,61 @@
+namespace Bendgrid.Game;
+
+/// <summary>The pause popup: back to the board, out to the menu, and the music and sound switches.</summary>
+public sealed class PausePopup : Component
+{
+    public CustomToggle musicToggle = null!, soundToggle = null!;
+    public Label? tMenu, tContinue, tSound, tMusic;
+
+    protected override void OnActivated()
+    {
+        GameCanvas.instance?.blackLayer?.gameObject.SetActive(true);
+        if (tMenu != null) tMenu.text = LanguageManager.GetText(LanguageKey.quit);
+        if (tContinue != null) tContinue.text = LanguageManager.GetText(LanguageKey.Continue);
+        if (tSound != null) tSound.text = LanguageManager.GetText(LanguageKey.sounds_label);
+        if (tMusic != null) tMusic.text = LanguageManager.GetText(LanguageKey.music_label);
+        musicToggle.value = GameManager.dataSave.isMusicOn;
+        soundToggle.value = GameManager.dataSave.isSoundOn;
+    }
+
+    protected override void OnDeactivated() => GameCanvas.instance?.blackLayer?.gameObject.SetActive(false);
+
+    public void Continue()
+    {
+        if (GameManager.gameState != GameState.Pause) return;
+        GameManager.gameState = GameState.Playing;
+    }
+
+    public void Menu()
+    {
+        if (GameManager.gameState != GameState.Pause) return;
+        TutorialControl? tut = GameConfig.instance?.tutorialControl;
+        if (tut is { haveTutorial: true }) tut.gameObject.SetActive(false);
+        GameManager.gameState = GameState.Menu;
+    }
+
+    public void ChangeSoundStatus()
+    {
+        if (GameManager.gameState != GameState.Pause) return;
+        bool on = !soundToggle.value;
+        Log.Info("Sound is : " + (on ? "True" : "False"));
+        AudioManager.SetSoundStatus(on);
+    }
+
+    public void ChangeMusicStatus()
+    {
+        if (GameManager.gameState != GameState.Pause) return;
+        bool on = !musicToggle.value;
+        Log.Info("Music is : " + (on ? "True" : "False"));
+        AudioManager.SetMusicStatus(on);
+    }
+
+    /// <summary>The mute key: everything off, or everything back on when all is off; logged like the switches.</summary>
+    public static void ToggleMute()
+    {
+        bool on = !GameManager.dataSave.isMusicOn && !GameManager.dataSave.isSoundOn;
+        Log.Info("Music is : " + (on ? "True" : "False"));
+        AudioManager.SetMusicStatus(on);
+        Log.Info("Sound is : " + (on ? "True" : "False"));
+        AudioManager.SetSoundStatus(on);
+    }
+}
