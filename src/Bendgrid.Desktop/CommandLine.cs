@@ -8,7 +8,9 @@ public sealed class CommandLine
     public bool ShowHelp, ShowVersion, Fullscreen, Mute, FixedStep, Demo;
     public string? DataDir, Screenshot, Script, Level, StateFile;
     public int WindowWidth = 540, WindowHeight = 960;
-    public int? Frames, Seed;
+    public int? Frames, Seed, CrashAfter;
+    /// <summary>Larger than any screen; the window is fitted to the screen once it is open.</summary>
+    public const int MaxWindowSide = 16384;
 
     public const string Help = """
         Usage: Bendgrid [options]
@@ -27,6 +29,7 @@ public sealed class CommandLine
           --level MODE:N       open straight on a level, e.g. Double:3
           --state FILE         at exit, write the game's state as JSON (for scripts)
           --demo               show the renderer's demo scene instead of the game
+          --crash-after N      end with an unhandled error after N frames (checks the crash log)
         """;
 
     sealed class UsageError(string message) : Exception(message);
@@ -47,6 +50,8 @@ public sealed class CommandLine
             string a = args[i];
             string? Value() => i + 1 < args.Count ? args[++i] : null;
             string Text(string what) => Value() ?? throw new UsageError($"{a} needs {what}.");
+            // an empty path would quietly mean the working directory
+            string NonEmpty(string what) => Text(what) is { Length: > 0 } t && t.Trim().Length > 0 ? t : throw new UsageError($"{a} needs {what}, not an empty text.");
 
             switch (a)
             {
@@ -56,18 +61,25 @@ public sealed class CommandLine
                 case "--mute": c.Mute = true; break;
                 case "--fixed-step": c.FixedStep = true; break;
                 case "--demo": c.Demo = true; break;
-                case "--data-dir": c.DataDir = Text("a directory"); break;
-                case "--screenshot": c.Screenshot = Text("a file name"); break;
-                case "--script": c.Script = Text("a file name"); break;
+                case "--data-dir": c.DataDir = NonEmpty("a directory"); break;
+                case "--screenshot": c.Screenshot = NonEmpty("a file name"); break;
+                case "--script": c.Script = NonEmpty("a file name"); break;
                 case "--level": c.Level = Text("MODE:N, e.g. Normal:1"); break;
-                case "--state": c.StateFile = Text("a file name"); break;
+                case "--state": c.StateFile = NonEmpty("a file name"); break;
+                case "--crash-after":
+                {
+                    string? v = Value();
+                    if (!PositiveInt(v, out int n)) throw new UsageError($"--crash-after needs a positive whole number, not '{v}'.");
+                    c.CrashAfter = n;
+                    break;
+                }
                 case "--window":
                 {
                     string? v = Value();
                     string[] parts = v?.Split('x', 'X') ?? Array.Empty<string>();
                     if (parts.Length != 2 || !PositiveInt(parts[0], out c.WindowWidth) || !PositiveInt(parts[1], out c.WindowHeight)
-                        || c.WindowWidth < 90 || c.WindowHeight < 160)
-                        throw new UsageError($"--window needs WIDTHxHEIGHT of at least 90x160, not '{v}'.");
+                        || c.WindowWidth < 90 || c.WindowHeight < 160 || c.WindowWidth > MaxWindowSide || c.WindowHeight > MaxWindowSide)
+                        throw new UsageError($"--window needs WIDTHxHEIGHT from 90x160 to {MaxWindowSide}x{MaxWindowSide}, not '{v}'.");
                     break;
                 }
                 case "--frames":

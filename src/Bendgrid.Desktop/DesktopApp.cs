@@ -37,11 +37,15 @@ public sealed class DesktopApp : IScriptHost
         Raylib.InitWindow(options.WindowWidth, options.WindowHeight, Title);
         Raylib.SetExitKey(KeyboardKey.Null); // Escape goes back a screen; only closing the window quits
         Raylib.SetWindowMinSize(180, 320);
+        FitToScreen();
         WindowIcon.Apply();
         if (options.Fullscreen) Raylib.ToggleBorderlessWindowed();
         Raylib.SetTargetFPS(60);
 
+        AlsaQuiet.Install();
+        Raylib.SetTraceLogLevel(TraceLogLevel.Error); // a missing sound card is the game's own one-line warning
         var audio = new RaylibAudio(options.Mute);
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         var world = new World(new WorldOptions
         {
             Resources = Game.ContentLocation.Files(),
@@ -90,6 +94,7 @@ public sealed class DesktopApp : IScriptHost
             renderer.Draw(view);
             if (shot != null) Screenshot(shot);
             if (last && options.Screenshot != null) Screenshot(options.Screenshot);
+            if (options.CrashAfter is int crashAt && frame >= crashAt) throw new InvalidOperationException($"--crash-after {crashAt}: the requested crash.");
             Raylib.EndDrawing();
             if (last) quit = true;
         }
@@ -100,6 +105,7 @@ public sealed class DesktopApp : IScriptHost
         audio.Dispose();
         Raylib.CloseWindow();
         Log.CloseFile();
+        if (shotFailure != null) { Console.Error.WriteLine(shotFailure); return 4; }
         if (runner.Failure == null) return 0;
         Console.Error.WriteLine($"Script {options.Script}: {runner.Failure}");
         return 3;
@@ -152,13 +158,43 @@ public sealed class DesktopApp : IScriptHost
         if (mouseHeld && Raylib.IsMouseButtonReleased(MouseButton.Left)) { world.Pointer.QueueRelease(p); mouseHeld = false; }
     }
 
-    static unsafe void Screenshot(string path)
+    string? shotFailure;
+
+    /// <summary>A screenshot that cannot be written ends the run with a message and exit code 4, never a stack trace.</summary>
+    unsafe void Screenshot(string path)
     {
+        string full;
+        try
+        {
+            full = Path.GetFullPath(path);
+            Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            Fail($"Could not write the screenshot {path}: {e.Message}");
+            return;
+        }
         Rlgl.DrawRenderBatchActive();
         Image img = Raylib.LoadImageFromScreen();
-        string full = Path.GetFullPath(path);
-        Directory.CreateDirectory(Path.GetDirectoryName(full)!);
-        if (!Raylib.ExportImage(img, full)) Log.Error($"Could not write the screenshot {full}.");
+        if (!Raylib.ExportImage(img, full)) Fail($"Could not write the screenshot {full}.");
         Raylib.UnloadImage(img);
+
+        void Fail(string message)
+        {
+            Log.Error(message);
+            shotFailure ??= message;
+            quit = true;
+        }
+    }
+
+    /// <summary>A window asked larger than the screen is shrunk onto it, keeping its shape.</summary>
+    static void FitToScreen()
+    {
+        int m = Raylib.GetCurrentMonitor();
+        int sw = Raylib.GetMonitorWidth(m), sh = Raylib.GetMonitorHeight(m);
+        int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
+        if (sw <= 0 || sh <= 0 || (w <= sw && h <= sh)) return;
+        float k = MathF.Min(sw / (float)w, sh / (float)h) * 0.95f;
+        Raylib.SetWindowSize(Math.Max(180, (int)(w * k)), Math.Max(320, (int)(h * k)));
     }
 }

@@ -23,10 +23,15 @@ public static class Program
         if (options.ShowHelp) { Console.WriteLine(CommandLine.Help); return 0; }
         if (options.ShowVersion) { Console.WriteLine($"{DesktopApp.Title} {Version}"); return 0; }
 
-        if (options.Level != null && !Game.GameScenes.TryParseLevel(options.Level, out _, out _))
+        if (options.Level != null && LevelProblem(options.Level) is { } problem)
         {
-            Console.Error.WriteLine($"--level needs MODE:N with MODE Normal, Copy or Double, not '{options.Level}'.");
+            Console.Error.WriteLine(problem);
             return 2;
+        }
+        if (!options.ShowHelp && NoDisplay())
+        {
+            Console.Error.WriteLine("no display: set DISPLAY or run under Xvfb");
+            return 1;
         }
         var script = new List<ScriptCommand>();
         if (options.Script != null)
@@ -42,6 +47,24 @@ public static class Program
         var hooks = options.Demo ? GameHooks.None : new GameHooks(() => Game.GameManager.instance != null ? Game.GameManager.gameState.ToString() : null, Game.GameSnapshot.ToJson);
         return new DesktopApp(options, script, Start(options), hooks).Run();
     }
+
+    /// <summary>Why a --level value cannot be opened, or null when it can.</summary>
+    static string? LevelProblem(string text)
+    {
+        if (!Game.GameScenes.TryParseLevel(text, out Game.GameMode mode, out int level))
+            return $"--level needs MODE:N with MODE Normal, Copy or Double, not '{text}'.";
+        var numbers = new SortedSet<int>();
+        foreach (TextResource f in Game.ContentLocation.Files().LoadAll(Game.LoadDataControl.FolderOf(mode)))
+            if (Game.LoadDataControl.TryLevelNumber(f.name, out int n, out _)) numbers.Add(n);
+        return numbers.Contains(level) ? null
+            : $"--level {text}: {mode} has no level {level} (its levels are {(numbers.Count == 0 ? "none" : $"{numbers.Min} to {numbers.Max}")}).";
+    }
+
+    /// <summary>On Linux a window needs an X or Wayland display; without one the window library would crash.</summary>
+    static bool NoDisplay() =>
+        OperatingSystem.IsLinux()
+        && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
+        && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
 
     static Action<World> Start(CommandLine options) => world =>
     {

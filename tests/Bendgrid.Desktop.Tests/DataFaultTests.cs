@@ -12,11 +12,10 @@ public sealed class DataFaultTests : IDisposable
     [Fact]
     public void An_unhandled_exception_reaches_the_log_file()
     {
-        File.WriteAllText(Path.Combine(dir, "blocker"), "a file where the screenshot folder belongs");
-        var r = GameProcess.Run(dir, "--demo", "--frames", "2", "--screenshot", Path.Combine(dir, "blocker", "shot.png"));
+        var r = GameProcess.Run(dir, "--demo", "--frames", "5", "--crash-after", "2");
         Assert.NotEqual(0, r.ExitCode);
         string log = File.ReadAllText(Path.Combine(dir, "logs", "bendgrid.log"));
-        Assert.Contains("[error] Unhandled exception, the game ends: System.IO.IOException", log);
+        Assert.Contains("[error] Unhandled exception, the game ends: System.InvalidOperationException: --crash-after 2", log);
     }
 
     public static TheoryData<string, string> BrokenData => new()

@@ -7,13 +7,19 @@ internal static class GameProcess
 {
     public sealed record Result(int ExitCode, string StdOut, string StdErr);
 
-    public static Result Run(string dataDir, params string[] args)
+    public static Result Run(string dataDir, params string[] args) => RunWith(null, dataDir, true, args);
+
+    /// <summary>As <see cref="Run"/>, with environment variables set or (null) removed.</summary>
+    public static Result RunWith(IReadOnlyDictionary<string, string?>? environment, string dataDir, bool mute, params string[] args)
     {
         var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        if (environment != null)
+            foreach (var (k, v) in environment)
+                if (v == null) psi.Environment.Remove(k); else psi.Environment[k] = v;
         psi.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Bendgrid.dll"));
         psi.ArgumentList.Add("--data-dir");
         psi.ArgumentList.Add(dataDir);
-        psi.ArgumentList.Add("--mute");
+        if (mute) psi.ArgumentList.Add("--mute");
         foreach (string a in args) psi.ArgumentList.Add(a);
         using Process p = Process.Start(psi)!;
         Task<string> err = p.StandardError.ReadToEndAsync();

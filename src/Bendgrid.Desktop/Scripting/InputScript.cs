@@ -20,6 +20,9 @@ public readonly record struct ScriptCommand(int frame, ScriptAction action, Vect
 /// </summary>
 public static class InputScript
 {
+    /// <summary>An hour at 60 frames a second: a script is a test, not a way to hold memory.</summary>
+    public const int MaxFrame = 216_000, MaxDragFrames = 3_600;
+
     public const int DefaultWaitFrames = 900;
 
     public static List<ScriptCommand> Parse(string text, out List<string> errors)
@@ -41,6 +44,7 @@ public static class InputScript
             if (w.Length < 2 || !int.TryParse(relative ? w[0][1..] : w[0], NumberStyles.None, CultureInfo.InvariantCulture, out int f))
             { errs.Add($"{where}: expected 'FRAME COMMAND ...' with FRAME a number or +N."); continue; }
             if (relative) f += previous;
+            if (f > MaxFrame) { errs.Add($"{where}: frame {f} is past the last frame a script may use ({MaxFrame})."); continue; }
             previous = f;
             int ln = n + 1, seg = segment;
             // +N counts from the end of the command before: a click ends with its release, a drag with its last frame
@@ -75,6 +79,7 @@ public static class InputScript
                     if (Xy(2, out var a) && Xy(4, out var b))
                     {
                         int steps = w.Length > 6 && int.TryParse(w[6], out int s) && s > 0 ? s : 20;
+                        if (steps > MaxDragFrames) { errs.Add($"{where}: a drag lasts at most {MaxDragFrames} frames, not {steps}."); break; }
                         Add(f, ScriptAction.Press, a);
                         for (int k = 1; k <= steps; k++) Add(f + k, ScriptAction.Move, Vector2.Lerp(a, b, k / (float)steps));
                         Add(f + steps + 1, ScriptAction.Release, b);

@@ -4,11 +4,13 @@ public enum LogLevel { Info, Warning, Error }
 
 /// <summary>
 /// The engine log: plain lines to standard error, to a file when one is set, and to listeners
-/// (tests read them). The file is kept under <see cref="MaxFileBytes"/> by moving it aside to ".1".
+/// (tests read them). The file is kept under <see cref="MaxFileBytes"/>: a line is cut to
+/// <see cref="MaxLineChars"/>, and the file is moved aside to ".1" before a line that would pass the bound.
 /// </summary>
 public static class Log
 {
     public const long MaxFileBytes = 1 << 20;
+    public const int MaxLineChars = 4096;
     static readonly object gate = new();
     static StreamWriter? file;
     static string? filePath;
@@ -54,17 +56,35 @@ public static class Log
         Action<LogLevel, string>[] copy;
         lock (gate)
         {
-            string line = level switch { LogLevel.Warning => "[warning] ", LogLevel.Error => "[error] ", _ => "[info] " } + message;
+            string line = level switch { LogLevel.Warning => "[warning] ", LogLevel.Error => "[error] ", _ => "[info] " } + Capped(message);
             if (WriteToConsole) Console.Error.WriteLine(line);
             if (file != null)
             {
-                file.WriteLine(DateTime.UtcNow.ToString("yyyy-MM-ddTHH:mm:ss.fffZ", System.Globalization.CultureInfo.InvariantCulture) + " " + line);
-                if (file.BaseStream.Length > MaxFileBytes) { file.Dispose(); RotateIfLarge(); file = new StreamWriter(filePath!, append: true) { AutoFlush = true }; }
+                string stamped = DateTime.UtcNow.ToString("yyyy-MM-ddTHH:mm:ss.fffZ", System.Globalization.CultureInfo.InvariantCulture) + " " + line;
+                long bytes = System.Text.Encoding.UTF8.GetByteCount(stamped) + 1;
+                if (file.BaseStream.Length + bytes > MaxFileBytes && file.BaseStream.Length > 0)
+                {
+                    file.Dispose();
+                    try
+                    {
+                        File.Move(filePath!, filePath + ".1", overwrite: true);
+                        file = new StreamWriter(filePath!, append: true) { AutoFlush = true };
+                    }
+                    catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+                    {
+                        file = null; // a log that cannot turn over stops rather than grow without bound
+                        Console.Error.WriteLine($"[warning] The log file {filePath} cannot be turned over: {e.Message}");
+                    }
+                }
+                file?.WriteLine(stamped);
             }
             copy = listeners.ToArray();
         }
         foreach (var l in copy) l(level, message);
     }
+
+    static string Capped(string message) =>
+        message.Length <= MaxLineChars ? message : message[..MaxLineChars] + $"… ({message.Length - MaxLineChars} more characters)";
 
     static void RotateIfLarge()
     {

@@ -30,10 +30,33 @@ public sealed class FileResources : IResources
         Array.Sort(files, StringComparer.Ordinal);
         var list = new List<TextResource>(files.Length);
         foreach (string f in files)
-            if (TryRead(folder, f, out string text))
-                list.Add(new TextResource(Path.GetFileNameWithoutExtension(f), text));
+        {
+            string stem = Path.GetFileNameWithoutExtension(f);
+            string chosen = Preferred(files, stem);
+            if (chosen != f)
+            {
+                Log.Warning($"Resource files {folder.TrimEnd('/')}/{Path.GetFileName(f)} and {Path.GetFileName(chosen)} share the name {stem}; {Path.GetFileName(chosen)} is used.");
+                continue;
+            }
+            if (TryRead(folder, f, out string text)) list.Add(new TextResource(stem, text));
+        }
         return list;
     }
+
+    /// <summary>Of files that share a name, the .json one, else the first in name order.</summary>
+    static string Preferred(string[] files, string stem)
+    {
+        string? first = null;
+        foreach (string f in files)
+        {
+            if (Path.GetFileNameWithoutExtension(f) != stem) continue;
+            if (f.EndsWith(".json", StringComparison.OrdinalIgnoreCase)) return f;
+            first ??= f;
+        }
+        return first!;
+    }
+
+    static readonly System.Text.UTF8Encoding StrictUtf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
 
     public string? Load(string path)
     {
@@ -58,8 +81,13 @@ public sealed class FileResources : IResources
             if (info.LinkTarget != null && info.ResolveLinkTarget(returnFinalTarget: true) is not { Exists: true })
             { Log.Error($"Resource file {name} is a link to nothing; skipped."); return false; }
             if (info.Length == 0) { Log.Error($"Resource file {name} is empty or not a regular file; skipped."); return false; }
-            text = File.ReadAllText(file);
+            text = File.ReadAllText(file, StrictUtf8);
             return true;
+        }
+        catch (System.Text.DecoderFallbackException)
+        {
+            Log.Error($"Resource file {name} is not UTF-8 text; skipped.");
+            return false;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

@@ -11,7 +11,8 @@ public static class GameScenes
         level = 0;
         mode = GameMode.Normal;
         string[] parts = text.Split(':');
-        return parts.Length == 2 && Enum.TryParse(parts[0], ignoreCase: true, out mode) && Enum.IsDefined(mode)
+        // names only: "2:1" must not pass for Double
+        return parts.Length == 2 && parts[0].Length > 0 && char.IsLetter(parts[0][0]) && Enum.TryParse(parts[0], ignoreCase: true, out mode) && Enum.IsDefined(mode)
             && int.TryParse(parts[1], System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out level) && level >= 1;
     }
 

@@ -1,0 +1,52 @@
+namespace Bendgrid.Desktop.Tests;
+
+/// <summary>The executable on bad command lines and missing devices: one clear line and a non-zero exit, never a trace.</summary>
+public sealed class BadInputTests : IDisposable
+{
+    readonly string dir = Path.Combine(Path.GetTempPath(), "bendgrid-bad-" + Guid.NewGuid().ToString("N"));
+
+    public BadInputTests() => Directory.CreateDirectory(dir);
+
+    public void Dispose() => Directory.Delete(dir, recursive: true);
+
+    public static TheoryData<string[], int, string> CommandLines => new()
+    {
+        // arguments, exit code, what standard error says
+        { new[] { "--level", "Normal:999" }, 2, "Normal has no level 999 (its levels are 1 to 120)" },
+        { new[] { "--level", "2:1" }, 2, "--level needs MODE:N with MODE Normal, Copy or Double, not '2:1'." },
+        { new[] { "--window", "99999x99999" }, 2, "--window needs WIDTHxHEIGHT from 90x160 to 16384x16384" },
+        { new[] { "--data-dir", "" }, 2, "--data-dir needs a directory, not an empty text." },
+        { new[] { "--screenshot", "" }, 2, "--screenshot needs a file name, not an empty text." },
+        { new[] { "--demo", "--frames", "2", "--screenshot", "BLOCKER/shot.png" }, 4, "Could not write the screenshot" },
+    };
+
+    [Theory, MemberData(nameof(CommandLines))]
+    public void A_bad_value_ends_with_a_clear_line(string[] args, int exitCode, string said)
+    {
+        string blocker = Path.Combine(dir, "blocker");
+        File.WriteAllText(blocker, "a file where a folder belongs");
+        string[] real = args.Select(a => a.Replace("BLOCKER", blocker, StringComparison.Ordinal)).ToArray();
+        var r = GameProcess.Run(Path.Combine(dir, "data"), real);
+        Assert.Equal(exitCode, r.ExitCode);
+        Assert.Contains(said, r.StdErr);
+        Assert.DoesNotContain("   at ", r.StdErr); // no stack trace
+    }
+
+    [Fact]
+    public void Without_a_display_the_game_says_so_and_stops()
+    {
+        var r = GameProcess.RunWith(new Dictionary<string, string?> { ["DISPLAY"] = null, ["WAYLAND_DISPLAY"] = null }, Path.Combine(dir, "data"), true, "--frames", "2");
+        Assert.Equal(1, r.ExitCode);
+        Assert.Equal("no display: set DISPLAY or run under Xvfb", r.StdErr.Trim());
+    }
+
+    [Fact]
+    public void A_machine_without_a_sound_card_gets_one_line_about_it()
+    {
+        // on a machine with sound this only checks that nothing else is printed about it
+        var r = GameProcess.RunWith(null, Path.Combine(dir, "data"), false, "--frames", "3");
+        Assert.Equal(0, r.ExitCode);
+        Assert.DoesNotContain("ALSA lib", r.StdErr);
+        Assert.DoesNotContain("AUDIO: Failed", r.StdErr);
+    }
+}
