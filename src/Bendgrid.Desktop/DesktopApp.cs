@@ -48,7 +48,7 @@ public sealed class DesktopApp : IScriptHost
         });
         Task building = Task.Run(() => start(world));
 
-        Raylib.SetConfigFlags(ConfigFlags.Msaa4xHint | ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow);
         Raylib.InitWindow(options.WindowWidth, options.WindowHeight, Title);
         Raylib.SetExitKey(KeyboardKey.Null); // Escape goes back a screen; only closing the window quits
         Raylib.SetWindowMinSize(180, 320);
