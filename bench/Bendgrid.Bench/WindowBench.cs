@@ -89,7 +89,6 @@ internal static class WindowBench
     public static int BareWindow(int frames)
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.Msaa4xHint);
         Raylib.InitWindow(Width, Height, "bench");
         Raylib.SetTargetFPS(60);
         for (int i = 0; i < frames; i++) BareFrame();
@@ -135,7 +134,6 @@ internal static class WindowBench
 
     static void Open()
     {
-        Raylib.SetConfigFlags(ConfigFlags.Msaa4xHint);
         Raylib.InitWindow(Width, Height, "bench");
         Raylib.SetTargetFPS(0);
     }
