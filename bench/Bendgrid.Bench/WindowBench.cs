@@ -8,132 +8,185 @@ using Color = Raylib_cs.Color;
 namespace Bendgrid.Bench;
 
 /// <summary>
-/// Start-up to the first presented frame and the median frame time of the demo scene at 540 × 960,
-/// each against a bare raylib window that only clears the screen, side by side in one run; and the
-/// median frame of a laid-out board with the offscreen mask passes it ran.
+/// What a player waits for and what a frame costs, each beside a bare raylib window measured in the same
+/// run (rounds alternate, so machine noise hits both): the whole process from the command to its exit
+/// after the first presented frame of the menu, its peak memory, and CPU time (all threads, the software
+/// renderer's included) and bytes allocated per frame of the menu and of a full board at 540 × 960.
 /// </summary>
 internal static class WindowBench
 {
-    const int Frames = 400;
-    static double allocated, demoPasses;
+    const int Rounds = 5, Frames = 400, MemoryFrames = 120;
+    const int Width = 540, Height = 960;
+    static readonly string[] BareOne = { "bare-window", "1" };
 
     public static void Run()
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        var bare = new List<(double start, double frame)>();
-        var demo = new List<(double start, double frame)>();
-        for (int round = 0; round < 3; round++) // alternate, so machine noise hits both
-        {
-            bare.Add(Bare());
-            demo.Add(Demo());
-        }
-        double bs = Stats.Median(bare.Select(x => x.start).ToList()), ds = Stats.Median(demo.Select(x => x.start).ToList());
-        double bf = Stats.Median(bare.Select(x => x.frame).ToList()), df = Stats.Median(demo.Select(x => x.frame).ToList());
-        Console.WriteLine($"window start-up to first frame: demo {ds:0} ms, bare window {bs:0} ms, ratio {ds / bs:0.00}");
-        Console.WriteLine($"window median frame: demo {df:0.00} ms, bare window {bf:0.00} ms, ratio {df / bf:0.00}; the demo allocates {allocated:0.#} bytes and runs {demoPasses:0.##} offscreen mask passes per frame");
-        Board(won: false);
-        Board(won: true);
+        Processes();
+        InProcess();
     }
 
-    /// <summary>A settled board, or one won 5 s ago: its lines' masks are shown then and the light is parked off the view.</summary>
-    static void Board(bool won)
+    // ---- whole processes ----
+
+    static void Processes()
     {
-        Open();
-        Log.WriteToConsole = false;
-        var host = new HeadlessHost(new WorldOptions { Resources = Game.ContentLocation.Files(), Seed = 3, ScreenSize = new Vector2(540, 960) });
-        World world = host.World;
-        Game.GameScenes.Start(world, Game.GameMode.Normal, 5);
-        host.StepSeconds(3.3f);
-        if (won)
+        string dir = AppContext.BaseDirectory;
+        string game = Path.Combine(dir, "Bendgrid"), bench = Path.Combine(dir, "Bendgrid.Bench");
+        string data = Path.Combine(Path.GetTempPath(), "bendgrid-bench-" + Environment.ProcessId);
+        string[] gameArgs = { "--frames", "1", "--data-dir", data };
+        Spawn(game, gameArgs, out _); // the first run writes the save record; a player's later starts read it
+        var bareStart = new List<double>();
+        var gameStart = new List<double>();
+        var bareMemory = new List<double>();
+        var gameMemory = new List<double>();
+        for (int round = 0; round < Rounds; round++)
         {
-            foreach (List<int> tip in Game.GameManager.currenLevelModule!.tips)
-            {
-                Levels.LevelReplay.Bend(host, tip[0], tip[1], tip[2]);
-                host.StepSeconds(1.2f);
-            }
-            host.StepSeconds(5f);
+            bareStart.Add(Spawn(bench, BareOne, out _));
+            gameStart.Add(Spawn(game, gameArgs, out _));
+            Spawn(bench, new[] { "bare-window", MemoryFrames.ToString(System.Globalization.CultureInfo.InvariantCulture) }, out double bm);
+            Spawn(game, new[] { "--frames", MemoryFrames.ToString(System.Globalization.CultureInfo.InvariantCulture), "--data-dir", data }, out double gm);
+            bareMemory.Add(bm);
+            gameMemory.Add(gm);
         }
-        var renderer = new SceneRenderer(world);
-        var view = ViewLayout.Fit(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
-        int passes = 0;
-        void Frame()
+        Directory.Delete(data, recursive: true);
+        double bs = Stats.Median(bareStart), gs = Stats.Median(gameStart), bmem = Stats.Median(bareMemory), gmem = Stats.Median(gameMemory);
+        Console.WriteLine($"start-up, command to exit after the first frame of the menu: game {gs:0} ms, bare window {bs:0} ms, ratio {gs / bs:0.00}");
+        Console.WriteLine($"peak memory over {MemoryFrames} frames of the menu: game {gmem:0} MiB, bare window {bmem:0} MiB, +{gmem - bmem:0} MiB");
+    }
+
+    /// <summary>Runs a process to its end; returns the wall time in ms and, polled, its peak resident memory in MiB.</summary>
+    static double Spawn(string exe, string[] args, out double peakMiB)
+    {
+        var info = new ProcessStartInfo(exe) { RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (string a in args) info.ArgumentList.Add(a);
+        long t0 = Stopwatch.GetTimestamp();
+        using Process p = Process.Start(info)!;
+        p.OutputDataReceived += (_, _) => { };
+        p.ErrorDataReceived += (_, _) => { };
+        p.BeginOutputReadLine();
+        p.BeginErrorReadLine();
+        long peakKb = 0;
+        while (!p.WaitForExit(2)) peakKb = Math.Max(peakKb, HighWaterKb(p.Id));
+        double ms = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+        if (p.ExitCode != 0) throw new InvalidOperationException($"{exe} {string.Join(' ', args)} exited with {p.ExitCode}.");
+        peakMiB = peakKb / 1024.0;
+        return ms;
+    }
+
+    static long HighWaterKb(int pid)
+    {
+        try
         {
-            world.RunFrame(1f / 60f);
-            Raylib.BeginDrawing(); Raylib.ClearBackground(Color.Black); renderer.Draw(view); Raylib.EndDrawing();
-            passes += renderer.MaskPasses;
+            foreach (string line in File.ReadLines($"/proc/{pid}/status"))
+                if (line.StartsWith("VmHWM:", StringComparison.Ordinal))
+                    return long.Parse(line.AsSpan(6).Trim().TrimEnd("kB").Trim(), System.Globalization.CultureInfo.InvariantCulture);
         }
-        for (int i = 0; i < 60; i++) Frame(); // warm up
-        passes = 0;
-        var frames = new List<double>(Frames);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < Frames; i++)
-        {
-            long f0 = Stopwatch.GetTimestamp();
-            Frame();
-            frames.Add(Stopwatch.GetElapsedTime(f0).TotalMilliseconds);
-        }
-        double bytes = (GC.GetAllocatedBytesForCurrentThread() - before) / (double)Frames;
-        renderer.Dispose();
+        catch (IOException) { } // it has just ended
+        return 0;
+    }
+
+    /// <summary>The child process of the start-up figures: a window, a few shapes for some frames, then exit.</summary>
+    public static int BareWindow(int frames)
+    {
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.InitWindow(Width, Height, "bench");
+        Raylib.SetTargetFPS(60);
+        for (int i = 0; i < frames; i++) BareFrame();
         Raylib.CloseWindow();
-        Console.WriteLine($"window median frame of a {(won ? "won" : "settled")} board: {Stats.Median(frames):0.00} ms, {passes / (double)Frames:0.##} offscreen mask passes and {bytes:0.#} bytes allocated per frame");
+        return 0;
+    }
+
+    static void BareFrame()
+    {
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(new Color(42, 31, 107, 255));
+        Raylib.DrawRectangleRounded(new Rectangle(60, 300, 420, 420), 0.1f, 12, Color.White);
+        Raylib.DrawCircle(270, 510, 40, Color.Orange);
+        Raylib.DrawLineEx(new Vector2(120, 360), new Vector2(420, 660), 12, Color.SkyBlue);
+        Raylib.EndDrawing();
+    }
+
+    // ---- frames in this process ----
+
+    static void InProcess()
+    {
+        var bare = new List<(double cpu, double wall)>();
+        var menu = new List<(double cpu, double wall)>();
+        var board = new List<(double cpu, double wall)>();
+        double menuBytes = 0, boardBytes = 0, boardPasses = 0;
+        for (int round = 0; round < 3; round++)
+        {
+            Open();
+            bare.Add(Measure(BareFrame, out _));
+            Raylib.CloseWindow();
+            menu.Add(GameFrames(level: 0, out menuBytes, out _));
+            board.Add(GameFrames(level: 120, out boardBytes, out boardPasses));
+        }
+        double bc = Stats.Median(bare.Select(x => x.cpu).ToList()), bw = Stats.Median(bare.Select(x => x.wall).ToList());
+        void Line(string name, List<(double cpu, double wall)> xs, double bytes, string extra)
+        {
+            double c = Stats.Median(xs.Select(x => x.cpu).ToList()), w = Stats.Median(xs.Select(x => x.wall).ToList());
+            Console.WriteLine($"{name} at {Width} × {Height}: CPU {c:0.00} ms a frame vs bare window {bc:0.00} ms, ratio {c / bc:0.00}; wall {w:0.00} ms vs {bw:0.00} ms; {bytes:0.#} bytes allocated a frame{extra}");
+        }
+        Line("menu", menu, menuBytes, "");
+        Line("full board (Normal 120)", board, boardBytes, $", {boardPasses:0.##} offscreen mask passes a frame");
     }
 
     static void Open()
     {
-        Raylib.SetConfigFlags(ConfigFlags.Msaa4xHint);
-        Raylib.InitWindow(540, 960, "bench");
+        Raylib.InitWindow(Width, Height, "bench");
         Raylib.SetTargetFPS(0);
     }
 
-    static (double, double) Bare()
+    /// <summary>The menu (level 0) or a settled level of Normal, drawn by the game's renderer.</summary>
+    static (double cpu, double wall) GameFrames(int level, out double bytes, out double passes)
     {
-        long t0 = Stopwatch.GetTimestamp();
         Open();
-        Raylib.BeginDrawing(); Raylib.ClearBackground(Color.Black); Raylib.EndDrawing();
-        double start = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
-        var frames = new List<double>(Frames);
-        for (int i = 0; i < Frames; i++)
-        {
-            long f0 = Stopwatch.GetTimestamp();
-            Raylib.BeginDrawing(); Raylib.ClearBackground(Color.Black); Raylib.EndDrawing();
-            frames.Add(Stopwatch.GetElapsedTime(f0).TotalMilliseconds);
-        }
-        Raylib.CloseWindow();
-        return (start, Stats.Median(frames));
-    }
-
-    static (double, double) Demo()
-    {
-        long t0 = Stopwatch.GetTimestamp();
-        Open();
-        var world = new World(new WorldOptions { ScreenSize = new Vector2(540, 960) });
-        DemoScene.Register(world.Scenes);
-        world.LoadSceneNow(DemoScene.Name);
+        Log.WriteToConsole = false;
+        var host = new HeadlessHost(new WorldOptions { Resources = Game.ContentLocation.Files(), Seed = 3, ScreenSize = new Vector2(Width, Height) });
+        World world = host.World;
+        if (level > 0) Game.GameScenes.Start(world, Game.GameMode.Normal, level);
+        else Game.GameScenes.Start(world);
+        host.StepSeconds(3.3f);
         var renderer = new SceneRenderer(world);
         var view = ViewLayout.Fit(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
-        int passes = 0;
+        int maskPasses = 0;
         void Frame()
         {
             world.RunFrame(1f / 60f);
             Raylib.BeginDrawing(); Raylib.ClearBackground(Color.Black); renderer.Draw(view); Raylib.EndDrawing();
-            passes += renderer.MaskPasses;
+            maskPasses += renderer.MaskPasses;
         }
-        Frame();
-        double start = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
-        for (int i = 0; i < 60; i++) Frame(); // warm up caches and layouts
-        var frames = new List<double>(Frames);
-        passes = 0;
+        (double, double) result = Measure(() => { maskPasses = 0; Frame(); }, out bytes, countFrom: () => maskPasses);
+        passes = lastCount / (double)Frames;
+        renderer.Dispose();
+        Raylib.CloseWindow();
+        return result;
+    }
+
+    static int lastCount;
+
+    /// <summary>CPU of the whole process and median wall time per frame, after a warm-up; bytes allocated per frame on this thread.</summary>
+    static (double cpu, double wall) Measure(Action frame, out double bytes, Func<int>? countFrom = null)
+    {
+        for (int i = 0; i < 60; i++) frame();
+        var walls = new List<double>(Frames);
+        int count = 0;
+        using Process self = Process.GetCurrentProcess();
+        self.Refresh();
+        TimeSpan cpu0 = self.TotalProcessorTime;
         long before = GC.GetAllocatedBytesForCurrentThread();
         for (int i = 0; i < Frames; i++)
         {
             long f0 = Stopwatch.GetTimestamp();
-            Frame();
-            frames.Add(Stopwatch.GetElapsedTime(f0).TotalMilliseconds);
+            frame();
+            walls.Add(Stopwatch.GetElapsedTime(f0).TotalMilliseconds);
+            if (countFrom != null) count += countFrom();
         }
-        demoPasses = passes / (double)Frames;
-        allocated = (GC.GetAllocatedBytesForCurrentThread() - before) / (double)Frames;
-        renderer.Dispose();
-        Raylib.CloseWindow();
-        return (start, Stats.Median(frames));
+        bytes = (GC.GetAllocatedBytesForCurrentThread() - before) / (double)Frames;
+        self.Refresh();
+        double cpu = (self.TotalProcessorTime - cpu0).TotalMilliseconds / Frames;
+        lastCount = count;
+        return (cpu, Stats.Median(walls));
     }
 }

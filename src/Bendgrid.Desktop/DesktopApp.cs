@@ -33,15 +33,8 @@ public sealed class DesktopApp : IScriptHost
         var prefs = new Preferences(Path.Combine(dataDir, "preferences.json"));
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.Msaa4xHint | ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow);
-        Raylib.InitWindow(options.WindowWidth, options.WindowHeight, Title);
-        Raylib.SetExitKey(KeyboardKey.Null); // Escape goes back a screen; only closing the window quits
-        Raylib.SetWindowMinSize(180, 320);
-        FitToScreen();
-        WindowIcon.Apply();
-        if (options.Fullscreen) Raylib.ToggleBorderlessWindowed();
-        Raylib.SetTargetFPS(60);
-
+        // The font, the sound device and the game's world are made while the window opens: none of them needs it.
+        TextPainter.Preload();
         AlsaQuiet.Install();
         Raylib.SetTraceLogLevel(TraceLogLevel.Error); // a missing sound card is the game's own one-line warning
         var audio = new RaylibAudio(options.Mute);
@@ -56,9 +49,20 @@ public sealed class DesktopApp : IScriptHost
             Seed = options.Seed,
             ScreenSize = new Vector2(options.WindowWidth, options.WindowHeight),
         });
+        Task building = Task.Run(() => start(world));
+
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow);
+        Raylib.InitWindow(options.WindowWidth, options.WindowHeight, Title);
+        Raylib.SetExitKey(KeyboardKey.Null); // Escape goes back a screen; only closing the window quits
+        Raylib.SetWindowMinSize(180, 320);
+        FitToScreen();
+        WindowIcon.Apply();
+        if (options.Fullscreen) Raylib.ToggleBorderlessWindowed();
+        Raylib.SetTargetFPS(60);
+
         var renderer = new SceneRenderer(world);
+        building.GetAwaiter().GetResult();
         world.ScreenSize = Layout().Size;
-        start(world);
 
         int frame = 0, fps = 60;
         bool everFocused = false;

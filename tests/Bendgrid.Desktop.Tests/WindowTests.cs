@@ -55,6 +55,18 @@ public sealed class WindowTests : IDisposable
     }
 
     [Fact]
+    public void Shape_edges_fade_over_a_pixel_without_multisampling()
+    {
+        string shot = Path.Combine(dir, "edge.png");
+        var r = GameProcess.Run(dir, "--level", "Normal:2", "--fixed-step", "--frames", "120", "--screenshot", shot);
+        Assert.Equal(0, r.ExitCode);
+        // the white pause disc (radius 31.5 px at 55, 60) over the dark background: a hard edge has no pixel between them
+        Near(new Color(255, 255, 255, 255), Pixel(shot, 55, 45));
+        int between = CountPixels(shot, 18, 40, 34, 80, c => c.R > 110 && c.R < 210);
+        Assert.True(between >= 10, $"only {between} partly covered pixels on the disc's left rim");
+    }
+
+    [Fact]
     public void Demo_shows_its_lines_text_and_a_clicked_button()
     {
         string shot = Path.Combine(dir, "demo.png");

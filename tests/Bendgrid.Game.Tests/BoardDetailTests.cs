@@ -16,7 +16,8 @@ public class BoardDetailTests
         Line l = LineOf(16, 6); // a vertical line from (-1.6, -3.5) up to (-1.6, -0.3)
         host.Step();
         Assert.Equal(new[] { new Vector3(-1.6f, -3.5f, 0), new Vector3(-1.6f, -0.3f, 0) }, Points(l.lineStrip), new VectorComparer());
-        Assert.Equal(new[] { new Vector3(-1.6f, -3.6f, 0), new Vector3(-1.6f, -0.4f, 0) }, Points(l.shadowStrip), new VectorComparer());
+        // lower and a little to the right, so it shows beside this vertical line
+        Assert.Equal(new[] { new Vector3(-1.555f, -3.585f, 0), new Vector3(-1.555f, -0.385f, 0) }, Points(l.shadowStrip), new VectorComparer());
         Transform sprite = l.lineSprite.transform;
         Assert.Equal(new Vector3(-1.6f, -1.9f, 0), sprite.position, new VectorComparer());
         Assert.Equal(3.2f, sprite.localScale.X, 3);
@@ -117,5 +118,29 @@ public class BoardDetailTests
         BoardPlayTests.Level(GameMode.Double, 1);
         List<Color> palette = GameConfig.instance!.listLineColors;
         Assert.Equal((palette[0], palette[1]), (GameConfig.mainColor, GameConfig.mainColor2));
+    }
+
+    [Theory]
+    [InlineData("#FF8A00", "#FFB400", false)] // orange beside amber
+    [InlineData("#3D9BE9", "#7B61FF", false)] // sky beside violet
+    [InlineData("#FF5A5F", "#FF5FA2", false)] // coral beside pink
+    [InlineData("#3D9BE9", "#00A699", false)] // sky beside teal
+    [InlineData("#FF5A5F", "#3D9BE9", true)]
+    [InlineData("#FF8A00", "#7B61FF", true)]
+    [InlineData("#FFB400", "#3D9BE9", true)]
+    public void Family_colours_count_as_far_apart_only_across_hue_and_lightness(string a, string b, bool far)
+    {
+        Assert.Equal(far, Palette.FarApart(Color.Hex(a), Color.Hex(b)));
+        Assert.Equal(far, Palette.FarApart(Color.Hex(b), Color.Hex(a)));
+    }
+
+    [Theory]
+    [InlineData(2)]
+    [InlineData(30)]
+    [InlineData(45)]
+    public void Double_takes_its_second_family_far_from_the_first(int level)
+    {
+        BoardPlayTests.Level(GameMode.Double, level);
+        Assert.True(Palette.FarApart(GameConfig.mainColor, GameConfig.mainColor2), $"{GameConfig.mainColor} beside {GameConfig.mainColor2}");
     }
 }

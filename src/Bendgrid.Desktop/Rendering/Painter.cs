@@ -44,17 +44,16 @@ internal static class Painter
             case Engine.Shape.RoundedRectangle:
             {
                 float r = cornerRadius >= 0 ? cornerRadius : MathF.Min(hx, hy) * 0.35f;
-                float roundness = Math.Clamp(2f * r / (2f * MathF.Min(hx, hy)), 0f, 1f);
-                Raylib.DrawRectangleRounded(new Rectangle(centre.X - hx, centre.Y - hy, hx * 2, hy * 2), roundness, 12, col);
+                RoundedRect(centre, hx, hy, r, col);
                 break;
             }
             case Engine.Shape.Circle:
-                Raylib.DrawCircleV(centre, MathF.Min(hx, hy), col);
+                Disc(centre, MathF.Min(hx, hy), col);
                 break;
             case Engine.Shape.Ring:
             {
                 float ro = MathF.Min(hx, hy);
-                Raylib.DrawRing(centre, MathF.Max(0, ro - t), ro, 0, 360, 48, col);
+                Arc(centre, MathF.Max(0, ro - t), ro, 0, 360, col);
                 break;
             }
             case Engine.Shape.Capsule:
@@ -89,9 +88,9 @@ internal static class Painter
             case Engine.Shape.Coin:
             {
                 float r = MathF.Min(hx, hy);
-                Raylib.DrawCircleV(centre + new Vector2(0, r * 0.08f), r, Dark(col, 0.7f));
-                Raylib.DrawCircleV(centre, r, col);
-                Raylib.DrawRing(centre, r * 0.62f, r * 0.74f, 0, 360, 40, Dark(col, 0.8f));
+                Disc(centre + new Vector2(0, r * 0.08f), r, Dark(col, 0.7f));
+                Disc(centre, r, col);
+                Arc(centre, r * 0.62f, r * 0.74f, 0, 360, Dark(col, 0.8f));
                 Segment(b.P(0, 0.35f), b.P(0, -0.35f), r * 0.16f, Dark(col, 0.8f));
                 break;
             }
@@ -99,24 +98,27 @@ internal static class Painter
             {
                 float r = MathF.Min(hx, hy);
                 Vector2 top = b.P(0, 0.2f);
-                Raylib.DrawRing(top, r * 0.3f, r * 0.46f, 180, 360, 24, col);
+                Arc(top, r * 0.3f, r * 0.46f, 180, 360, col);
                 Segment(b.P(-0.38f, 0.2f), b.P(-0.38f, 0f), r * 0.16f, col);
                 Segment(b.P(0.38f, 0.2f), b.P(0.38f, 0f), r * 0.16f, col);
-                Raylib.DrawRectangleRounded(new Rectangle(centre.X - r * 0.62f, centre.Y - r * 0.05f, r * 1.24f, r * 0.95f), 0.3f, 8, col);
+                RoundedRect(new Vector2(centre.X, centre.Y + r * 0.425f), r * 0.62f, r * 0.475f, r * 0.14f, col);
                 break;
             }
             case Engine.Shape.Bulb:
             {
+                // glass, a neck narrowing under it, two threads of the screw base
                 float r = MathF.Min(hx, hy);
-                Raylib.DrawCircleV(b.P(0, 0.22f), r * 0.58f, col);
-                Raylib.DrawRectangleRounded(new Rectangle(centre.X - r * 0.26f, centre.Y + r * 0.3f, r * 0.52f, r * 0.5f), 0.4f, 6, col);
-                Segment(b.P(-0.22f, -0.78f), b.P(0.22f, -0.78f), r * 0.12f, col);
+                Disc(b.P(0, 0.3f), r * 0.55f, col);
+                Span<Vector2> neck = stackalloc Vector2[] { b.P(-0.36f, 0.02f), b.P(0.36f, 0.02f), b.P(0.22f, -0.42f), b.P(-0.22f, -0.42f) };
+                Fan(neck, col);
+                Segment(b.P(-0.2f, -0.56f), b.P(0.2f, -0.56f), r * 0.13f, col);
+                Segment(b.P(-0.12f, -0.76f), b.P(0.12f, -0.76f), r * 0.13f, col);
                 break;
             }
             case Engine.Shape.Undo:
             {
                 float r = MathF.Min(hx, hy);
-                Raylib.DrawRing(centre + new Vector2(r * 0.1f, r * 0.1f), r * 0.5f, r * 0.5f + t, 200, 450, 32, col);
+                Arc(centre + new Vector2(r * 0.1f, r * 0.1f), r * 0.5f, r * 0.5f + t, 200, 450, col);
                 Vector2 tip = centre + new Vector2(-r * 0.42f, -r * 0.28f);
                 Triangle(tip + new Vector2(-r * 0.42f, r * 0.05f), tip + new Vector2(r * 0.25f, -r * 0.35f), tip + new Vector2(r * 0.15f, r * 0.38f), col);
                 break;
@@ -124,7 +126,7 @@ internal static class Painter
             case Engine.Shape.Restart:
             {
                 float r = MathF.Min(hx, hy);
-                Raylib.DrawRing(centre, r * 0.55f, r * 0.55f + t, 30, 320, 32, col);
+                Arc(centre, r * 0.55f, r * 0.55f + t, 30, 320, col);
                 Vector2 tip = centre + new Vector2(r * 0.62f, -r * 0.3f);
                 Triangle(tip + new Vector2(-r * 0.32f, -r * 0.06f), tip + new Vector2(r * 0.34f, -r * 0.1f), tip + new Vector2(r * 0.02f, r * 0.4f), col);
                 break;
@@ -134,15 +136,15 @@ internal static class Painter
                 float r = MathF.Min(hx, hy);
                 Quad(b.P(-0.75f, 0.3f), b.P(-0.35f, 0.3f), b.P(-0.35f, -0.3f), b.P(-0.75f, -0.3f), col);
                 Quad(b.P(-0.35f, 0.3f), b.P(0.1f, 0.75f), b.P(0.1f, -0.75f), b.P(-0.35f, -0.3f), col);
-                Raylib.DrawRing(b.P(0.1f, 0), r * 0.35f, r * 0.35f + t * 0.8f, -50, 50, 16, col);
-                Raylib.DrawRing(b.P(0.1f, 0), r * 0.62f, r * 0.62f + t * 0.8f, -50, 50, 16, col);
+                Arc(b.P(0.1f, 0), r * 0.35f, r * 0.35f + t * 0.8f, -50, 50, col);
+                Arc(b.P(0.1f, 0), r * 0.62f, r * 0.62f + t * 0.8f, -50, 50, col);
                 break;
             }
             case Engine.Shape.Note:
             {
                 float r = MathF.Min(hx, hy);
-                Raylib.DrawCircleV(b.P(-0.35f, -0.5f), r * 0.28f, col);
-                Raylib.DrawCircleV(b.P(0.5f, -0.35f), r * 0.28f, col);
+                Disc(b.P(-0.35f, -0.5f), r * 0.28f, col);
+                Disc(b.P(0.5f, -0.35f), r * 0.28f, col);
                 Segment(b.P(-0.1f, -0.5f), b.P(-0.1f, 0.7f), r * 0.14f, col);
                 Segment(b.P(0.75f, -0.35f), b.P(0.75f, 0.85f), r * 0.14f, col);
                 Segment(b.P(-0.1f, 0.7f), b.P(0.75f, 0.85f), r * 0.22f, col);
@@ -152,12 +154,12 @@ internal static class Painter
             {
                 float r = MathF.Min(hx, hy);
                 Segment(b.P(-0.05f, 0.85f), b.P(-0.05f, -0.1f), r * 0.3f, col);             // finger
-                Raylib.DrawRectangleRounded(new Rectangle(centre.X - r * 0.28f, centre.Y - r * 0.05f, r * 0.95f, r * 0.95f), 0.45f, 8, col); // palm
+                RoundedRect(new Vector2(centre.X + r * 0.195f, centre.Y + r * 0.425f), r * 0.475f, r * 0.475f, r * 0.21f, col); // palm
                 Segment(b.P(-0.2f, 0.05f), b.P(-0.55f, 0.3f), r * 0.24f, col);             // thumb
                 break;
             }
             default:
-                Raylib.DrawCircleV(centre, MathF.Min(hx, hy), col);
+                Disc(centre, MathF.Min(hx, hy), col);
                 break;
         }
     }
@@ -167,28 +169,175 @@ internal static class Painter
     /// <summary>A thick segment with round ends.</summary>
     public static void Segment(Vector2 a, Vector2 b, float width, RColor col)
     {
-        Raylib.DrawLineEx(a, b, width, col);
-        Raylib.DrawCircleV(a, width / 2f, col);
-        Raylib.DrawCircleV(b, width / 2f, col);
+        float r = width / 2f;
+        Vector2 d = b - a;
+        if (d.Length() < 1e-3f) { Disc(a, r, col); return; }
+        float ang = MathF.Atan2(d.Y, d.X);
+        int n = Steps(r, MathF.PI);
+        Span<Vector2> pts = stackalloc Vector2[2 * (n + 1)];
+        for (int i = 0; i <= n; i++)
+        {
+            float t = ang - MathF.PI / 2 + MathF.PI * i / n;
+            var u = new Vector2(MathF.Cos(t), MathF.Sin(t)) * r;
+            pts[i] = b + u;
+            pts[n + 1 + i] = a - u;
+        }
+        Fan(pts, col);
     }
 
     public static void Triangle(Vector2 a, Vector2 b, Vector2 c, RColor col)
     {
-        // raylib wants counter-clockwise order on screen
-        float cross = (b.X - a.X) * (c.Y - a.Y) - (b.Y - a.Y) * (c.X - a.X);
-        if (cross > 0) Raylib.DrawTriangle(a, c, b, col);
-        else Raylib.DrawTriangle(a, b, c, col);
+        Span<Vector2> pts = stackalloc Vector2[] { a, b, c };
+        Fan(pts, col);
     }
 
     public static void Quad(Vector2 a, Vector2 b, Vector2 c, Vector2 d, RColor col)
     {
-        Triangle(a, b, c, col);
-        Triangle(a, c, d, col);
+        Span<Vector2> pts = stackalloc Vector2[] { a, b, c, d };
+        Fan(pts, col);
+    }
+
+    /// <summary>An axis-aligned rectangle with round corners of radius <paramref name="r"/>.</summary>
+    public static void RoundedRect(Vector2 c, float hx, float hy, float r, RColor col)
+    {
+        r = Math.Clamp(r, 0f, MathF.Min(hx, hy));
+        int n = r < 0.5f ? 1 : Math.Min(Steps(r, MathF.PI / 2), MaxArc / 4);
+        Span<Vector2> pts = stackalloc Vector2[4 * (n + 1)];
+        int k = 0;
+        for (int corner = 0; corner < 4; corner++)
+        {
+            float sx = corner is 0 or 3 ? 1 : -1, sy = corner < 2 ? 1 : -1;
+            var cc = new Vector2(c.X + sx * (hx - r), c.Y + sy * (hy - r));
+            float a0 = corner * MathF.PI / 2;
+            for (int i = 0; i <= n; i++)
+            {
+                float t = a0 + MathF.PI / 2 * i / n;
+                pts[k++] = cc + new Vector2(MathF.Cos(t), MathF.Sin(t)) * r;
+            }
+        }
+        Fan(pts, col);
+    }
+
+    // ---- anti-aliased geometry: ShapeShader tells what the texture coordinates carry ----
+
+    const int MaxArc = 96;
+    const float Fringe = 1f, Far = 4096f;
+
+    /// <summary>Sides for an arc of <paramref name="angle"/> radians whose chords stay within a quarter pixel of the curve.</summary>
+    static int Steps(float radius, float angle)
+    {
+        float step = 2f * MathF.Acos(1f - 0.25f / MathF.Max(radius, 0.5f));
+        return Math.Clamp((int)MathF.Ceiling(angle / step), 2, MaxArc);
+    }
+
+    static void Edge(Vector2 p, float da, float db)
+    {
+        Rlgl.TexCoord2f(ShapeShader.EdgeBase + da, ShapeShader.EdgeBase + db);
+        Rlgl.Vertex2f(p.X, p.Y);
+    }
+
+    static void Begin(int vertices, RColor col)
+    {
+        Rlgl.CheckRenderBatchLimit(vertices);
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Color4ub(col.R, col.G, col.B, col.A);
+    }
+
+    /// <summary>
+    /// A polygon that every point sees from its centroid, as a fan whose outer edges fade over a pixel:
+    /// each triangle carries the distance to its own edge, exact since that distance is affine.
+    /// </summary>
+    public static void Fan(ReadOnlySpan<Vector2> poly, RColor col)
+    {
+        int n = poly.Length;
+        if (n < 3 || col.A == 0) return;
+        Vector2 c = Vector2.Zero;
+        float area = 0;
+        for (int i = 0; i < n; i++)
+        {
+            Vector2 a = poly[i], b = poly[(i + 1) % n];
+            c += a;
+            area += a.X * b.Y - b.X * a.Y;
+        }
+        c /= n;
+        if (MathF.Abs(area) < 1e-4f) return;
+        float side = area > 0 ? 1f : -1f; // which way the outer normals turn
+        Begin(4 * n, col);
+        Vector2 first = Offset(poly[0], Normal(poly[n - 1], poly[0], side), Normal(poly[0], poly[1], side)), a0 = first;
+        for (int i = 0; i < n; i++)
+        {
+            Vector2 a = poly[i], b = poly[(i + 1) % n];
+            Vector2 nab = Normal(a, b, side);
+            Vector2 b1 = i + 1 == n ? first : Offset(b, nab, Normal(b, poly[(i + 2) % n], side));
+            float h = Vector2.Dot(a - c, nab);
+            // raylib culls triangles that are not counter-clockwise on screen
+            if (side > 0) { Edge(c, h, Far); Edge(b1, -Fringe, Far); Edge(a0, -Fringe, Far); Edge(a0, -Fringe, Far); }
+            else { Edge(c, h, Far); Edge(a0, -Fringe, Far); Edge(b1, -Fringe, Far); Edge(b1, -Fringe, Far); }
+            a0 = b1;
+        }
+        Rlgl.End();
+    }
+
+    static Vector2 Normal(Vector2 a, Vector2 b, float side)
+    {
+        Vector2 d = b - a;
+        float len = d.Length();
+        return len < 1e-6f ? Vector2.Zero : new Vector2(d.Y, -d.X) * (side / len);
+    }
+
+    // moves a corner out so that both of its edges move out by the fringe
+    static Vector2 Offset(Vector2 p, Vector2 n1, Vector2 n2)
+    {
+        if (n1 == Vector2.Zero) n1 = n2;
+        if (n2 == Vector2.Zero) n2 = n1;
+        float k = 1f + Vector2.Dot(n1, n2);
+        return k < 0.1f ? p + n1 * Fringe : p + (n1 + n2) * (Fringe / k);
+    }
+
+    /// <summary>A disc: one quad whose coordinates run over the unit disc; the shader finds its edge.</summary>
+    public static void Disc(Vector2 c, float r, RColor col)
+    {
+        if (r <= 0 || col.A == 0) return;
+        if (!ShapeShader.Active) { Arc(c, 0, r, 0, 360, col); return; }
+        float e = 1f + Fringe / r, q = r + Fringe;
+        Begin(4, col);
+        Rlgl.TexCoord2f(ShapeShader.DiscBase - e, -e); Rlgl.Vertex2f(c.X - q, c.Y - q);
+        Rlgl.TexCoord2f(ShapeShader.DiscBase - e, e); Rlgl.Vertex2f(c.X - q, c.Y + q);
+        Rlgl.TexCoord2f(ShapeShader.DiscBase + e, e); Rlgl.Vertex2f(c.X + q, c.Y + q);
+        Rlgl.TexCoord2f(ShapeShader.DiscBase + e, -e); Rlgl.Vertex2f(c.X + q, c.Y - q);
+        Rlgl.End();
+    }
+
+    /// <summary>
+    /// A band between two radii from one angle to another, in raylib's degrees (0 points right, 90
+    /// down); both rims fade over a pixel, the ends are cut straight. An inner radius of 0 makes a pie.
+    /// </summary>
+    public static void Arc(Vector2 c, float inner, float outer, float fromDeg, float toDeg, RColor col)
+    {
+        if (outer <= 0 || col.A == 0 || toDeg == fromDeg) return;
+        if (toDeg < fromDeg) (fromDeg, toDeg) = (toDeg, fromDeg);
+        float span = MathF.Min(toDeg - fromDeg, 360f) * MathF.PI / 180f, a0 = fromDeg * MathF.PI / 180f;
+        int n = Steps(outer, span);
+        bool pie = inner <= 0;
+        float ro = outer + Fringe, ri = pie ? 0 : inner - Fringe, w = outer - inner;
+        float outerAtInner = pie ? outer : w + Fringe, innerAtInner = pie ? Far : -Fringe, innerAtOuter = pie ? Far : w + Fringe;
+        Begin(4 * n, col);
+        for (int i = 0; i < n; i++)
+        {
+            float t0 = a0 + span * i / n, t1 = a0 + span * (i + 1) / n;
+            var u0 = new Vector2(MathF.Cos(t0), MathF.Sin(t0));
+            var u1 = new Vector2(MathF.Cos(t1), MathF.Sin(t1));
+            // the angles turn clockwise on screen, so this order is counter-clockwise
+            Edge(c + u0 * ri, outerAtInner, innerAtInner);
+            Edge(c + u1 * ri, outerAtInner, innerAtInner);
+            Edge(c + u1 * ro, -Fringe, innerAtOuter);
+            Edge(c + u0 * ro, -Fringe, innerAtOuter);
+        }
+        Rlgl.End();
     }
 
     static void Star(Box b, RColor col)
     {
-        Vector2 centre = b.P(0, 0);
         Span<Vector2> pts = stackalloc Vector2[10];
         for (int i = 0; i < 10; i++)
         {
@@ -196,6 +345,6 @@ internal static class Painter
             float k = i % 2 == 0 ? 1f : 0.45f;
             pts[i] = b.P(MathF.Cos(ang) * k, MathF.Sin(ang) * k);
         }
-        for (int i = 0; i < 10; i++) Triangle(centre, pts[i], pts[(i + 1) % 10], col);
+        Fan(pts, col);
     }
 }

@@ -19,6 +19,7 @@ internal sealed class SceneRenderer : IDisposable
     readonly WorldPass pass = new();
     readonly MaskLayers layers = new();
     readonly List<Canvas> canvases = new();
+    readonly ShapeShader shapes = new();
     ViewLayout view;
 
     sealed class CanvasOrder : IComparer<Canvas>
@@ -45,9 +46,11 @@ internal sealed class SceneRenderer : IDisposable
         frame.Set(layout, camera);
         Raylib.DrawRectangleRec(new Rectangle(view.X, view.Y, view.Width, view.Height), Painter.ToRaylib(camera?.background ?? Engine.Color.Black));
         Raylib.BeginScissorMode((int)view.X, (int)view.Y, (int)view.Width, (int)view.Height);
+        shapes.Begin();
         layers.NewFrame();
         pass.Run(world, frame);
         DrawCanvases();
+        ShapeShader.End();
         Raylib.EndScissorMode();
         if (world.Clock.frameCount % 600 == 0) Text.Prune();
     }
@@ -136,7 +139,7 @@ internal sealed class SceneRenderer : IDisposable
         {
             float r = MathF.Min(rect.Width, rect.Height) / 2f;
             float thick = img.shape == Engine.Shape.Ring ? MathF.Max(1f, img.thickness * r * 2f) : r;
-            Raylib.DrawRing(centre, r - thick, r, -90, -90 + 360f * fill, 64, c);
+            Painter.Arc(centre, r - thick, r, -90, -90 + 360f * fill, c);
             return;
         }
         bool clip = img.fillMethod is FillMethod.Horizontal or FillMethod.Vertical && fill < 1f;
@@ -169,5 +172,6 @@ internal sealed class SceneRenderer : IDisposable
         textures.Dispose();
         Text.Dispose();
         layers.Dispose();
+        shapes.Dispose();
     }
 }

@@ -38,18 +38,82 @@ internal sealed unsafe class TextPainter : IDisposable
     readonly List<TextRun> runs = new();
     readonly List<(Piece piece, float width, int line)> lineBuf = new();
 
-    public TextPainter()
+    const int GlyphPadding = 4;
+    static Task<Glyphs?>? preloaded;
+
+    /// <summary>A font rasterised on the CPU, waiting for its atlas to reach the GPU.</summary>
+    sealed class Glyphs
+    {
+        public GlyphInfo* info;
+        public Rectangle* recs;
+        public Raylib_cs.Image atlas;
+        public int count;
+    }
+
+    /// <summary>
+    /// Starts finding and rasterising the font on a worker thread, so it overlaps opening the window;
+    /// the next painter made takes it.
+    /// </summary>
+    public static void Preload() => preloaded ??= Task.Run(Rasterise);
+
+    static Glyphs? Rasterise()
     {
         string? path = FontLocator.FindBoldSans();
-        if (path != null)
+        if (path == null) return null;
+        byte[] file;
+        int[] arr;
+        try { file = File.ReadAllBytes(path); arr = Codepoints(Game.ContentLocation.Directory); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return null; }
+        var g = new Glyphs { count = arr.Length };
+        fixed (byte* f = file)
+        fixed (int* cp = arr)
+            g.info = Raylib.LoadFontData(f, file.Length, BaseSize, cp, arr.Length, FontType.Default);
+        if (g.info == null) return null;
+        Rectangle* recs = null;
+        g.atlas = Raylib.GenImageFontAtlas(g.info, &recs, g.count, BaseSize, GlyphPadding, 0);
+        g.recs = recs;
+        Raylib_cs.Image atlas = g.atlas;
+        Raylib.ImageMipmaps(&atlas); // here rather than on the GPU, which under a software renderer is the main thread
+        g.atlas = atlas;
+        return g;
+    }
+
+    /// <summary>
+    /// ASCII, a few typographic marks, and every letter the language files use in both cases: the atlas
+    /// holds only what can be shown, a quarter of the memory of whole Latin blocks.
+    /// </summary>
+    internal static int[] Codepoints(string contentDir)
+    {
+        var cps = new SortedSet<int>();
+        for (int c = 32; c < 127; c++) cps.Add(c);
+        foreach (int c in new[] { 0x2014, 0x2013, 0x2019, 0x201C, 0x201D, 0x2026, 0x2022, 0x00D7, 0x00A9 }) cps.Add(c);
+        string dir = Path.Combine(contentDir, "Language");
+        if (Directory.Exists(dir))
+            foreach (string file in Directory.EnumerateFiles(dir, "*.json"))
+                foreach (char ch in File.ReadAllText(file))
+                    if (ch > 126 && !char.IsSurrogate(ch) && !char.IsControl(ch))
+                    {
+                        cps.Add(ch);
+                        cps.Add(char.ToUpperInvariant(ch));
+                        cps.Add(char.ToLowerInvariant(ch));
+                    }
+        return cps.ToArray();
+    }
+
+    public TextPainter()
+    {
+        Task<Glyphs?> made = preloaded ?? Task.Run(Rasterise);
+        preloaded = null;
+        Glyphs? g = made.Result;
+        if (g != null)
         {
-            var cps = new List<int>();
-            for (int c = 32; c < 127; c++) cps.Add(c);
-            for (int c = 0xA0; c < 0x180; c++) cps.Add(c);
-            foreach (int c in new[] { 0x2014, 0x2013, 0x2019, 0x201C, 0x201D, 0x2026, 0x2022, 0x00D7 }) cps.Add(c);
-            int[] arr = cps.ToArray();
-            font = Raylib.LoadFontEx(path, BaseSize, arr, arr.Length);
-            ownFont = font.GlyphCount > 0;
+            font = new Font
+            {
+                BaseSize = BaseSize, GlyphCount = g.count, GlyphPadding = GlyphPadding,
+                Texture = Raylib.LoadTextureFromImage(g.atlas), Recs = g.recs, Glyphs = g.info,
+            };
+            Raylib.UnloadImage(g.atlas);
+            ownFont = font.Texture.Id != 0;
         }
         if (!ownFont)
         {
@@ -58,7 +122,6 @@ internal sealed unsafe class TextPainter : IDisposable
         }
         else
         {
-            Raylib.GenTextureMipmaps(ref font.Texture);
             Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
         }
     }

@@ -6,15 +6,16 @@ namespace Bendgrid.Desktop;
 
 /// <summary>
 /// Plays engine clips through raylib's audio device. One-shots use a few aliases of a clip's sound so
-/// they overlap; looping clips stream from the clip's samples, so a loop has no seam. Without a device
-/// it logs one warning and plays nothing.
+/// they overlap; looping clips stream from the clip's samples, so a loop has no seam. A clip whose
+/// samples change (they are made on a worker thread) is loaded again. Without a device it logs one
+/// warning and plays nothing.
 /// </summary>
 internal sealed unsafe class RaylibAudio : IAudioBackend, IDisposable
 {
     const int Voices = 4;
     const int StreamFrames = 2048;
     readonly bool ready;
-    readonly Dictionary<AudioClip, Sound[]> sounds = new(ReferenceEqualityComparer.Instance);
+    readonly Dictionary<AudioClip, (Sound[] set, int version)> sounds = new(ReferenceEqualityComparer.Instance);
     readonly Dictionary<AudioClip, int> nextVoice = new(ReferenceEqualityComparer.Instance);
     readonly Dictionary<AudioSource, Voice> voices = new(ReferenceEqualityComparer.Instance);
     readonly float[] chunk = new float[StreamFrames * 2];
@@ -132,31 +133,45 @@ internal sealed unsafe class RaylibAudio : IAudioBackend, IDisposable
 
     Sound NextSound(AudioClip clip)
     {
-        if (!sounds.TryGetValue(clip, out Sound[]? set))
+        if (!sounds.TryGetValue(clip, out var loaded) || loaded.version != clip.Version)
         {
-            set = new Sound[Voices];
+            if (loaded.set != null) Forget(clip, loaded.set);
+            var set = new Sound[Voices];
             fixed (float* p = clip.Data)
             {
                 var wave = new Wave { SampleCount = (uint)clip.samples, SampleRate = (uint)clip.frequency, SampleSize = 32, Channels = (uint)clip.channels, Data = p };
                 set[0] = Raylib.LoadSoundFromWave(wave);
             }
             for (int i = 1; i < Voices; i++) set[i] = Raylib.LoadSoundAlias(set[0]);
-            sounds[clip] = set;
+            sounds[clip] = loaded = (set, clip.Version);
         }
         int k = nextVoice.TryGetValue(clip, out int nv) ? nv : 0;
         nextVoice[clip] = (k + 1) % Voices;
-        return set[k];
+        return loaded.set[k];
+    }
+
+    // a clip played while it was still silent: its old sounds are let go before they are freed
+    void Forget(AudioClip clip, Sound[] set)
+    {
+        foreach (Voice v in voices.Values)
+        {
+            if (!v.streaming && ReferenceEquals(v.clip, clip)) { Raylib.StopSound(v.sound); v.clip = null; }
+            v.oneShots.RemoveAll(s => Array.Exists(set, o => o.Stream.Buffer == s.Stream.Buffer));
+        }
+        Unload(set);
+    }
+
+    static void Unload(Sound[] set)
+    {
+        for (int i = 1; i < set.Length; i++) Raylib.UnloadSoundAlias(set[i]);
+        Raylib.UnloadSound(set[0]);
     }
 
     public void Dispose()
     {
         if (!ready) return;
         foreach (AudioSource s in voices.Keys.ToList()) Stop(s);
-        foreach (Sound[] set in sounds.Values)
-        {
-            for (int i = 1; i < set.Length; i++) Raylib.UnloadSoundAlias(set[i]);
-            Raylib.UnloadSound(set[0]);
-        }
+        foreach (var (set, _) in sounds.Values) Unload(set);
         Raylib.CloseAudioDevice();
     }
 }

@@ -45,7 +45,7 @@ internal static class HudBuilder
         face.cornerRadius = CounterSize.Y / 2;
         face.raycastTarget = false;
         Ui.Icon(w, go, "Icon", new Vector2(-78, 0), CounterIcon, icon, iconColor);
-        Label value = Ui.Text(w, go, "Value", new Vector2(36, 0), new Vector2(150, 80), CounterFont);
+        Label value = Ui.Text(w, go, "Value", new Vector2(52, 0), new Vector2(150, 80), CounterFont);
         value.alignment = TextAlign.Left;
         return (face, value);
     }

@@ -5,6 +5,8 @@ public static class MainScene
 {
     public const string Name = "Main";
     const float PlayCardY = -1.9f, GoalCardY = 4.3f;
+    // a 3.2-unit grid with more than half a pitch (0.4) of margin, so corner dots clear the round corners
+    const float GoalCardSize = 4.2f;
 
     public static void Build(World w)
     {
@@ -24,7 +26,7 @@ public static class MainScene
         config.listLineColors = new List<Color>(Palette.Lines);
 
         // cards
-        GameObject goalCard = Card(w, "GoalCard", new Vector3(0, GoalCardY, 0), 3.7f);
+        GameObject goalCard = Card(w, "GoalCard", new Vector3(0, GoalCardY, 0), GoalCardSize);
         // the card slides on local x with local y 0.2, so it hangs under a holder
         GameObject holder = w.CreateObject("PlayArea");
         holder.transform.position = new Vector3(0, PlayCardY - 0.2f, 0);
@@ -56,7 +58,7 @@ public static class MainScene
         Label level = Ui.Text(w, top, "Level", new Vector2(0, 0), new Vector2(600, 100), 72);
         GameObject coins = Ui.Rect(w, top, "Coins", new Vector2(380, 0), new Vector2(260, 90));
         Ui.Icon(w, coins, "CoinIcon", new Vector2(-80, 0), 70, Shape.Coin, Palette.Gold);
-        Label coinValue = Ui.Text(w, coins, "CoinValue", new Vector2(40, 0), new Vector2(160, 80), 56);
+        Label coinValue = Ui.Text(w, coins, "CoinValue", new Vector2(62, 0), new Vector2(160, 80), 56);
         coinValue.alignment = TextAlign.Left;
 
         GameObject bottom = Ui.Rect(w, canvas.gameObject, "BottomBar", new Vector2(0, -792), new Vector2(1080, 200));

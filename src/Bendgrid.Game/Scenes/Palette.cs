@@ -14,5 +14,26 @@ public static class Palette
         Color.Hex("#7B61FF"), Color.Hex("#FF5FA2"), Color.Hex("#34C759"), Color.Hex("#FF8A00"),
     };
 
+    /// <summary>
+    /// Two line colours that tell apart at a glance: hue apart (as a share of half the wheel) plus
+    /// luminance apart reaches a half. Orange and amber, sky and violet, coral and pink do not.
+    /// </summary>
+    public static bool FarApart(Color a, Color b)
+    {
+        float dh = MathF.Abs(Hue(a) - Hue(b));
+        dh = MathF.Min(dh, 360f - dh) / 180f;
+        return dh + MathF.Abs(Luminance(a) - Luminance(b)) >= 0.5f;
+    }
+
+    static float Luminance(Color c) => 0.2126f * c.r + 0.7152f * c.g + 0.0722f * c.b;
+
+    static float Hue(Color c)
+    {
+        float max = MathF.Max(c.r, MathF.Max(c.g, c.b)), min = MathF.Min(c.r, MathF.Min(c.g, c.b)), d = max - min;
+        if (d <= 0f) return 0f;
+        float h = max == c.r ? (c.g - c.b) / d % 6f : max == c.g ? (c.b - c.r) / d + 2f : (c.r - c.g) / d + 4f;
+        return (h * 60f + 360f) % 360f;
+    }
+
     public static Color Background(GameMode mode) => mode switch { GameMode.Copy => Teal, GameMode.Double => Plum, _ => Indigo };
 }

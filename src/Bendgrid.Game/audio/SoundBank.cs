@@ -1,26 +1,63 @@
 namespace Bendgrid.Game;
 
 /// <summary>
-/// Every clip of the game, synthesised from sample data at start-up: short effects and three music loops
-/// whose lengths are whole bars, so they loop without a seam. Made once per process.
+/// Every clip of the game, synthesised from sample data: short effects and three music loops whose
+/// lengths are whole bars, so they loop without a seam. A clip is handed out at once with its final
+/// length and filled on a worker thread (its <see cref="AudioClip.Version"/> changes then), so a start
+/// never waits for the half second the loops take. Made once per process.
 /// </summary>
 public static class SoundBank
 {
     public const int Rate = 22050;
-    static readonly Dictionary<AudioClipType, AudioClip> made = new();
+    static readonly Dictionary<AudioClipType, (AudioClip clip, Task made)> made = new();
 
+    /// <summary>The clip of a type; its samples may still be silent while it is being made.</summary>
     public static AudioClip Get(AudioClipType type)
     {
         lock (made)
         {
-            if (!made.TryGetValue(type, out AudioClip? clip)) made[type] = clip = Make(type);
-            return clip;
+            if (!made.TryGetValue(type, out var entry))
+            {
+                (string name, int length, Action<float[]> write) = Plan(type);
+                AudioClip clip = AudioClip.Create(name, length, 1, Rate);
+                made[type] = entry = (clip, Task.Run(() => Fill(clip, length, write)));
+            }
+            return entry.clip;
         }
     }
 
-    public static List<AudioStruct> All() => Enum.GetValues<AudioClipType>().Select(t => new AudioStruct(t, Get(t))).ToList();
+    /// <summary>Every clip, the menu music and the effects first.</summary>
+    public static List<AudioStruct> All() => Enum.GetValues<AudioClipType>().OrderBy(t => t switch
+    {
+        AudioClipType.AC_BGM_MENU => 1,
+        AudioClipType.AC_BGM_GAME_1 or AudioClipType.AC_BGM_GAME_2 => 2,
+        _ => 0,
+    }).Select(t => new AudioStruct(t, Get(t))).OrderBy(s => s.type).ToList();
 
-    static AudioClip Make(AudioClipType type) => type switch
+    /// <summary>Blocks until every clip asked for so far holds its samples.</summary>
+    public static void WaitUntilMade()
+    {
+        Task[] tasks;
+        lock (made) tasks = made.Values.Select(e => e.made).ToArray();
+        Task.WaitAll(tasks);
+    }
+
+    static void Fill(AudioClip clip, int length, Action<float[]> write)
+    {
+        try
+        {
+            var buf = new float[length];
+            write(buf);
+            Normalise(buf);
+            clip.SetData(buf, 0);
+        }
+        catch (Exception e) when (e is ArgumentException or IndexOutOfRangeException)
+        {
+            Log.Error($"Could not make the clip {clip.name}; it stays silent: {e.Message}");
+        }
+    }
+
+    static (string, int, Action<float[]>) Plan(AudioClipType type) => type switch
     {
         AudioClipType.AC_BUTTON => Effect("button", 0.09f, (t, buf) => Tone(buf, 0, 0.09f, 1250, 0.5f, decay: 45, harmonics: 0.3f)),
         AudioClipType.AC_CHANGE_LINE => Effect("change_line", 0.22f, (t, buf) => { Tone(buf, 0, 0.1f, 660, 0.4f, 18); Tone(buf, 0.08f, 0.14f, 990, 0.4f, 18); }),
@@ -41,21 +78,14 @@ public static class SoundBank
     static readonly float[] FinishChord = { 523.25f, 659.25f, 783.99f, 1046.5f };
     static readonly int[] MenuProgression = { 0, 5, 3, 4 }, GameProgression1 = { 0, 3, 4, 2 }, GameProgression2 = { 0, 4, 5, 3 };
 
-    static AudioClip Effect(string name, float seconds, Action<float, float[]> write)
-    {
-        var buf = new float[(int)(seconds * Rate)];
-        write(seconds, buf);
-        return ToClip(name, buf);
-    }
+    static (string, int, Action<float[]>) Effect(string name, float seconds, Action<float, float[]> write) =>
+        (name, (int)(seconds * Rate), buf => write(seconds, buf));
 
-    static AudioClip ToClip(string name, float[] buf)
+    static void Normalise(float[] buf)
     {
         float peak = 0;
         foreach (float v in buf) peak = MathF.Max(peak, MathF.Abs(v));
         if (peak > 0.95f) for (int i = 0; i < buf.Length; i++) buf[i] *= 0.95f / peak;
-        AudioClip clip = AudioClip.Create(name, buf.Length, 1, Rate);
-        clip.SetData(buf, 0);
-        return clip;
     }
 
     /// <summary>Adds a note with a quick attack and an exponential decay; <paramref name="harmonics"/> mixes in the octave.</summary>
@@ -76,12 +106,15 @@ public static class SoundBank
     static float Midi(int note) => 440f * MathF.Pow(2f, (note - 69) / 12f);
 
     /// <summary>A calm loop: pad chords on a progression, a bass note and a plucked arpeggio, 16 bars long.</summary>
-    static AudioClip Music(string name, int bpm, int[] progression, int root, int seed)
+    static (string, int, Action<float[]>) Music(string name, int bpm, int[] progression, int root, int seed) =>
+        (name, (int)MathF.Round(Bars * BeatsPerBar * (60f / bpm) * Rate), buf => Music(buf, bpm, progression, root, seed));
+
+    const int Bars = 16, BeatsPerBar = 4;
+
+    static void Music(float[] buf, int bpm, int[] progression, int root, int seed)
     {
-        const int bars = 16, beatsPerBar = 4;
+        const int bars = Bars, beatsPerBar = BeatsPerBar;
         float beat = 60f / bpm;
-        int total = (int)MathF.Round(bars * beatsPerBar * beat * Rate);
-        var buf = new float[total];
         var rng = new Random(seed);
         int[] scale = { 0, 2, 4, 5, 7, 9, 11, 12, 14, 16 };
         int[][] chords = { new[] { 0, 4, 7 }, new[] { 2, 5, 9 }, new[] { 4, 7, 11 }, new[] { 5, 9, 12 }, new[] { 7, 11, 14 }, new[] { 9, 12, 16 } };
@@ -99,6 +132,5 @@ public static class SoundBank
                 Tone(buf, t0 + step * beat / 2f, beat * 0.9f, Midi(note), 0.07f, 5f, 0.25f, wrap: true);
             }
         }
-        return ToClip(name, buf);
     }
 }

@@ -85,7 +85,7 @@ public sealed partial class GameControl
         listLine.Clear(); listLineGoal.Clear();
         ShuffleList.Shuffle(listColorTemp);
         GameConfig.mainColor = listColorTemp[0];
-        GameConfig.mainColor2 = listColorTemp[1];
+        GameConfig.mainColor2 = listColorTemp.Skip(1).FirstOrDefault(c => Palette.FarApart(c, GameConfig.mainColor), listColorTemp[1]);
         if (GameManager.currentGameMode == GameMode.Double && GameManager.currentLevel == 1)
         {
             GameConfig.mainColor = GameConfig.instance!.listLineColors[0];
@@ -95,12 +95,16 @@ public sealed partial class GameControl
         if (tLevel != null) tLevel.text = LanguageManager.GetText(LanguageKey.level) + GameManager.currentLevel.ToString(System.Globalization.CultureInfo.InvariantCulture);
     }
 
+    // thick enough to read at a glance, and over the goal card's grid dots
+    const float GoalLineWidth = 0.17f;
+    const int GoalLineOrder = 6;
+
     public void InitGoalLines()
     {
         foreach (List<int> e in GameManager.currenLevelModule!.goal_line)
         {
-            Line l = CreateLine(listPointCellGoal[e[0]].transform.position, listPointCellGoal[e[1]].transform.position, 0.1f);
-            l.lineStrip.sortingOrder = 2;
+            Line l = CreateLine(listPointCellGoal[e[0]].transform.position, listPointCellGoal[e[1]].transform.position, GoalLineWidth);
+            l.lineStrip.sortingOrder = GoalLineOrder;
             l.isBeizer = false;
             l.gameObject.SetParent(goalCard);
             l.pc1 = listPointCell[e[0]];

@@ -29,6 +29,10 @@ public sealed class Line : Component, IPointerPressHandler
     public bool haveCrossWithOtherLine;
     public Vector3 crossPoint;
 
+    // down and a little to the right, so the strip shows beside vertical lines too
+    static readonly Vector3 ShadowOffset = new(0.045f, -0.085f, 0);
+    const float IdleFamilyWidth = 0.6f;
+
     public float width
     {
         get => _width;
@@ -135,20 +139,21 @@ public sealed class Line : Component, IPointerPressHandler
             CheckCrossing(gc);
         }
 
-        var down = new Vector3(0, -0.1f, 0);
-        for (int i = 0; i < pointList.Count; i++) shadowPointList.Add(pointList[i] + down);
+        for (int i = 0; i < pointList.Count; i++) shadowPointList.Add(pointList[i] + ShadowOffset);
         lineStrip.positionCount = pointList.Count;
         shadowStrip.positionCount = pointList.Count;
         shadowStrip.SetPositions(shadowPointList);
         if (_lineType == LineType.goal_line || _lineType == gc.mainLineType)
         {
             lineStrip.SetPositions(pointList);
+            lineStrip.startWidth = lineStrip.endWidth = _width;
             col.enabled = true;
         }
         else
         {
             col.enabled = false;
-            lineStrip.SetPositions(shadowPointList); // lies down on its shadow
+            lineStrip.SetPositions(shadowPointList); // lies down on its shadow, thinner, so the edited family stands out
+            lineStrip.startWidth = lineStrip.endWidth = _width * IdleFamilyWidth;
         }
     }
 
