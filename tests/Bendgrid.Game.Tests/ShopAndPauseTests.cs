@@ -213,4 +213,20 @@ public class ShopAndPauseTests
         Assert.Equal(4, gc.listLine.Count);
         Assert.Empty(gc.listUndoModuleInitLine1);
     }
+
+    [Fact]
+    public void The_board_takes_no_action_while_play_fades_back_in_behind_the_pause_popup()
+    {
+        // found by the monkey soak: a hint with none left opened the shop over the still-shown pause popup
+        HeadlessHost host = Playing(Record(0, hints: 0));
+        Key(host, Engine.Key.Escape);
+        host.StepSeconds(1f);
+        Key(host, Engine.Key.Escape); // Continue: the fade into play starts
+        host.StepSeconds(0.3f);
+        Key(host, Engine.Key.Hint);
+        host.StepSeconds(1.5f);
+        Assert.Equal(GameState.Playing, GameManager.gameState);
+        Assert.False(Flow.Shown(PopupName.Pause));
+        Assert.False(Flow.Shown(PopupName.Shop));
+    }
 }

@@ -12,8 +12,11 @@ public sealed partial class GameControl
     static readonly Vector3 CardAtRest = new(0, 0.2f, 0);
     static readonly Vector3 LightParked = new(-12, 0, 0);
 
-    /// <summary>The player may act on the board: a level is in play and no win sequence froze it.</summary>
-    public bool IsBoardLive => GameManager.canMove && GameManager.gameState == GameState.Playing;
+    /// <summary>
+    /// The player may act on the board: a level is in play, no win sequence froze it, and the fade back
+    /// into play is over (until then the popup that was up still covers the board).
+    /// </summary>
+    public bool IsBoardLive => GameManager.canMove && GameManager.gameState == GameState.Playing && GameFlow.instance is not { IsFading: true };
 
     protected override void OnFirstFrame()
     {

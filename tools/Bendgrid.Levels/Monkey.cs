@@ -1,0 +1,201 @@
+using System.Numerics;
+using Bendgrid.Engine;
+using Bendgrid.Game;
+
+namespace Bendgrid.Levels;
+
+/// <summary>
+/// A monkey soak: random clicks on whatever buttons are on screen, random clicks anywhere, drags of
+/// lines onto random points, double clicks, keys, pauses and resumes, frame after frame, headless,
+/// with the game's invariants checked after every frame. A broken invariant or an exception ends the
+/// run with the frame and the last actions.
+/// </summary>
+public sealed class Monkey
+{
+    public sealed record Report(int frames, int actions, long startBytes, long endBytes, IReadOnlyDictionary<GameState, int> framesPerState, string? failure);
+
+    readonly HeadlessHost host;
+    readonly Random rng;
+    readonly Queue<string> recent = new();
+    readonly List<Button> buttons = new();
+    readonly Dictionary<GameState, int> perState = new();
+    int normalMax, copyMax, doubleMax;
+    int actions;
+
+    Monkey(int seed, IResources content)
+    {
+        rng = new Random(seed);
+        Log.WriteToConsole = false;
+        host = new HeadlessHost(new WorldOptions { Resources = content, Preferences = new Preferences(), Seed = seed });
+        GameScenes.Start(host.World);
+    }
+
+    public static Report Run(int frames, int seed, IResources? content = null, Action<int>? progress = null)
+    {
+        var m = new Monkey(seed, content ?? ContentLocation.Files());
+        return m.Soak(frames, progress);
+    }
+
+    Report Soak(int frames, Action<int>? progress)
+    {
+        long startBytes = 0;
+        int frame = 0;
+        string? failure = null;
+        try
+        {
+            while (frame < frames)
+            {
+                int took = Act();
+                for (int i = 0; i < took && frame < frames; i++, frame++)
+                {
+                    host.Step();
+                    if (Broken() is { } why) { failure = $"frame {frame}: {why}"; break; }
+                    GameState s = GameManager.gameState;
+                    perState[s] = perState.GetValueOrDefault(s) + 1;
+                    if (frame == Math.Min(frames / 10, 20_000)) startBytes = Settled();
+                    if (progress != null && frame % 100_000 == 0) progress(frame);
+                }
+                if (failure != null) break;
+            }
+        }
+        catch (Exception e)
+        {
+            failure = $"frame {frame}: {e.GetType().Name}: {e.Message}";
+        }
+        if (failure != null) failure += "\nlast actions: " + string.Join("; ", recent);
+        return new Report(frame, actions, startBytes, Settled(), perState, failure);
+    }
+
+    static long Settled()
+    {
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
+        return GC.GetTotalMemory(forceFullCollection: true);
+    }
+
+    /// <summary>One random action; returns how many frames to run before the next.</summary>
+    int Act()
+    {
+        actions++;
+        int roll = rng.Next(100);
+        if (roll < 35) return ClickButton();
+        if (roll < 55 && GameManager.gameState == GameState.Playing) return DragLine();
+        if (roll < 65) { Vector2 p = RandomPoint(); Note($"click {p}"); host.Press(p); host.Step(); host.Release(p); return 1; }
+        if (roll < 72) { Vector2 p = RandomPoint(); Note($"double click {p}"); host.DoubleClick(p); return 1; }
+        if (roll < 82)
+        {
+            var key = (Key)rng.Next(Enum.GetValues<Key>().Length);
+            Note($"key {key}");
+            host.World.Keys.QueuePress(key);
+            return 1;
+        }
+        if (roll < 85) { Note("pause"); host.Pause(); host.Step(rng.Next(1, 30)); host.Resume(); return 1; }
+        return rng.Next(1, 90); // let animations run, sometimes to their end
+    }
+
+    int ClickButton()
+    {
+        buttons.Clear();
+        foreach (Component c in host.World.LiveComponents)
+            if (c is Button { interactable: true } b && b.gameObject.activeInHierarchy) buttons.Add(b);
+        if (buttons.Count == 0) return 1;
+        Button pick = buttons[rng.Next(buttons.Count)];
+        Vector2 at = host.CanvasToScreen(UiQuery.CanvasPoint(host.World, pick.gameObject));
+        Note($"tap {pick.gameObject.name}");
+        host.Press(at);
+        host.Step();
+        host.Release(at);
+        return rng.Next(1, 40);
+    }
+
+    int DragLine()
+    {
+        GameControl? gc = GameControl.instance;
+        if (gc == null || gc.listLine.Count == 0) return 1;
+        Line l = gc.listLine[rng.Next(gc.listLine.Count)];
+        Vector3 from = Vector3.Lerp(l.pc1.transform.position, l.pc2.transform.position, 0.3f + 0.4f * (float)rng.NextDouble());
+        Vector3 to = gc.listPointCell[rng.Next(25)].transform.position;
+        // a tutorial takes only its own move and cannot be left, so the monkey sometimes makes that move
+        if (GameConfig.instance?.tutorialControl is { haveTutorial: true, pc1: { } t1, pc2: { } t2, pcTarget: { } target } && rng.Next(2) == 0)
+        {
+            if (rng.Next(3) == 0) { Note("double click for the tutorial"); host.DoubleClickWorld(new Vector3(0, -7.5f, 0)); return 1; }
+            from = (t1.transform.position + t2.transform.position) / 2;
+            to = target.transform.position;
+        }
+        int steps = rng.Next(1, 12);
+        Note($"drag {l.pc1.id}-{l.pc2.id} to {to}");
+        host.PressWorld(from);
+        host.Step();
+        for (int i = 1; i <= steps; i++) { host.MoveWorld(Vector3.Lerp(from, to, i / (float)steps)); host.Step(); }
+        host.ReleaseWorld(to);
+        return 1;
+    }
+
+    Vector2 RandomPoint() => new((float)rng.NextDouble() * host.World.ScreenSize.X, (float)rng.NextDouble() * host.World.ScreenSize.Y);
+
+    void Note(string what)
+    {
+        recent.Enqueue($"{host.World.Clock.frameCount}: {what}");
+        if (recent.Count > 12) recent.Dequeue();
+    }
+
+    /// <summary>What is wrong with the game now, or null.</summary>
+    string? Broken()
+    {
+        DataSaveModule save = GameManager.dataSave;
+        if (save.coinCount < 0) return $"coins are {save.coinCount}";
+        if (save.hintCount < 0) return $"hints are {save.hintCount}";
+        if (save.normalLevelMax < normalMax || save.copyLevelMax < copyMax || save.doubleLevelMax < doubleMax) return "a mode's progress went back";
+        normalMax = save.normalLevelMax; copyMax = save.copyLevelMax; doubleMax = save.doubleLevelMax;
+        GameState state = GameManager.gameState;
+        if (!Enum.IsDefined(state)) return $"the state is {(int)state}";
+        if (!GameManager.canMove && state != GameState.Playing) return $"the board stays frozen in {state}";
+        if (PopupManager.instance is { } pm)
+        {
+            int up = 0;
+            foreach (PopupName p in new[] { PopupName.Win, PopupName.Pause, PopupName.Shop })
+                if (pm.GetPopupStruct(p)?.popupObject is { activeSelf: true } go && go.transform.position.Y < 10f) up++;
+            if (up > 1) return "two of the win, pause and shop popups are up together";
+        }
+        if (GameControl.instance is { } gc && state == GameState.Playing) return BrokenBoard(gc);
+        return null;
+    }
+
+    static string? BrokenBoard(GameControl gc)
+    {
+        var seen = new HashSet<(LineType, int, int)>();
+        foreach (Line l in gc.listLine)
+        {
+            if (l.IsDestroyed) return "a destroyed line is still on the board";
+            if (l.pc1 == null || l.pc2 == null) return "a line has no end cell";
+            if (l.pc1 == l.pc2) return $"a line joins cell {l.pc1.id} to itself";
+            int a = Math.Min(l.pc1.id, l.pc2.id), b = Math.Max(l.pc1.id, l.pc2.id);
+            if (!seen.Add((l.lineType, a, b))) return $"line {a}-{b} is on the board twice";
+        }
+        if (gc.listLine.Count > 60) return $"{gc.listLine.Count} lines on the board";
+        return null;
+    }
+}
+
+/// <summary>soak FRAMES [SEED]: the monkey soak from the command line.</summary>
+public static class SoakCommand
+{
+    /// <summary>Runs the monkey soak and prints its figures; exit code 1 when an invariant broke.</summary>
+    public static int Run(string[] args)
+    {
+        if (args.Length < 2 || !int.TryParse(args[1], out int frames) || frames <= 0)
+        {
+            Console.Error.WriteLine("usage: soak FRAMES [SEED]");
+            return 2;
+        }
+        int seed = args.Length > 2 && int.TryParse(args[2], out int s) ? s : 1;
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        Monkey.Report r = Monkey.Run(frames, seed, progress: f => Console.WriteLine($"  {f} frames, {clock.Elapsed.TotalSeconds:F0} s"));
+        Console.WriteLine($"{r.frames} frames, {r.actions} actions in {clock.Elapsed.TotalSeconds:F1} s; managed memory {r.startBytes / 1024} KiB after warm-up, {r.endBytes / 1024} KiB at the end");
+        foreach (var (state, n) in r.framesPerState.OrderByDescending(kv => kv.Value)) Console.WriteLine($"  {state}: {n} frames");
+        if (r.failure == null) return 0;
+        Console.Error.WriteLine("invariant broken at " + r.failure);
+        return 1;
+    }
+}
