@@ -62,6 +62,8 @@ public sealed class Preferences
     public bool LastFlushFailed { get; private set; }
 
     public bool HasKey(string key) => strings.ContainsKey(key) || ints.ContainsKey(key);
+    /// <summary>The string keys, for tools and checks that look for what was set aside.</summary>
+    public IEnumerable<string> StringKeys => strings.Keys;
     public string GetString(string key, string defaultValue = "") => strings.TryGetValue(key, out var v) ? v : defaultValue;
     public int GetInt(string key, int defaultValue = 0) => ints.TryGetValue(key, out var v) ? v : defaultValue;
 

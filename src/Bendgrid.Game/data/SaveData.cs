@@ -31,6 +31,14 @@ public sealed partial class GameManager
         {
             dataSave = JsonMapper.FromJson<DataSaveModule>(text);
             recordFromStore = true;
+            if (OutOfRange(dataSave) is { } fault)
+            {
+                string aside = AsideKey(prefs);
+                prefs.SetString(aside, text);
+                prefs.Flush();
+                Log.Warning($"Save record \"{DataKey}\" holds {fault}; kept the text under \"{aside}\" and brought the counts back into range.");
+                Clamp(dataSave);
+            }
             return;
         }
         catch (Exception e) when (e is JsonException or NotSupportedException or InvalidOperationException or ArgumentException)
@@ -43,6 +51,26 @@ public sealed partial class GameManager
             dataSave = new DataSaveModule();
             recordLostToDamage = true;
         }
+    }
+
+    /// <summary>What in a record no play could have made: negative counts, progress before level 1.</summary>
+    static string? OutOfRange(DataSaveModule d)
+    {
+        var faults = new List<string>();
+        if (d.coinCount < 0) faults.Add($"{d.coinCount} coins");
+        if (d.hintCount < 0) faults.Add($"{d.hintCount} hints");
+        if (d.normalLevelMax < 1 || d.copyLevelMax < 1 || d.doubleLevelMax < 1)
+            faults.Add($"progress {d.normalLevelMax}/{d.copyLevelMax}/{d.doubleLevelMax}");
+        return faults.Count == 0 ? null : string.Join(", ", faults);
+    }
+
+    static void Clamp(DataSaveModule d)
+    {
+        d.coinCount = Math.Max(0, d.coinCount);
+        d.hintCount = Math.Max(0, d.hintCount);
+        d.normalLevelMax = Math.Max(1, d.normalLevelMax);
+        d.copyLevelMax = Math.Max(1, d.copyLevelMax);
+        d.doubleLevelMax = Math.Max(1, d.doubleLevelMax);
     }
 
     // Two failures in the same second must not share a key, or the first copy would be lost.
