@@ -8,7 +8,7 @@ namespace Bendgrid.Levels;
 /// <summary>
 /// Generates levels by applying random valid bends (the board's own rules: a bend point off the line's
 /// ends, legs that cross no line of the family) to starting shapes, and writes them as level files.
-/// Usage: generate OUT_DIR MODE COUNT [SEED], check [CONTENT_DIR], or soak FRAMES [SEED].
+/// Usage: generate OUT_DIR MODE COUNT [SEED], check [CONTENT_DIR], soak FRAMES [SEED], or savekill SAVES [DIR].
 /// </summary>
 public static class Program
 {
@@ -16,9 +16,11 @@ public static class Program
     {
         if (args.Length >= 1 && args[0] == "check") return Check(args.Length > 1 ? args[1] : null);
         if (args.Length >= 1 && args[0] == "soak") return SoakCommand.Run(args);
+        if (args.Length >= 1 && args[0] == "savekill") return SaveKill.Run(args);
+        if (args.Length >= 2 && args[0] == "savekill-child") return SaveKill.Child(args);
         if (args.Length < 4 || args[0] != "generate" || !Enum.TryParse(args[2], out GameMode mode) || !int.TryParse(args[3], out int count))
         {
-            Console.Error.WriteLine("usage: generate OUT_DIR Normal|Copy|Double COUNT [SEED]\n       check [CONTENT_DIR]\n       soak FRAMES [SEED]");
+            Console.Error.WriteLine("usage: generate OUT_DIR Normal|Copy|Double COUNT [SEED]\n       check [CONTENT_DIR]\n       soak FRAMES [SEED]\n       savekill SAVES [DIR]");
             return 2;
         }
         Log.WriteToConsole = false;

@@ -119,7 +119,7 @@ public sealed class Preferences
     static void KeepBackup(string target)
     {
         string backup = target + ".bak";
-        string temp = backup + TempMarker + "-" + Guid.NewGuid().ToString("N");
+        string temp = backup + TempMarker + "-" + Environment.ProcessId.ToString(CultureInfo.InvariantCulture) + "-" + Guid.NewGuid().ToString("N");
         try
         {
             File.Copy(target, temp, overwrite: false);
@@ -233,7 +233,10 @@ public sealed class Preferences
         return path!;
     }
 
-    /// <summary>Temporary files of ours left by a run that ended mid-write; fresh ones may belong to a running copy.</summary>
+    /// <summary>
+    /// Temporary files of ours left by a run that ended mid-write. Each names the process that wrote it:
+    /// one whose process is gone is removed at once; one of a live process only when it is old.
+    /// </summary>
     void RemoveStaleTemporaryFiles()
     {
         try
@@ -244,9 +247,26 @@ public sealed class Preferences
             string name = Path.GetFileName(target);
             foreach (string pattern in new[] { name + TempMarker, name + TempMarker + "-*", name + ".bak" + TempMarker + "-*" })
                 foreach (string f in Directory.EnumerateFiles(directory, pattern))
-                    if (DateTime.UtcNow - File.GetLastWriteTimeUtc(f) > StaleAfter) TryDelete(f);
+                    if (!WriterAlive(f) || DateTime.UtcNow - File.GetLastWriteTimeUtc(f) > StaleAfter) TryDelete(f);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+    }
+
+    static bool WriterAlive(string temp)
+    {
+        string name = Path.GetFileName(temp);
+        int at = name.LastIndexOf(TempMarker + "-", StringComparison.Ordinal);
+        if (at < 0) return false;
+        string[] parts = name[(at + TempMarker.Length + 1)..].Split('-');
+        if (parts.Length < 2 || !int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out int pid)) return true; // not ours to judge: wait for it to age
+        if (pid == Environment.ProcessId) return true; // another store of this process may be writing it now
+        try
+        {
+            using var p = System.Diagnostics.Process.GetProcessById(pid);
+            return !p.HasExited;
+        }
+        catch (ArgumentException) { return false; }
+        catch (InvalidOperationException) { return false; }
     }
 
     static void TryDelete(string file)
