@@ -5,7 +5,7 @@ namespace Bendgrid.Desktop;
 /// <summary>The executable's options; <see cref="Parse"/> never exits, it reports what was wrong.</summary>
 public sealed class CommandLine
 {
-    public bool ShowHelp, ShowVersion, Fullscreen, Mute, FixedStep, Demo;
+    public bool ShowHelp, ShowVersion, Fullscreen, Mute, FixedStep, Demo, WindowGiven;
     public string? DataDir, Screenshot, Script, Level, StateFile;
     public int WindowWidth = 540, WindowHeight = 960;
     public int? Frames, Seed, CrashAfter;
@@ -13,10 +13,11 @@ public sealed class CommandLine
     public const int MaxWindowSide = 16384;
 
     public const string Help = """
-        Usage: Bendgrid [options]
+        Usage: bendgrid [OPTION]...
+        A line-bending puzzle: bend the lines on the big card until they draw the small figure.
 
-          --help               show this text and exit
-          --version            print the version and exit
+          -h, --help           display this help and exit
+              --version        output version information and exit
           --data-dir DIR       keep preferences and logs in DIR
           --window WxH         window size in pixels (default 540x960)
           --fullscreen         start in fullscreen
@@ -30,6 +31,15 @@ public sealed class CommandLine
           --state FILE         at exit, write the game's state as JSON (for scripts)
           --demo               show the renderer's demo scene instead of the game
           --crash-after N      end with an unhandled error after N frames (checks the crash log)
+
+        Exit status: 0 when the window was closed, 1 without a display, 2 for a bad option,
+        3 when a script command could not be carried out, 4 when a screenshot could not be written.
+        Saves live in $XDG_DATA_HOME/bendgrid, logs and the window's place in $XDG_STATE_HOME/bendgrid.
+        """;
+
+    public static string VersionText(string version) => $"""
+        bendgrid (Bendgrid) {version}
+        Copyright (C) 2026 the Bendgrid developers.
         """;
 
     sealed class UsageError(string message) : Exception(message);
@@ -80,6 +90,7 @@ public sealed class CommandLine
                     if (parts.Length != 2 || !PositiveInt(parts[0], out c.WindowWidth) || !PositiveInt(parts[1], out c.WindowHeight)
                         || c.WindowWidth < 90 || c.WindowHeight < 160 || c.WindowWidth > MaxWindowSide || c.WindowHeight > MaxWindowSide)
                         throw new UsageError($"--window needs WIDTHxHEIGHT from 90x160 to {MaxWindowSide}x{MaxWindowSide}, not '{v}'.");
+                    c.WindowGiven = true;
                     break;
                 }
                 case "--frames":

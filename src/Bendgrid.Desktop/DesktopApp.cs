@@ -31,6 +31,11 @@ public sealed class DesktopApp : IScriptHost
         string dataDir = options.DataDir ?? PlatformFolders.DataDirectory("bendgrid");
         Log.OpenFile(options.DataDir != null ? Path.Combine(dataDir, "logs") : PlatformFolders.StateDirectory("bendgrid"));
         var prefs = new Preferences(Path.Combine(dataDir, "preferences.json"));
+        string stateDir = options.DataDir ?? PlatformFolders.StateDirectory("bendgrid");
+        // a scripted or sized run keeps the window it asked for and leaves the player's alone
+        bool remember = !options.WindowGiven && options.Script == null;
+        WindowState? kept = remember ? WindowState.Load(stateDir) : null;
+        int startWidth = kept?.width ?? options.WindowWidth, startHeight = kept?.height ?? options.WindowHeight;
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         // The font, the sound device and the game's world are made while the window opens: none of them needs it.
@@ -52,12 +57,14 @@ public sealed class DesktopApp : IScriptHost
         Task building = Task.Run(() => start(world));
 
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow);
-        Raylib.InitWindow(options.WindowWidth, options.WindowHeight, Title);
+        Raylib.InitWindow(startWidth, startHeight, Title);
         Raylib.SetExitKey(KeyboardKey.Null); // Escape goes back a screen; only closing the window quits
         Raylib.SetWindowMinSize(180, 320);
+        kept?.Apply();
         FitToScreen();
         WindowIcon.Apply();
-        if (options.Fullscreen) Raylib.ToggleBorderlessWindowed();
+        if (options.Fullscreen && !Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode)) Raylib.ToggleBorderlessWindowed();
+        windowed = Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode) ? kept : null;
         Raylib.SetTargetFPS(60);
 
         var renderer = new SceneRenderer(world);
@@ -73,7 +80,7 @@ public sealed class DesktopApp : IScriptHost
             frame++;
             bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
             if (Raylib.IsKeyPressed(KeyboardKey.F11) || (Raylib.IsKeyPressed(KeyboardKey.Enter) && alt))
-                Raylib.ToggleBorderlessWindowed();
+                ToggleFullscreen();
             FeedKeys(world, alt);
 
             ViewLayout view = Layout();
@@ -107,6 +114,7 @@ public sealed class DesktopApp : IScriptHost
         if (options.StateFile != null) WriteState(options.StateFile, world);
         renderer.Dispose(); // GPU objects go before the window that owns them
         audio.Dispose();
+        if (remember) WindowState.Capture(windowed ?? kept).Save(stateDir);
         Raylib.CloseWindow();
         Log.CloseFile();
         if (shotFailure != null) { Console.Error.WriteLine(shotFailure); return 4; }
@@ -122,7 +130,7 @@ public sealed class DesktopApp : IScriptHost
 
     bool IScriptHost.Key(string name)
     {
-        if (name.Equals("F11", StringComparison.OrdinalIgnoreCase)) { Raylib.ToggleBorderlessWindowed(); return true; }
+        if (name.Equals("F11", StringComparison.OrdinalIgnoreCase)) { ToggleFullscreen(); return true; }
         if (!KeyNames.TryGet(name, out Key key)) return false;
         world!.Keys.QueuePress(key);
         return true;
@@ -163,6 +171,14 @@ public sealed class DesktopApp : IScriptHost
     }
 
     string? shotFailure;
+    WindowState? windowed;
+
+    /// <summary>Fullscreen and back; the windowed place is kept to come back to and to remember.</summary>
+    void ToggleFullscreen()
+    {
+        if (!Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode)) windowed = WindowState.Capture(null);
+        Raylib.ToggleBorderlessWindowed();
+    }
 
     /// <summary>A screenshot that cannot be written ends the run with a message and exit code 4, never a stack trace.</summary>
     unsafe void Screenshot(string path)

@@ -21,7 +21,7 @@ public static class Program
             return 2;
         }
         if (options.ShowHelp) { Console.WriteLine(CommandLine.Help); return 0; }
-        if (options.ShowVersion) { Console.WriteLine($"{DesktopApp.Title} {Version}"); return 0; }
+        if (options.ShowVersion) { Console.WriteLine(CommandLine.VersionText(Version)); return 0; }
 
         if (options.Level != null && LevelProblem(options.Level) is { } problem)
         {

@@ -50,3 +50,18 @@ public sealed class BadInputTests : IDisposable
         Assert.DoesNotContain("AUDIO: Failed", r.StdErr);
     }
 }
+
+public class HelpAndVersionTests
+{
+    [Theory]
+    [InlineData("--version", "bendgrid (Bendgrid) ")]
+    [InlineData("--help", "Usage: bendgrid [OPTION]...")]
+    [InlineData("-h", "Usage: bendgrid [OPTION]...")]
+    public void Help_and_version_print_to_standard_output_and_exit_0(string flag, string firstLineStart)
+    {
+        var r = GameProcess.Run(Path.GetTempPath(), flag);
+        Assert.Equal(0, r.ExitCode);
+        Assert.StartsWith(firstLineStart, r.StdOut);
+        Assert.Equal("", r.StdErr);
+    }
+}

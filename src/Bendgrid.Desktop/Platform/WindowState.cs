@@ -1,0 +1,84 @@
+using System.Globalization;
+using System.Numerics;
+using System.Text.Json;
+using Bendgrid.Engine;
+using Raylib_cs;
+
+namespace Bendgrid.Desktop;
+
+/// <summary>
+/// The window's size, position and fullscreen state, remembered between runs in the state folder
+/// (never in the save record). A file that does not read, or a place off every screen, is ignored.
+/// </summary>
+internal sealed class WindowState
+{
+    public int width { get; set; }
+    public int height { get; set; }
+    public int x { get; set; }
+    public int y { get; set; }
+    public bool fullscreen { get; set; }
+
+    public const string FileName = "window.json";
+
+    public static WindowState? Load(string directory)
+    {
+        string path = Path.Combine(directory, FileName);
+        try
+        {
+            if (!File.Exists(path)) return null;
+            WindowState? s = JsonSerializer.Deserialize<WindowState>(File.ReadAllText(path));
+            if (s == null || s.width < 90 || s.height < 160 || s.width > CommandLine.MaxWindowSide || s.height > CommandLine.MaxWindowSide)
+            {
+                Log.Warning($"The window state in {path} is out of range; the default window is used.");
+                return null;
+            }
+            return s;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException)
+        {
+            Log.Warning($"The window state in {path} cannot be read ({e.Message}); the default window is used.");
+            return null;
+        }
+    }
+
+    /// <summary>Reads the open window; the size kept for fullscreen is the windowed one.</summary>
+    public static WindowState Capture(WindowState? windowed)
+    {
+        bool full = Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
+        Vector2 at = Raylib.GetWindowPosition();
+        if (full && windowed != null) return new WindowState { width = windowed.width, height = windowed.height, x = windowed.x, y = windowed.y, fullscreen = true };
+        return new WindowState { width = Raylib.GetScreenWidth(), height = Raylib.GetScreenHeight(), x = (int)at.X, y = (int)at.Y, fullscreen = full };
+    }
+
+    public void Save(string directory)
+    {
+        string path = Path.Combine(directory, FileName);
+        try
+        {
+            Directory.CreateDirectory(directory);
+            string temp = path + ".tmp-" + Environment.ProcessId.ToString(CultureInfo.InvariantCulture);
+            File.WriteAllText(temp, JsonSerializer.Serialize(this));
+            File.Move(temp, path, overwrite: true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"The window state cannot be kept in {path}: {e.Message}");
+        }
+    }
+
+    /// <summary>Puts the window where it was, if that place is on a screen.</summary>
+    public void Apply()
+    {
+        for (int m = 0; m < Raylib.GetMonitorCount(); m++)
+        {
+            Vector2 origin = Raylib.GetMonitorPosition(m);
+            int mw = Raylib.GetMonitorWidth(m), mh = Raylib.GetMonitorHeight(m);
+            if (x >= origin.X && y >= origin.Y && x < origin.X + mw - 40 && y < origin.Y + mh - 40)
+            {
+                Raylib.SetWindowPosition(x, y);
+                break;
+            }
+        }
+        if (fullscreen && !Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode)) Raylib.ToggleBorderlessWindowed();
+    }
+}
