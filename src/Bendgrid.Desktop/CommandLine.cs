@@ -6,7 +6,7 @@ namespace Bendgrid.Desktop;
 public sealed class CommandLine
 {
     public bool ShowHelp, ShowVersion, Fullscreen, Mute, FixedStep, Demo, WindowGiven;
-    public string? DataDir, Screenshot, Script, Level, StateFile;
+    public string? DataDir, Screenshot, Script, Level, StateFile, DesktopFilesPrefix;
     public int WindowWidth = 540, WindowHeight = 960;
     public int? Frames, Seed, CrashAfter;
     /// <summary>Larger than any screen; the window is fitted to the screen once it is open.</summary>
@@ -31,6 +31,8 @@ public sealed class CommandLine
           --state FILE         at exit, write the game's state as JSON (for scripts)
           --demo               show the renderer's demo scene instead of the game
           --crash-after N      end with an unhandled error after N frames (checks the crash log)
+          --write-desktop-files PREFIX
+                               write a .desktop entry and icons under PREFIX/share and exit
 
         Exit status: 0 when the window was closed, 1 without a display, 2 for a bad option,
         3 when a script command could not be carried out, 4 when a screenshot could not be written.
@@ -76,6 +78,7 @@ public sealed class CommandLine
                 case "--script": c.Script = NonEmpty("a file name"); break;
                 case "--level": c.Level = Text("MODE:N, e.g. Normal:1"); break;
                 case "--state": c.StateFile = NonEmpty("a file name"); break;
+                case "--write-desktop-files": c.DesktopFilesPrefix = NonEmpty("a prefix such as ~/.local"); break;
                 case "--crash-after":
                 {
                     string? v = Value();

@@ -22,6 +22,7 @@ public static class Program
         }
         if (options.ShowHelp) { Console.WriteLine(CommandLine.Help); return 0; }
         if (options.ShowVersion) { Console.WriteLine(CommandLine.VersionText(Version)); return 0; }
+        if (options.DesktopFilesPrefix != null) return DesktopFiles.Write(options.DesktopFilesPrefix);
 
         if (options.Level != null && LevelProblem(options.Level) is { } problem)
         {
