@@ -11,18 +11,19 @@ internal static class PromotionViews
     static readonly Color Dim = new(0.03f, 0.02f, 0.09f, 0.86f), Frame = Color.White, Shadow = new(0, 0, 0, 0.3f), Muted = Color.Hex("#6B6F85");
 
     // interstitial
-    static readonly Vector2 CoverSize = new(846, 1504), CoverPos = new(0, -50), CaptionPos = new(0, 800), InterExitPos = new(420, 800);
-    const float FramePad = 14, CaptionFont = 46;
+    static readonly Vector2 CoverSize = new(846, 1504), CoverPos = new(0, -50), CaptionPos = new(-50, 800), InterExitPos = new(420, 800);
+    static readonly Vector2 CaptionSize = new(780, 70);
+    const float FramePad = 14, CaptionFont = 40;
 
     // offerwall
     static readonly Vector2 PanelPos = new(0, -30), PanelSize = new(980, 1560), TitlePos = new(0, 680), WallExitPos = new(410, 680);
     static readonly Vector2 FeaturedPos = new(0, 330), FeaturedSize = new(880, 495);
     static readonly Vector2 PrevPos = new(-380, 330), NextPos = new(380, 330), PageButtonSize = new(110, 110);
-    static readonly Vector2 FeaturedIconPos = new(-340, 0), FeaturedIconSize = new(150, 150), FeaturedNamePos = new(80, 20), FeaturedNameSize = new(640, 80);
-    static readonly Vector2 FeaturedHintPos = new(80, -40);
+    static readonly Vector2 FeaturedIconPos = new(-340, 0), FeaturedIconSize = new(150, 150), FeaturedNamePos = new(80, 32), FeaturedNameSize = new(640, 80);
+    static readonly Vector2 FeaturedHintPos = new(80, -42);
     static readonly Vector2 RowUpPos = new(0, -250), RowDownPos = new(0, -560), RowSize = new(0, 280);
     static readonly Vector2 EntrySize = new(300, 280), EntryIconPos = new(0, 30), EntryIconSize = new(190, 190), EntryNamePos = new(0, -105), EntryNameSize = new(340, 60);
-    const float PanelRadius = 56, TitleFont = 72, NameFont = 60, HintFont = 40, EntryFont = 36;
+    const float MaxRowWidth = 920, PanelRadius = 56, TitleFont = 72, NameFont = 56, HintFont = 36, EntryFont = 36;
 
     // more-games icon
     static readonly Vector2 MoreGamesFace = new(140, 140), MoreGamesIcon = new(112, 112);
@@ -57,7 +58,7 @@ internal static class PromotionViews
         inter.cover = cover.AddComponent<RawImage>();
         inter.coverButton = cover.AddComponent<Button>();
 
-        Label caption = Ui.Text(w, body, "Caption", CaptionPos, new Vector2(700, 70), CaptionFont);
+        Label caption = Ui.Text(w, body, "Caption", CaptionPos, CaptionSize, CaptionFont);
         caption.text = "More from the makers of Bendgrid";
         inter.exitButton = Ui.RoundButton(w, body, "Exit", InterExitPos, Shape.Cross);
         manager.exitInterstitial = inter.exitButton;
@@ -69,6 +70,7 @@ internal static class PromotionViews
         GameObject menu = Menu(w, parent, CrosspromotionOfferwall.ObjectName, out GameObject body);
         var wall = menu.AddComponent<CrosspromotionOfferwall>();
         wall.links = links;
+        wall.maxRowWidth = MaxRowWidth;
 
         Image shadow = Ui.Rect(w, body, "Shadow", PanelPos + new Vector2(0, -18), PanelSize).AddComponent<Image>();
         shadow.color = Shadow; shadow.cornerRadius = PanelRadius; shadow.raycastTarget = false;
@@ -92,10 +94,11 @@ internal static class PromotionViews
         wall.appName = Ui.Text(w, info, "FeaturedName", FeaturedNamePos, FeaturedNameSize, NameFont);
         wall.appName.alignment = TextAlign.Left; wall.appName.color = Palette.Slate;
         Label hint = Ui.Text(w, info, "FeaturedHint", FeaturedHintPos, FeaturedNameSize, HintFont);
-        hint.text = "Tap the picture to open its store page"; hint.alignment = TextAlign.Left; hint.color = Muted; hint.bold = false;
+        hint.text = "Tap the picture for its store page"; hint.alignment = TextAlign.Left; hint.color = Muted; hint.bold = false;
 
-        wall.ContentUp = Ui.Rect(w, panel, "ContentUp", RowUpPos, RowSize).GetComponent<RectTransform>();
-        wall.ContentDown = Ui.Rect(w, panel, "ContentDown", RowDownPos, RowSize).GetComponent<RectTransform>();
+        // each row's content moves inside a holder, as a scroll view's content does
+        wall.ContentUp = Ui.Rect(w, Ui.Rect(w, panel, "RowUp", RowUpPos, RowSize), "ContentUp", Vector2.Zero, RowSize).GetComponent<RectTransform>();
+        wall.ContentDown = Ui.Rect(w, Ui.Rect(w, panel, "RowDown", RowDownPos, RowSize), "ContentDown", Vector2.Zero, RowSize).GetComponent<RectTransform>();
         wall.appTemplate = EntryTemplate(w, links);
         return wall;
     }

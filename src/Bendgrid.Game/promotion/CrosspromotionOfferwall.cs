@@ -13,6 +13,8 @@ public sealed class CrosspromotionOfferwall : Component
     public static readonly Color Grey = new(0.5f, 0.5f, 0.5f, 1f);
 
     public RectTransform? ContentUp, ContentDown;
+    /// <summary>A row wider than this is shrunk (its holder is scaled) so that it stays on the panel.</summary>
+    public float maxRowWidth = float.PositiveInfinity;
     public Button? Next, Previous;
     public Button? PromoApp;
     public Button? ExitOfferwall;
@@ -38,10 +40,10 @@ public sealed class CrosspromotionOfferwall : Component
         firstRowNumberOfApps = numberOfApps / 2;
         secondRowNumberOfApps = numberOfApps - firstRowNumberOfApps;
 
-        for (int i = 0; i < firstRowNumberOfApps; i++) Entry(apps[i], ContentUp, i);
-        for (int j = 0; j < secondRowNumberOfApps; j++) Entry(apps[firstRowNumberOfApps + j], ContentDown, j);
         if (ContentUp != null) Row(ContentUp, firstRowNumberOfApps);
         if (ContentDown != null) Row(ContentDown, secondRowNumberOfApps);
+        for (int i = 0; i < firstRowNumberOfApps; i++) Entry(apps[i], ContentUp, i);
+        for (int j = 0; j < secondRowNumberOfApps; j++) Entry(apps[firstRowNumberOfApps + j], ContentDown, j);
 
         ExitOfferwall?.onClick.AddListener(ClosePromotionOfferwall);
         Next?.onClick.AddListener(NextForward);
@@ -63,11 +65,14 @@ public sealed class CrosspromotionOfferwall : Component
     void NextBack() => NextApp(false);
 
     /// <summary>A row's entries sit side by side from its origin leftwards, like a layout group would place them.</summary>
-    static void Row(RectTransform content, int count)
+    void Row(RectTransform content, int count)
     {
-        content.sizeDelta = new Vector2(count * HalfEntry * 2, content.sizeDelta.Y);
+        float width = count * HalfEntry * 2;
+        content.sizeDelta = new Vector2(width, content.sizeDelta.Y);
         content.pivot = new Vector2(1f, 0.5f);
         content.anchoredPosition = new Vector2(count * HalfEntry, 0);
+        float s = width > maxRowWidth ? maxRowWidth / width : 1f;
+        if (content.transform.parent is { } holder) holder.localScale = new Vector3(s, s, 1);
     }
 
     void Entry(AppPromotion app, RectTransform? container, int slot)

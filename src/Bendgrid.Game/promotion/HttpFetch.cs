@@ -27,7 +27,7 @@ public sealed class HttpFetch
 
     HttpFetch(string url) => this.url = url;
 
-    /// <summary>Fetches the body, refusing more than <paramref name="maxBytes"/>; with <paramref name="headersOnly"/> only the status counts.</summary>
+    /// <summary>Fetches the body, refusing more than <paramref name="maxBytes"/>; with <paramref name="headersOnly"/> any answer succeeds.</summary>
     public static HttpFetch Get(World world, string url, int maxBytes, TimeSpan timeout, bool headersOnly = false)
     {
         var f = new HttpFetch(url);
@@ -54,8 +54,8 @@ public sealed class HttpFetch
         {
             using var request = new HttpRequestMessage(HttpMethod.Get, url);
             using HttpResponseMessage response = await client.SendAsync(request, HttpCompletionOption.ResponseHeadersRead, cts.Token).ConfigureAwait(false);
+            if (headersOnly) return (Array.Empty<byte>(), null); // any answer at all tells that the network is there
             if (!response.IsSuccessStatusCode) return (Array.Empty<byte>(), $"{url} answered {(int)response.StatusCode} {response.ReasonPhrase}");
-            if (headersOnly) return (Array.Empty<byte>(), null);
             if (response.Content.Headers.ContentLength is long declared && declared > maxBytes)
                 return (Array.Empty<byte>(), $"{url} is {declared} bytes, more than the {maxBytes} allowed");
             await using Stream s = await response.Content.ReadAsStreamAsync(cts.Token).ConfigureAwait(false);
