@@ -6,7 +6,7 @@ namespace Bendgrid.Desktop;
 public sealed class CommandLine
 {
     public bool ShowHelp, ShowVersion, Fullscreen, Mute, FixedStep, Demo, WindowGiven;
-    public string? DataDir, Screenshot, Script, Level, StateFile, DesktopFilesPrefix;
+    public string? DataDir, Screenshot, Script, Level, StateFile, DesktopFilesPrefix, PromotionServer, PromotionCheck;
     public int WindowWidth = 540, WindowHeight = 960;
     public int? Frames, Seed, CrashAfter;
     /// <summary>Larger than any screen; the window is fitted to the screen once it is open.</summary>
@@ -30,6 +30,8 @@ public sealed class CommandLine
           --level MODE:N       open straight on a level, e.g. Double:3
           --state FILE         at exit, write the game's state as JSON (for scripts)
           --demo               show the renderer's demo scene instead of the game
+          --promotion-server URL   the promotion server's base address (http or https)
+          --promotion-check URL    the page fetched to tell whether the internet is reachable
           --crash-after N      end with an unhandled error after N frames (checks the crash log)
           --write-desktop-files PREFIX
                                write a .desktop entry and icons under PREFIX/share and exit
@@ -78,6 +80,8 @@ public sealed class CommandLine
                 case "--script": c.Script = NonEmpty("a file name"); break;
                 case "--level": c.Level = Text("MODE:N, e.g. Normal:1"); break;
                 case "--state": c.StateFile = NonEmpty("a file name"); break;
+                case "--promotion-server": c.PromotionServer = Address(a, Value()); break;
+                case "--promotion-check": c.PromotionCheck = Address(a, Value()); break;
                 case "--write-desktop-files": c.DesktopFilesPrefix = NonEmpty("a prefix such as ~/.local"); break;
                 case "--crash-after":
                 {
@@ -116,6 +120,10 @@ public sealed class CommandLine
         }
         return c;
     }
+
+    static string Address(string flag, string? v) =>
+        Uri.TryCreate(v, UriKind.Absolute, out Uri? u) && (u.Scheme == Uri.UriSchemeHttp || u.Scheme == Uri.UriSchemeHttps)
+            ? v! : throw new UsageError($"{flag} needs an absolute http or https address, not '{v}'.");
 
     static bool PositiveInt(string? s, out int value) =>
         int.TryParse(s, NumberStyles.None, CultureInfo.InvariantCulture, out value) && value > 0;

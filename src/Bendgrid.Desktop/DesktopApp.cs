@@ -51,6 +51,7 @@ public sealed class DesktopApp : IScriptHost
             Audio = audio,
             Urls = new SystemUrlOpener(),
             App = new AppInfo { version = Program.Version },
+            CacheDirectory = options.DataDir != null ? Path.Combine(dataDir, "cache") : PlatformFolders.CacheDirectory("bendgrid"),
             Seed = options.Seed,
             ScreenSize = new Vector2(options.WindowWidth, options.WindowHeight),
         });

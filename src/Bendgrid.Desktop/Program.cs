@@ -69,6 +69,8 @@ public static class Program
 
     static Action<World> Start(CommandLine options) => world =>
     {
+        Game.PromotionSettings.serverOverride = options.PromotionServer;
+        Game.PromotionSettings.checkOverride = options.PromotionCheck;
         if (options.Demo)
         {
             DemoScene.Register(world.Scenes);
@@ -78,6 +80,6 @@ public static class Program
         if (options.Level != null && Game.GameScenes.TryParseLevel(options.Level, out Game.GameMode mode, out int level))
             Game.GameScenes.Start(world, mode, level);
         else
-            Game.GameScenes.Start(world);
+            Game.GameScenes.StartWithSplash(world);
     };
 }

@@ -25,6 +25,17 @@ public sealed class PlatformTests
     }
 
     [Theory]
+    [InlineData("/cache/home", "/cache/home/bendgrid")]
+    [InlineData("relative/cache", "/home/u/.cache/bendgrid")]
+    [InlineData(null, "/home/u/.cache/bendgrid")]
+    public void The_cache_folder_follows_xdg_and_ignores_relative_values(string? cacheHome, string expected)
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        string? Env(string k) => k switch { "XDG_CACHE_HOME" => cacheHome, "HOME" => "/home/u", _ => null };
+        Assert.Equal(expected, PlatformFolders.CacheDirectory("bendgrid", Env));
+    }
+
+    [Theory]
     [InlineData("file:///etc/passwd")]
     [InlineData("javascript:alert(1)")]
     [InlineData("ftp://example.org/x")]

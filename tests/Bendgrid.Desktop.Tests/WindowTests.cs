@@ -151,6 +151,8 @@ public sealed class WindowTests : IDisposable
     [InlineData("--bogus", "Unknown option")]
     [InlineData("--window 10x", "--window needs")]
     [InlineData("--frames -3", "--frames needs")]
+    [InlineData("--promotion-server ftp://127.0.0.1/", "--promotion-server needs an absolute http or https address, not 'ftp://127.0.0.1/'")]
+    [InlineData("--promotion-check", "--promotion-check needs an absolute http or https address, not ''")]
     public void Bad_flags_exit_2_with_a_message(string args, string message)
     {
         var r = GameProcess.Run(dir, args.Split(' '));

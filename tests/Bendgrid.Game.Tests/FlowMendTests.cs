@@ -221,6 +221,7 @@ public class WinAndHudMendTests
     public void More_games_icon_follows_the_promotion_and_the_last_hide(bool promotion, bool hide, bool shown)
     {
         Flow f = Flow.Start();
+        GameCanvas.instance!.HideMoreGames(); // shown by the first menu, as the built-in promotion is on
         GameCanvas.isPromotionOn = () => promotion;
         GameManager.gameState = GameState.Menu;
         f.Wait(0.5f);

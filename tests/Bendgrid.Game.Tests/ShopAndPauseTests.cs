@@ -147,6 +147,8 @@ public class ShopAndPauseTests
         f.Tap("Menu");
         f.Wait(2f);
         Assert.Equal(GameState.Menu, GameManager.gameState);
+        Key(f.host, Engine.Key.Escape); // the first return to the menu brings the promotion interstitial
+        f.Wait(0.2f);
         Assert.False(GameConfig.instance!.tutorialControl!.haveTutorial);
         f.Tap("Normal");
         f.Wait(1f);

@@ -28,6 +28,17 @@ internal static class PlatformFolders
         return Path.Combine(DataDirectory(app, env), "logs");
     }
 
+    /// <summary>Data that can be downloaded again: $XDG_CACHE_HOME/app on Linux, the platform's cache folder elsewhere.</summary>
+    public static string CacheDirectory(string app, Func<string, string?>? env = null)
+    {
+        env ??= Environment.GetEnvironmentVariable;
+        if (OperatingSystem.IsLinux() || OperatingSystem.IsFreeBSD())
+            return Path.Combine(XdgBase(env, "XDG_CACHE_HOME", ".cache"), app);
+        if (OperatingSystem.IsMacOS())
+            return Path.Combine(Home(env), "Library", "Caches", app);
+        return Path.Combine(DataDirectory(app, env), "cache");
+    }
+
     static string XdgBase(Func<string, string?> env, string variable, string fallbackUnderHome)
     {
         string? v = env(variable);

@@ -10,6 +10,8 @@ public sealed class WorldOptions
     public IAudioBackend? Audio;
     public IUrlOpener? Urls;
     public AppInfo? App;
+    /// <summary>A folder for data the game may download again (the host names it); none: nothing is cached.</summary>
+    public string? CacheDirectory;
     /// <summary>Seeds the global random generator; by default it is never seeded.</summary>
     public int? Seed;
     /// <summary>Size of the view in pixels (the window's letterboxed 9:16 area).</summary>
@@ -45,6 +47,7 @@ public sealed class World
     public readonly IAudioBackend Audio;
     public readonly IUrlOpener Urls;
     public readonly AppInfo App;
+    public readonly string? CacheDirectory;
     public Vector2 ScreenSize;
 
     readonly List<GameObject> objects = new();
@@ -75,6 +78,7 @@ public sealed class World
         Audio = options.Audio ?? new SilentAudio();
         Urls = options.Urls ?? new RecordingUrlOpener();
         App = options.App ?? new AppInfo();
+        CacheDirectory = options.CacheDirectory;
         ScreenSize = options.ScreenSize;
         Current = this;
     }

@@ -3,7 +3,11 @@ namespace Bendgrid.Game;
 /// <summary>Registers the game's scenes and opens the game, optionally straight on one level.</summary>
 public static class GameScenes
 {
-    public static void Register(SceneRegistry scenes) => scenes.Add(MainScene.Name, MainScene.Build);
+    public static void Register(SceneRegistry scenes)
+    {
+        scenes.Add(MainScene.Name, MainScene.Build);
+        scenes.Add(SplashScene.Name, SplashScene.Build);
+    }
 
     /// <summary>Parses "MODE:N" (Normal:1, Double:3).</summary>
     public static bool TryParseLevel(string text, out GameMode mode, out int level)
@@ -20,6 +24,7 @@ public static class GameScenes
     public static void Start(World world, GameMode? mode = null, int level = 0)
     {
         Register(world.Scenes);
+        Crosspromotion.Create(world); // made before the first scene, so it outlives every scene load
         world.LoadSceneNow(MainScene.Name);
         if (mode is GameMode m)
         {
@@ -27,6 +32,14 @@ public static class GameScenes
             entry.mode = m;
             entry.level = level;
         }
+    }
+
+    /// <summary>Opens the game through "Splash", which gives the promotion a moment to arrive before "Main" is built.</summary>
+    public static void StartWithSplash(World world)
+    {
+        Register(world.Scenes);
+        Crosspromotion.Create(world);
+        world.LoadSceneNow(SplashScene.Name);
     }
 
     sealed class LevelEntry : Component

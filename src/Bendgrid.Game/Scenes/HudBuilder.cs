@@ -8,7 +8,7 @@ internal static class HudBuilder
     static readonly Vector2 MoreGamesPos = new(410, -820), MoreGamesSize = new(140, 140);
     static readonly Color CounterFace = new(0, 0, 0, 0.28f), Overlay = new(0.03f, 0.02f, 0.09f, 0.62f);
     const float CounterFont = 52, CounterIcon = 64;
-    const string StoreWebBase = "https://play.google.com";
+    internal const string StoreWebBase = "https://play.google.com";
 
     public sealed record Parts(GameCanvas hud, GameObject popups);
 

@@ -36,6 +36,7 @@ public sealed class KeyControl : Component
 
     void Back()
     {
+        if (CrosspromotionMenuManager.Back(World)) return; // an open promotion menu is the topmost screen
         switch (GameManager.gameState)
         {
             case GameState.SelectLevel: selectLevel?.Back(); break;

@@ -7,7 +7,7 @@ namespace Bendgrid.Game;
 public static class HouseArt
 {
     public const int IconSize = 192, LongSide = 480, ShortSide = 270;
-    static readonly Dictionary<(string, int), Texture> made = new();
+    static readonly Dictionary<(HouseApp, int), Texture> made = new(); // by the whole record: a variant in other colours is other art
 
     static HouseArt() => StaticResets.Register(() => { lock (made) made.Clear(); });
 
@@ -19,7 +19,7 @@ public static class HouseArt
     {
         lock (made)
         {
-            if (!made.TryGetValue((app.appBundle, kind), out Texture? t)) made[(app.appBundle, kind)] = t = Draw(app, kind, w, h);
+            if (!made.TryGetValue((app, kind), out Texture? t)) made[(app, kind)] = t = Draw(app, kind, w, h);
             return t;
         }
     }

@@ -1,0 +1,51 @@
+namespace Bendgrid.Game;
+
+/// <summary>
+/// Cache-or-download of one bundle version, off the main thread and reported through
+/// <see cref="World.Post"/>: a cached bundle of that name, address and version is read from disk;
+/// otherwise it is downloaded, read, and only a bundle that reads is stored in the cache.
+/// </summary>
+public sealed class BundleRequest
+{
+    public bool isDone;
+    public string? error;
+    public PromotionBundle? bundle;
+    /// <summary>The bundle is in the cache now (served from it or stored there).</summary>
+    public bool cached;
+
+    /// <summary>Test seam: counts the requests made, so tests can tell a dropped one.</summary>
+    public static int started;
+
+    static BundleRequest() => StaticResets.Register(() => started = 0);
+
+    public static BundleRequest Start(World world, string url, int version, bool anyAddress, BundleCache cache, PromotionSettings limits)
+    {
+        started++;
+        var r = new BundleRequest();
+        _ = Task.Run(async () =>
+        {
+            (PromotionBundle? b, string? err, bool inCache) = await Run(url, version, anyAddress, cache, limits).ConfigureAwait(false);
+            world.Post(() => { r.bundle = b; r.error = err; r.cached = inCache; r.isDone = true; });
+        });
+        return r;
+    }
+
+    static async Task<(PromotionBundle?, string?, bool)> Run(string url, int version, bool anyAddress, BundleCache cache, PromotionSettings limits)
+    {
+        string name = PromotionAddress.BundleName;
+        byte[]? stored = cache.Find(name, url, version, limits.bundleMaxBytes, anyAddress, out string? file);
+        if (stored != null)
+        {
+            PromotionBundle? fromCache = PromotionBundle.Read(stored, Path.GetFileName(file!), limits, out string? cacheProblem);
+            if (fromCache != null) return (fromCache, null, true);
+            Log.Error($"Crosspromotion: the cached bundle {Path.GetFileName(file)} is refused ({cacheProblem}); it is removed.");
+            BundleCache.Discard(file!);
+        }
+        var fetch = await HttpFetch.Fetch(url, limits.bundleMaxBytes, limits.Timeout, headersOnly: false).ConfigureAwait(false);
+        if (fetch.error != null) return (null, fetch.error, false);
+        PromotionBundle? b = PromotionBundle.Read(fetch.body, url, limits, out string? problem);
+        if (b == null) return (null, $"the bundle {url} is refused: {problem}", false);
+        bool inCache = b.settings != null && cache.Store(name, url, version, fetch.body);
+        return (b, null, inCache);
+    }
+}
