@@ -6,7 +6,7 @@ namespace Bendgrid.Desktop;
 public sealed class CommandLine
 {
     public bool ShowHelp, ShowVersion, Fullscreen, Mute, FixedStep, Demo;
-    public string? DataDir, Screenshot, Script, Level, StateFile;
+    public string? DataDir, Screenshot, Script, Level, StateFile, Ads;
     public int WindowWidth = 540, WindowHeight = 960;
     public int? Frames, Seed;
 
@@ -26,6 +26,8 @@ public sealed class CommandLine
           --script FILE        play a script of input commands (see README)
           --level MODE:N       open straight on a level, e.g. Double:3
           --state FILE         at exit, write the game's state as JSON (for scripts)
+          --ads MODE           the house ad network for this run: fill (every ad loads), fail (none
+                               loads, shows fail), slow (loads answer after 15 s), none (unreachable)
           --demo               show the renderer's demo scene instead of the game
         """;
 
@@ -61,6 +63,13 @@ public sealed class CommandLine
                 case "--script": c.Script = Text("a file name"); break;
                 case "--level": c.Level = Text("MODE:N, e.g. Normal:1"); break;
                 case "--state": c.StateFile = Text("a file name"); break;
+                case "--ads":
+                {
+                    string? v = Value();
+                    if (v == null || Array.IndexOf(Game.AdSettings.Modes, v) < 0) throw new UsageError($"--ads needs fill, fail, slow or none, not '{v}'.");
+                    c.Ads = v;
+                    break;
+                }
                 case "--window":
                 {
                     string? v = Value();

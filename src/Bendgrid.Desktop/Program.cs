@@ -52,8 +52,8 @@ public static class Program
             return;
         }
         if (options.Level != null && Game.GameScenes.TryParseLevel(options.Level, out Game.GameMode mode, out int level))
-            Game.GameScenes.Start(world, mode, level);
+            Game.GameScenes.StartLevel(world, mode, level, options.Ads);
         else
-            Game.GameScenes.Start(world);
+            Game.GameScenes.Boot(world, options.Ads);
     };
 }
