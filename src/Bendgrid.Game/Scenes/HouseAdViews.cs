@@ -12,10 +12,10 @@ public static class HouseAdViews
     const float W = Canvas.ReferenceWidth, H = Canvas.ReferenceHeight;
 
     // interstitial
-    static readonly Vector2 ArtPos = new(0, 170), ArtSize = new(864, 1536);
+    static readonly Vector2 ArtPos = Vector2.Zero, ArtSize = new(W, H);
     static readonly Vector2 CardPos = new(0, -720), CardSize = new(1000, 360);
-    static readonly Vector2 IconPos = new(-350, -720), NamePos = new(110, -620), TaglinePos = new(110, -690), InstallPos = new(110, -800), InstallSize = new(560, 110);
-    const float IconSize = 220, NameFont = 58, TaglineFont = 38;
+    static readonly Vector2 IconPos = new(-350, -720), NamePos = new(110, -625), TaglinePos = new(110, -690), InstallPos = new(110, -800), InstallSize = new(560, 110);
+    const float IconSize = 220, NameFont = 58, TaglineFont = 34;
     static readonly Vector2 BadgePos = new(-466, 888), BadgeSize = new(96, 56), ClosePos = new(462, 884);
     const float CloseSize = 100;
 
@@ -63,7 +63,7 @@ public static class HouseAdViews
         card.cornerRadius = 48;
         v.icon = Raw(w, view, "Icon", IconPos, new Vector2(IconSize, IconSize));
         v.appName = Left(w, view, "AppName", NamePos, new Vector2(600, 80), NameFont, Palette.Slate);
-        v.tagline = Left(w, view, "Tagline", TaglinePos, new Vector2(600, 60), TaglineFont, Muted);
+        v.tagline = Left(w, view, "Tagline", TaglinePos, new Vector2(600, 50), TaglineFont, Muted);
         v.tagline.bold = false;
         v.installFace = Pill(w, view, "AdInstall", InstallPos, InstallSize, "Install", v.Install);
 

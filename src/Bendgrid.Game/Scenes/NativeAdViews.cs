@@ -16,8 +16,8 @@ public static class NativeAdViews
         new(150, -58), new(380, 88), new(-395, 100), new(418, 98), Vector2.Zero, Vector2.Zero);
 
     /// <summary>Below the win popup's card, with the ad's picture on its left.</summary>
-    public static readonly NativeAdLayout Win = new(new(940, 300), new(86, 62), 96, new(300, 62), new(300, 64), 40,
-        new(200, -66), new(400, 92), new(-406, 112), new(436, 118), new(-246, 0), new(400, 225));
+    public static readonly NativeAdLayout Win = new(new(940, 280), new(80, 56), 96, new(290, 56), new(320, 64), 40,
+        new(200, -62), new(400, 90), new(-410, 102), new(436, 108), new(-250, 0), new(380, 214));
 
     /// <summary>Under the level buttons of a level-select page.</summary>
     public static readonly NativeAdLayout Page = new(new(930, 200), new(-370, 0), 140, new(40, 38), new(620, 64), 42,

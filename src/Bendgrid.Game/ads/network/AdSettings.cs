@@ -24,12 +24,12 @@ public sealed class AdBehaviour
 }
 
 /// <summary>
-/// The ads' settings file, "Ads/settings.json" beside the content: the ids the game asks for, the house
+/// The ads' settings file, Content/Ads/settings.json: the ids the game asks for, the house
 /// network's behaviour, named presets for a run (<c>--ads</c>) and overrides per ad unit.
 /// </summary>
 public sealed class AdSettings
 {
-    public const string Path = "Ads/settings.json";
+    public const string Path = "Ads/settings";
     public static readonly string[] Modes = { "fill", "fail", "slow", "none" };
 
     public string privacyPolicyLink = "";
