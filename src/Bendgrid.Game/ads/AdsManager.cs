@@ -189,7 +189,8 @@ public sealed class AdsManager : Component
     bool isVideoAvaiable()
     {
         Log.Info("isVideoAvailable");
-        return VideoAdsNetwork.IsReady(tamberAdsVideoPlacementId) || rewardBasedAdMobVideo?.IsLoaded() == true;
+        if (rewardBasedAdMobVideo == null) return false; // the ads are not initialised
+        return VideoAdsNetwork.IsReady(tamberAdsVideoPlacementId) || rewardBasedAdMobVideo.IsLoaded();
     }
 
     public void IsVideoRewardAvailable()
