@@ -44,6 +44,9 @@ internal sealed class Ads
         }
         """;
 
+    /// <summary>A world with the ads' settings and no scene yet.</summary>
+    public static Ads Empty(string settings) => new(settings, null);
+
     /// <summary>The game's own start, through the start scene.</summary>
     public static Ads Boot(string settings, Preferences? prefs = null)
     {
