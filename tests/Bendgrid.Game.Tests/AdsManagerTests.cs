@@ -220,3 +220,22 @@ public class AdsManagerTests
         Assert.Equal(call is "ShowVideoReward" or "IsVideoRewardAvailable" ? GameState.NoVideo : GameState.Shopping, GameManager.gameState);
     }
 }
+
+/// <summary>Steady frames with the ads on screen allocate nothing.</summary>
+public class AdsSteadyFrameTests
+{
+    public static TheoryData<GameState> Screens => new() { GameState.Playing, GameState.SelectLevel, GameState.Pause };
+
+    [Theory]
+    [MemberData(nameof(Screens))]
+    public void A_steady_frame_with_the_banner_and_a_native_ad_allocates_nothing(GameState screen)
+    {
+        var a = Ads.Level(Ads.Settings(network: "\"fillRate\": 1, \"loadLatency\": 0.2"), settle: 2f);
+        if (screen != GameState.Playing) GameManager.gameState = screen;
+        a.Wait(3f);
+        Assert.True(Ads.Manager.banner!.IsShown);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        a.Frames(120);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+}

@@ -23,7 +23,7 @@ public static class HouseAdViews
     static readonly Vector2 VideoArtSize = new(1080, 608), TimePos = new(-150, 884), SkipPos = new(400, 884), SkipSize = new(230, 84);
     static readonly Vector2 CaptionIconPos = new(-380, -210), CaptionNamePos = new(70, -170), CaptionTaglinePos = new(70, -240), VideoInstallPos = new(0, -430), VideoInstallSize = new(720, 124);
     static readonly Vector2 TrackPos = new(0, -880), TrackSize = new(960, 16);
-    static readonly Vector2 EndCardSize = new(860, 1120), EndIconPos = new(0, 340), EndNamePos = new(0, 165), EndEarnedPos = new(0, 70), EndRewardPos = new(40, -50), EndBulbPos = new(-120, -50), EndInstallPos = new(0, -270), EndInstallSize = new(600, 130), EndClosePos = new(372, 502);
+    static readonly Vector2 EndCardSize = new(860, 980), EndIconPos = new(0, 300), EndNamePos = new(0, 135), EndEarnedPos = new(0, 50), EndRewardPos = new(90, -60), EndBulbPos = new(-110, -60), EndInstallPos = new(0, -300), EndInstallSize = new(600, 130), EndClosePos = new(372, 432);
     static readonly float[] SparkSizes = { 26, 18, 34, 22, 40, 16, 28 };
 
     // banner

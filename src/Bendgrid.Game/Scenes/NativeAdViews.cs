@@ -16,7 +16,7 @@ public static class NativeAdViews
         new(150, -58), new(380, 88), new(-395, 100), new(418, 98), Vector2.Zero, Vector2.Zero);
 
     /// <summary>Below the win popup's card, with the ad's picture on its left.</summary>
-    public static readonly NativeAdLayout Win = new(new(940, 280), new(80, 56), 96, new(290, 56), new(320, 64), 40,
+    public static readonly NativeAdLayout Win = new(new(940, 280), new(80, 56), 96, new(305, 56), new(300, 64), 40,
         new(200, -62), new(400, 90), new(-410, 102), new(436, 108), new(-250, 0), new(380, 214));
 
     /// <summary>Under the level buttons of a level-select page.</summary>
@@ -99,7 +99,8 @@ public static class NativeAdViews
 
     static void Tag(World w, GameObject parent, Vector2 pos, string text, Color face, float width)
     {
-        GameObject tag = Ui.Rect(w, parent, "Tag", pos, new Vector2(width, 36));
+        // every tag starts where the narrow "Ad" tag does
+        GameObject tag = Ui.Rect(w, parent, "Tag", pos + new Vector2((width - 64) / 2, 0), new Vector2(width, 36));
         Image f = tag.AddComponent<Image>();
         f.color = face; f.cornerRadius = 10; f.raycastTarget = false;
         Label l = Ui.Text(w, tag, "Caption", Vector2.Zero, new Vector2(width, 36), 24);
