@@ -7,7 +7,6 @@ public sealed class RewardedVideoAd
     static RewardedVideoAd() => StaticResets.Register(() => instance = null);
 
     readonly HouseAdNetwork network;
-    string unitId = "";
     HouseApp? loaded;
     bool loading;
 
@@ -31,7 +30,6 @@ public sealed class RewardedVideoAd
         ArgumentNullException.ThrowIfNull(request);
         if (loading || loaded != null) return;
         loading = true;
-        unitId = adUnitId;
         network.Load(adUnitId, needsFirstInit: true, app =>
         {
             loading = false;
@@ -65,6 +63,4 @@ public sealed class RewardedVideoAd
             OnAdStarted?.Invoke(this, EventArgs.Empty);
         });
     }
-
-    internal string UnitId => unitId;
 }
