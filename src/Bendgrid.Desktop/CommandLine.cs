@@ -6,7 +6,7 @@ namespace Bendgrid.Desktop;
 public sealed class CommandLine
 {
     public bool ShowHelp, ShowVersion, Fullscreen, Mute, FixedStep, Demo, WindowGiven;
-    public string? DataDir, Screenshot, Script, Level, StateFile, DesktopFilesPrefix, PromotionServer, PromotionCheck;
+    public string? DataDir, Screenshot, Script, Level, StateFile, DesktopFilesPrefix, PromotionServer, PromotionCheck, Ads;
     public int WindowWidth = 540, WindowHeight = 960;
     public int? Frames, Seed, CrashAfter;
     /// <summary>Larger than any screen; the window is fitted to the screen once it is open.</summary>
@@ -29,6 +29,8 @@ public sealed class CommandLine
           --script FILE        play a script of input commands (see README)
           --level MODE:N       open straight on a level, e.g. Double:3
           --state FILE         at exit, write the game's state as JSON (for scripts)
+          --ads MODE           the house ad network for this run: fill (every ad loads), fail (none
+                               loads, shows fail), slow (loads answer after 15 s), none (unreachable)
           --demo               show the renderer's demo scene instead of the game
           --promotion-server URL   the promotion server's base address (http or https)
           --promotion-check URL    the page fetched to tell whether the internet is reachable
@@ -82,6 +84,13 @@ public sealed class CommandLine
                 case "--state": c.StateFile = NonEmpty("a file name"); break;
                 case "--promotion-server": c.PromotionServer = Address(a, Value()); break;
                 case "--promotion-check": c.PromotionCheck = Address(a, Value()); break;
+                case "--ads":
+                {
+                    string? v = Value();
+                    if (v == null || Array.IndexOf(Game.AdSettings.Modes, v) < 0) throw new UsageError($"--ads needs fill, fail, slow or none, not '{v}'.");
+                    c.Ads = v;
+                    break;
+                }
                 case "--write-desktop-files": c.DesktopFilesPrefix = NonEmpty("a prefix such as ~/.local"); break;
                 case "--crash-after":
                 {

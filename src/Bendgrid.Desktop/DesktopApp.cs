@@ -73,7 +73,7 @@ public sealed class DesktopApp : IScriptHost
         world.ScreenSize = Layout().Size;
 
         int frame = 0, fps = 60;
-        bool everFocused = false;
+        bool everFocused = false, wasAway = false;
         var runner = new ScriptRunner(script);
         this.world = world;
         while (!quit && !Raylib.WindowShouldClose())
@@ -94,7 +94,8 @@ public sealed class DesktopApp : IScriptHost
             bool focused = Raylib.IsWindowFocused();
             everFocused |= focused;
             bool away = Raylib.IsWindowMinimized() || (everFocused && !focused);
-            if (away != world.IsPaused) world.SetPaused(away);
+            // on a change only: a full-screen ad pauses the app too, and stays paused while it is up
+            if (away != wasAway) { wasAway = away; world.SetPaused(away); }
 
             if (world.Clock.targetFrameRate > 0 && world.Clock.targetFrameRate != fps) Raylib.SetTargetFPS(fps = world.Clock.targetFrameRate);
             float dt = options.FixedStep ? 1f / 60f : MathF.Min(Raylib.GetFrameTime(), 0.1f);

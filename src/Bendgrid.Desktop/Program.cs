@@ -78,8 +78,8 @@ public static class Program
             return;
         }
         if (options.Level != null && Game.GameScenes.TryParseLevel(options.Level, out Game.GameMode mode, out int level))
-            Game.GameScenes.Start(world, mode, level);
+            Game.GameScenes.StartLevel(world, mode, level, options.Ads);
         else
-            Game.GameScenes.StartWithSplash(world);
+            Game.GameScenes.Boot(world, options.Ads);
     };
 }

@@ -125,7 +125,7 @@ public sealed class WindowTests : IDisposable
     public void Scripted_menu_to_level_select_writes_the_state_and_a_missing_label_exits_3()
     {
         string state = Path.Combine(dir, "state.json");
-        var ok = GameProcess.Run(dir, "--fixed-step", "--state", state, "--script", Script("30 tap-text Normal\n+0 wait-state SelectLevel 60\n+30 quit\n"));
+        var ok = GameProcess.Run(dir, "--fixed-step", "--ads", "none", "--state", state, "--script", Script("+0 wait-state Menu 600\n+30 tap-text Normal\n+0 wait-state SelectLevel 60\n+30 quit\n"));
         Assert.Equal(0, ok.ExitCode);
         using (var doc = System.Text.Json.JsonDocument.Parse(File.ReadAllText(state)))
         {
@@ -133,18 +133,30 @@ public sealed class WindowTests : IDisposable
             Assert.Equal("SelectLevel", doc.RootElement.GetProperty("popup").GetString());
             Assert.Equal(25, doc.RootElement.GetProperty("points").GetArrayLength());
         }
-        var bad = GameProcess.Run(dir, "--fixed-step", "--script", Script("30 tap-text Nowhere\n60 quit\n"));
+        var bad = GameProcess.Run(dir, "--fixed-step", "--ads", "none", "--script", Script("+0 wait-state Menu 600\n+30 tap-text Nowhere\n+60 quit\n"));
         Assert.Equal(3, bad.ExitCode);
-        Assert.Contains("line 1: tap-text Nowhere", bad.StdErr);
+        Assert.Contains("line 2: tap-text Nowhere", bad.StdErr);
     }
 
     [Fact]
     public void Escape_backs_out_of_the_level_select_and_never_quits()
     {
         string state = Path.Combine(dir, "state.json");
-        var r = GameProcess.Run(dir, "--fixed-step", "--state", state, "--script", Script("30 tap-text Normal\n+0 wait-state SelectLevel\n+40 key Escape\n+0 wait-state Menu\n+10 key Escape\n+30 quit\n"));
+        var r = GameProcess.Run(dir, "--fixed-step", "--ads", "none", "--state", state, "--script", Script("+0 wait-state Menu 600\n+30 tap-text Normal\n+0 wait-state SelectLevel\n+40 key Escape\n+0 wait-state Menu\n+10 key Escape\n+30 quit\n"));
         Assert.Equal(0, r.ExitCode);
         Assert.Contains("\"state\": \"Menu\"", File.ReadAllText(state));
+    }
+
+    [Theory]
+    [InlineData("fail")]
+    [InlineData("none")]
+    public void With_ads_failing_or_unreachable_a_fresh_start_reaches_the_menu_and_a_level(string ads)
+    {
+        string state = Path.Combine(dir, "state.json");
+        var r = GameProcess.Run(dir, "--fixed-step", "--ads", ads, "--state", state, "--script",
+            Script("+0 wait-state Menu 600\n+60 tap-text Normal\n+0 wait-state SelectLevel\n+40 tap-text 1\n+0 wait-state Playing\n+60 quit\n"));
+        Assert.Equal(0, r.ExitCode);
+        Assert.Contains("\"state\": \"Playing\"", File.ReadAllText(state));
     }
 
     [Theory]
@@ -153,6 +165,8 @@ public sealed class WindowTests : IDisposable
     [InlineData("--frames -3", "--frames needs")]
     [InlineData("--promotion-server ftp://127.0.0.1/", "--promotion-server needs an absolute http or https address, not 'ftp://127.0.0.1/'")]
     [InlineData("--promotion-check", "--promotion-check needs an absolute http or https address, not ''")]
+    [InlineData("--ads lots", "--ads needs fill, fail, slow or none")]
+    [InlineData("--ads", "--ads needs fill, fail, slow or none")]
     public void Bad_flags_exit_2_with_a_message(string args, string message)
     {
         var r = GameProcess.Run(dir, args.Split(' '));

@@ -1,12 +1,38 @@
 namespace Bendgrid.Game;
 
-/// <summary>Registers the game's scenes and opens the game, optionally straight on one level.</summary>
+/// <summary>Registers the game's scenes and opens the game: through the start scene, or straight on "Main" or on one level.</summary>
 public static class GameScenes
 {
     public static void Register(SceneRegistry scenes)
     {
-        scenes.Add(MainScene.Name, MainScene.Build);
+        scenes.Add(StartScene.Name, StartScene.Build);
         scenes.Add(SplashScene.Name, SplashScene.Build);
+        scenes.Add(MainScene.Name, MainScene.Build);
+    }
+
+    /// <summary>The game's own start: the start scene with its start-up ad, then "Splash", then "Main".</summary>
+    public static void Boot(World world, string? adsMode = null)
+    {
+        AdSettings.runMode = adsMode;
+        Register(world.Scenes);
+        Crosspromotion.Create(world); // made before the first scene, so it outlives every scene load
+        world.LoadSceneNow(StartScene.Name);
+    }
+
+    /// <summary>
+    /// A level at once with the ads running: the start-up sequence is skipped (no start-up ad), and what it
+    /// would have left behind is set up directly: the ads started and the loading overlay armed.
+    /// </summary>
+    public static void StartLevel(World world, GameMode mode, int level, string? adsMode = null)
+    {
+        AdSettings.runMode = adsMode;
+        Register(world.Scenes);
+        AdsManager ads = StartScene.BuildAdObjects(world, startAd: false);
+        FirstNetwork.Initialize(ads.adMobAppID);
+        StartInterstitial.appStart = false;
+        FakeLoading.showFakeLoading = true;
+        ads.Initialize();
+        Start(world, mode, level);
     }
 
     /// <summary>Parses "MODE:N" (Normal:1, Double:3).</summary>
@@ -20,7 +46,7 @@ public static class GameScenes
             && int.TryParse(parts[1], System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out level) && level >= 1;
     }
 
-    /// <summary>Loads "Main"; with a level, a component opens it in Playing once the board is built.</summary>
+    /// <summary>Loads "Main" alone, without ads; with a level, a component opens it in Playing once the board is built.</summary>
     public static void Start(World world, GameMode? mode = null, int level = 0)
     {
         Register(world.Scenes);
@@ -32,14 +58,6 @@ public static class GameScenes
             entry.mode = m;
             entry.level = level;
         }
-    }
-
-    /// <summary>Opens the game through "Splash", which gives the promotion a moment to arrive before "Main" is built.</summary>
-    public static void StartWithSplash(World world)
-    {
-        Register(world.Scenes);
-        Crosspromotion.Create(world);
-        world.LoadSceneNow(SplashScene.Name);
     }
 
     sealed class LevelEntry : Component

@@ -6,10 +6,12 @@ namespace Bendgrid.Game;
 /// </summary>
 internal static class LevelSelectScreen
 {
-    static readonly Vector2 TitlePos = new(0, 660), BackPos = new(-400, 660), PrevPos = new(-300, -720), NextPos = new(300, -720), PagePos = new(0, -720);
+    static readonly Vector2 TitlePos = new(0, 660), BackPos = new(-400, 660), PrevPos = new(-300, -790), NextPos = new(300, -790), PagePos = new(0, -790);
     const float TitleFont = 96, PageFont = 52, PagesScale = 1.5f;
     // in the pages' local units
-    static readonly float[] Columns = { -190, 0, 190 }, Rows = { 270, 90, -90, -270 };
+    static readonly float[] Columns = { -190, 0, 190 }, Rows = { 314, 137, -40, -217 };
+    // the page's native ad, under the buttons; it slides with the page
+    static readonly Vector2 NativeAdPos = new(0, -393);
     const float ButtonSize = 150, FaceSize = 128, MarkerSize = 110, WhiteSize = 86, NumberFont = 44, LockSize = 60, StarSize = 48;
     static readonly Color ButtonShadow = new(0, 0, 0, 0.25f), LockColor = Color.Hex("#8A8FA6");
 
@@ -24,6 +26,8 @@ internal static class LevelSelectScreen
         control.levelGroup = Ui.Rect(w, pages, "LevelGroup", Vector2.Zero, new Vector2(700, 700));
         for (int i = 0; i < 12; i++)
             control.listLevelButton.Add(LevelButtonAt(w, control.levelGroup, i, new Vector2(Columns[i % 3], Rows[i / 3])));
+        NativeAdScroll ad = NativeAdViews.Build<NativeAdScroll>(w, control.levelGroup, "NativeAdScroll", NativeAdPos, NativeAdViews.Page);
+        ad.transform.localScale = new Vector3(1f / PagesScale, 1f / PagesScale, 1); // laid out in canvas units
 
         Button back = IconButton(w, screen, "Back", BackPos, Icons.Back);
         back.onClick.AddListener(control.Back);

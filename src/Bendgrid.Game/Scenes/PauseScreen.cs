@@ -11,6 +11,7 @@ internal static class PauseScreen
     const float RowIconX = -270, RowLabelX = -60, ToggleX = 230, RowIconSize = 72, LabelFont = 56;
     static readonly Vector2 ToggleSize = new(190, 100);
     const float KnobSize = 80, KnobOffset = 45;
+    static readonly Vector2 NativeAdPos = new(0, -580);
     static readonly Vector2 ContinuePos = new(0, -150), ContinueSize = new(520, 136), MenuPos = new(0, -310), MenuSize = new(520, 116);
     static readonly Color Shadow = new(0, 0, 0, 0.25f), Muted = Color.Hex("#6B6F85"), On = Color.Hex("#34C759"), Off = Color.Hex("#C9CCD6"), MenuFace = Color.Hex("#EEF0F5");
 
@@ -35,6 +36,7 @@ internal static class PauseScreen
 
         pause.tContinue = Pill(w, popup, "Continue", ContinuePos, ContinueSize, MenuScreen.Accents[0], Color.White, pause.Continue);
         pause.tMenu = Pill(w, popup, "Menu", MenuPos, MenuSize, MenuFace, Palette.Slate, pause.Menu);
+        NativeAdViews.Build<NativeAdStatic>(w, popup, "NativeAdStatic", NativeAdPos, NativeAdViews.Pause).requestOnActivate = true;
         return popup;
     }
 

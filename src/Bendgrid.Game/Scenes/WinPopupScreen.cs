@@ -8,6 +8,7 @@ internal static class WinPopupScreen
     static readonly Vector2 BadgePos = new(0, 380), CaptionPos = new(0, 438), NumberPos = new(0, 362);
     const float BadgeSize = 240, CaptionFont = 38, NumberFont = 104, CompletedFont = 84, RewardFont = 46, AmountFont = 72;
     static readonly Vector2 RewardTextPos = new(0, 75), CoinPos = new(-62, -40), AmountPos = new(90, -40);
+    static readonly Vector2 NativeAdPos = new(0, -580);
     static readonly Vector2 NextPos = new(0, -300), NextSize = new(500, 140);
     static readonly Color Shadow = new(0, 0, 0, 0.25f), Badge = Color.Hex("#FFB400"), Muted = Color.Hex("#6B6F85"), Amount = Color.Hex("#D18F00");
 
@@ -40,6 +41,7 @@ internal static class WinPopupScreen
         face.color = MenuScreen.Accents[0]; face.cornerRadius = NextSize.Y / 2;
         win.tNext = Ui.Text(w, next, "Caption", Vector2.Zero, NextSize, 60);
         next.AddComponent<Button>().onClick.AddListener(win.Next);
+        NativeAdViews.Build<NativeAdMask>(w, popup, "NativeAdMask", NativeAdPos, NativeAdViews.Win).requestOnActivate = true;
         return (popup, win);
     }
 }

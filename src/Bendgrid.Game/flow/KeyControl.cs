@@ -16,7 +16,7 @@ public sealed class KeyControl : Component
     protected override void OnFrame()
     {
         KeyInput keys = World.Keys;
-        if (!keys.AnyPressed) return;
+        if (!keys.AnyPressed || HouseAdNetwork.FullScreenUp) return; // an ad on screen takes the keys
         if (keys.WasPressed(Key.Escape)) Back();
         if (keys.WasPressed(Key.Left)) selectLevel?.PrePage();
         if (keys.WasPressed(Key.Right)) selectLevel?.NextPage();
