@@ -27,7 +27,7 @@ public sealed class BoardCursor : Component
 
     static GameControl? Board => GameControl.instance;
 
-    static bool Live(GameControl gc) => GameManager.gameState == GameState.Playing && GameManager.canMove && gc.listPointCell.Count > 0;
+    static bool Live(GameControl gc) => gc.IsBoardLive && gc.listPointCell.Count > 0;
 
     public void Move(int dx, int dy)
     {
@@ -68,6 +68,7 @@ public sealed class BoardCursor : Component
         {
             World.Pointer.QueueRelease(cam.WorldToScreenPoint(CellPosition(gc)));
             phase = Phase.Releasing;
+            chosen = null;
             return;
         }
         if (phase != Phase.Idle || World.Pointer.isHeld || gc.selectedLine != null) return;
@@ -78,10 +79,11 @@ public sealed class BoardCursor : Component
         phase = Phase.Pressing;
     }
 
-    /// <summary>Lets a keyboard drag go without a bend.</summary>
+    /// <summary>Lets a keyboard drag go without a bend; the line stays chosen for another try.</summary>
     public void LetGo()
     {
         if (!IsDragging) return;
+        chosen = grabbed;
         Board?.ReleaseGrab();
         if (World.Pointer.isHeld) World.Pointer.QueueRelease(World.Pointer.position);
         phase = World.Pointer.isHeld ? Phase.Releasing : Phase.Idle;
@@ -121,7 +123,6 @@ public sealed class BoardCursor : Component
             case Phase.Releasing when !pointer.isHeld:
                 phase = Phase.Idle;
                 grabbed = null;
-                chosen = null;
                 break;
         }
         if (chosen != null && !Editable(gc, chosen)) chosen = null;

@@ -37,8 +37,9 @@ public sealed class KeyControl : Component
         if (keys.WasPressed(Key.Escape)) Back();
         if (keys.WasPressed(Key.Up)) focus?.Move(new Vector2(0, 1));
         if (keys.WasPressed(Key.Down)) focus?.Move(new Vector2(0, -1));
-        if (keys.WasPressed(Key.Left) && focus?.Move(new Vector2(-1, 0)) != true) selectLevel?.PrePage();
-        if (keys.WasPressed(Key.Right) && focus?.Move(new Vector2(1, 0)) != true) selectLevel?.NextPage();
+        bool pages = GameManager.gameState == GameState.SelectLevel;
+        if (keys.WasPressed(Key.Left) && focus?.Move(new Vector2(-1, 0), coneOnly: pages) != true) selectLevel?.PrePage();
+        if (keys.WasPressed(Key.Right) && focus?.Move(new Vector2(1, 0), coneOnly: pages) != true) selectLevel?.NextPage();
         if (!keys.WasPressed(Key.Enter)) return;
         // the popup's own handler: a click queued for a popup about to close would land on the board
         if (GameManager.gameState == GameState.Win) winPopup?.Next();

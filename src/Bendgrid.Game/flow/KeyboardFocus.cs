@@ -15,17 +15,35 @@ public sealed class KeyboardFocus : Component
     public Image? round;
     public Image[] edges = Array.Empty<Image>();
 
+    // frames a focus the player did not choose still follows a screen sliding in
+    const int SettleFrames = 60;
+
     public Button? focused;
     Vector3 lastPoint;
+    int settling;
     readonly List<Button> candidates = new();
     readonly List<Canvas> canvases = new();
 
-    /// <summary>Moves the focus the arrow's way; false when no button lies further that way.</summary>
-    public bool Move(Vector2 direction)
+    /// <summary>
+    /// Moves the focus the arrow's way, to a button within 45° of it, else (unless <paramref name="coneOnly"/>)
+    /// to any further that way; false when none.
+    /// </summary>
+    public bool Move(Vector2 direction, bool coneOnly = false)
     {
+        settling = 0;
         if (!Valid(focused)) { focused = Nearest(lastPoint); return true; }
         Vector3 from = Centre(focused!);
         Collect();
+        Button? best = Best(from, direction, cone: true);
+        if (best == null && !coneOnly) best = Best(from, direction, cone: false);
+        if (best == null) return false;
+        focused = best;
+        lastPoint = Centre(best);
+        return true;
+    }
+
+    Button? Best(Vector3 from, Vector2 direction, bool cone)
+    {
         Button? best = null;
         float bestScore = float.PositiveInfinity;
         for (int i = 0; i < candidates.Count; i++)
@@ -34,15 +52,12 @@ public sealed class KeyboardFocus : Component
             if (b == focused) continue;
             Vector3 d = Centre(b) - from;
             float along = d.X * direction.X + d.Y * direction.Y;
-            if (along <= 0.01f) continue;
             float side = MathF.Abs(d.X * direction.Y - d.Y * direction.X);
+            if (along <= 0.01f || (cone && side > along)) continue;
             float score = along + side * SideWeight;
             if (score < bestScore) { bestScore = score; best = b; }
         }
-        if (best == null) return false;
-        focused = best;
-        lastPoint = Centre(best);
-        return true;
+        return best;
     }
 
     /// <summary>A press and a release at the focused button's centre, a frame apart, as a click.</summary>
@@ -61,10 +76,11 @@ public sealed class KeyboardFocus : Component
     protected override void OnFrame()
     {
         bool show = World.Keys.Leading && GameManager.gameState != GameState.Playing;
-        if (show && !Valid(focused))
+        if (show && !Valid(focused)) settling = SettleFrames;
+        if (show && settling > 0)
         {
+            settling--;
             focused = Nearest(lastPoint);
-            if (focused != null) lastPoint = Centre(focused);
         }
         show &= focused != null;
         if (ring == null) return;
