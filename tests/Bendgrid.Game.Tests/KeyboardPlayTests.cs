@@ -39,8 +39,8 @@ public class KeyboardPlayTests
         Keys(host, Key.Enter);
         f.Wait(1f);
         Assert.Equal(GameState.SelectLevel, GameManager.gameState);
-        Assert.Equal("Level5", Focus(host).focused!.gameObject.name);
-        Keys(host, Key.Up, Key.Enter);
+        Assert.Equal("Level2", Focus(host).focused!.gameObject.name); // the ring opens on the player's level
+        Keys(host, Key.Enter);
         f.Wait(3.3f);
         Assert.Equal((GameState.Playing, 2), (GameManager.gameState, GameManager.currentLevel));
 
@@ -53,8 +53,11 @@ public class KeyboardPlayTests
         Assert.NotNull(GameControl.instance!.selectedLine);
         Keys(host, Key.Enter);
         Assert.True(HasLine(6, 4) && HasLine(8, 4));
-        f.Wait(3f);
+        for (int i = 0; i < 300 && GameManager.gameState != GameState.Win; i++) host.Step();
+        host.Step(70); // the popup has popped in
         Assert.Equal(GameState.Win, GameManager.gameState);
+        Assert.Equal("Next", Focus(host).focused?.gameObject.name);
+        Assert.True(Focus(host).ring!.gameObject.activeSelf);
         Keys(host, Key.Enter);
         f.Wait(3.3f);
         Assert.Equal((GameState.Playing, 3), (GameManager.gameState, GameManager.currentLevel));
@@ -142,11 +145,11 @@ public class KeyboardPlayTests
 
     public static TheoryData<Key[], int> LevelPaging => new()
     {
-        // keys from Level 5 of page 2 (the focus lands there, nearest the Normal button), page after
-        { new[] { Key.Right, Key.Down, Key.Down, Key.Right }, 3 },     // from Level 12: nothing further right
-        { new[] { Key.Left, Key.Right }, 2 },                          // a button lies further right
-        { new[] { Key.Left, Key.Left }, 1 },                           // from Level 4
-        { new[] { Key.Down, Key.Down, Key.Down, Key.Right, Key.Enter }, 3 }, // the next-page button itself
+        // keys from level 20, the 8th button of page 2, where the ring opens; page after
+        { new[] { Key.Right, Key.Down, Key.Right }, 3 },           // from the 12th: nothing further right
+        { new[] { Key.Left, Key.Right }, 2 },                      // a button lies further right
+        { new[] { Key.Left, Key.Left }, 1 },                       // from the 7th
+        { new[] { Key.Down, Key.Down, Key.Right, Key.Enter }, 3 }, // the next-page button itself
     };
 
     [Theory, MemberData(nameof(LevelPaging))]
@@ -156,7 +159,7 @@ public class KeyboardPlayTests
         Keys(f.host, Key.Down, Key.Enter);
         f.Wait(1f);
         SelectLevelControl select = f.host.World.Find("SelectLevelScreen")!.GetComponent<SelectLevelControl>()!;
-        Assert.Equal((2, "Level5"), (select.page, Focus(f.host).focused!.gameObject.name));
+        Assert.Equal((2, "Level8"), (select.page, Focus(f.host).focused!.gameObject.name));
         Keys(f.host, keys);
         f.Wait(1f);
         Assert.Equal(pageAfter, select.page);

@@ -3,14 +3,14 @@ namespace Bendgrid.Game;
 /// <summary>What keyboard play draws: the focus ring over menus and popups, the board's cursor and the chosen line's halo.</summary>
 internal static class KeyboardLayer
 {
-    public const float RingWidth = 12f;
+    public const float RingWidth = 12f, RimWidth = 4f;
     const int CanvasOrder = 50; // over every popup
-    // over the lines, the drag marker and the tutorial's dim
-    const int RimOrder = 18, CursorOrder = 19, HaloOrder = 9;
+    // the cursor over the lines, the drag marker and the tutorial's dim; the halo under the line and its shadow
+    const int RimOrder = 18, CursorOrder = 19, HaloOrder = 7;
     const float CursorSize = 0.84f, RimSize = 1.04f, HaloWidth = 0.62f;
-    static readonly Color Halo = new(0.17f, 0.18f, 0.26f, 0.32f);
+    static readonly Color Halo = new(1f, 0.71f, 0f, 0.55f); // the cursor's gold, see-through
 
-    public static (KeyboardFocus focus, BoardCursor cursor) Build(World w)
+    public static (KeyboardFocus focus, BoardCursor cursor) Build(World w, SelectLevelControl levels)
     {
         GameObject root = w.CreateObject("Keyboard");
         Canvas canvas = Canvas.Create(w, "KeyboardCanvas", sortingOrder: CanvasOrder);
@@ -18,16 +18,15 @@ internal static class KeyboardLayer
         var focus = root.AddComponent<KeyboardFocus>();
         GameObject ring = Ui.Rect(w, canvas.gameObject, "FocusRing", Vector2.Zero, new Vector2(100, 100));
         focus.ring = ring.GetComponent<RectTransform>();
-        Image round = Ui.Icon(w, ring, "Round", Vector2.Zero, 100, Shape.Ring, Palette.Gold);
-        round.thickness = 0.06f;
-        focus.round = round;
-        focus.edges = new Image[4];
-        for (int i = 0; i < 4; i++)
-        {
-            Image e = Ui.Icon(w, ring, "Edge", Vector2.Zero, RingWidth, Shape.RoundedRectangle, Palette.Gold);
-            e.cornerRadius = RingWidth / 2;
-            focus.edges[i] = e;
-        }
+        focus.levels = levels;
+        Image rim = Ui.Icon(w, ring, "RoundRim", Vector2.Zero, 100, Shape.Ring, Palette.Slate);
+        rim.thickness = 0.11f;
+        Image face = Ui.Icon(w, ring, "Round", Vector2.Zero, 100, Shape.Ring, Palette.Gold);
+        face.thickness = 0.065f;
+        focus.rounds = new[] { rim, face };
+        focus.edges = new Image[8];
+        for (int i = 0; i < 8; i++)
+            focus.edges[i] = Ui.Icon(w, ring, i < 4 ? "EdgeRim" : "Edge", Vector2.Zero, RingWidth, Shape.Rectangle, i < 4 ? Palette.Slate : Palette.Gold);
         ring.SetActive(false);
 
         var cursor = root.AddComponent<BoardCursor>();

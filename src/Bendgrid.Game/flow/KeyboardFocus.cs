@@ -9,11 +9,13 @@ public sealed class KeyboardFocus : Component
 {
     // how much a button off the arrow's line counts against it
     const float SideWeight = 2.5f;
-    const float Margin = 14f;
+    const float Margin = 16f;
 
     public RectTransform? ring;
-    public Image? round;
+    // each a dark rim under a bright face, so the ring reads on the backgrounds and on white cards alike
+    public Image[] rounds = Array.Empty<Image>();
     public Image[] edges = Array.Empty<Image>();
+    public SelectLevelControl? levels;
 
     // frames a focus the player did not choose still follows a screen sliding in
     const int SettleFrames = 60;
@@ -80,7 +82,7 @@ public sealed class KeyboardFocus : Component
         if (show && settling > 0)
         {
             settling--;
-            focused = Nearest(lastPoint);
+            focused = Opening() ?? Nearest(lastPoint);
         }
         show &= focused != null;
         if (ring == null) return;
@@ -97,17 +99,22 @@ public sealed class KeyboardFocus : Component
         ring!.transform.position = new Vector3((a.X + c.X) / 2, (a.Y + c.Y) / 2, 0);
         ring.sizeDelta = new Vector2(w, h);
         bool isRound = MathF.Max(w, h) < MathF.Min(w, h) * 1.25f;
-        if (round != null)
+        float side = MathF.Max(w, h);
+        for (int i = 0; i < rounds.Length; i++)
         {
-            round.enabled = isRound;
-            round.rectTransform.sizeDelta = new Vector2(MathF.Max(w, h), MathF.Max(w, h));
+            float grow = i == 0 ? KeyboardLayer.RimWidth * 2 : 0;
+            rounds[i].enabled = isRound;
+            rounds[i].rectTransform.sizeDelta = new Vector2(side + grow, side + grow);
         }
-        if (edges.Length != 4) return;
-        float t = KeyboardLayer.RingWidth;
-        SetEdge(edges[0], new Vector2(0, h / 2 - t / 2), new Vector2(w, t), !isRound);
-        SetEdge(edges[1], new Vector2(0, -h / 2 + t / 2), new Vector2(w, t), !isRound);
-        SetEdge(edges[2], new Vector2(-w / 2 + t / 2, 0), new Vector2(t, h), !isRound);
-        SetEdge(edges[3], new Vector2(w / 2 - t / 2, 0), new Vector2(t, h), !isRound);
+        for (int k = 0; k + 4 <= edges.Length; k += 4)
+        {
+            float r = k == 0 ? KeyboardLayer.RimWidth : 0;
+            float t = KeyboardLayer.RingWidth + r * 2, ew = w + r * 2, eh = h + r * 2;
+            SetEdge(edges[k], new Vector2(0, eh / 2 - t / 2), new Vector2(ew, t), !isRound);
+            SetEdge(edges[k + 1], new Vector2(0, -eh / 2 + t / 2), new Vector2(ew, t), !isRound);
+            SetEdge(edges[k + 2], new Vector2(-ew / 2 + t / 2, 0), new Vector2(t, eh), !isRound);
+            SetEdge(edges[k + 3], new Vector2(ew / 2 - t / 2, 0), new Vector2(t, eh), !isRound);
+        }
     }
 
     static void SetEdge(Image e, Vector2 at, Vector2 size, bool on)
@@ -123,6 +130,16 @@ public sealed class KeyboardFocus : Component
         if (rt == null) return b.transform.position;
         var (min, size) = rt.LocalRect;
         return rt.transform.TransformPoint(new Vector3(min + size / 2, 0));
+    }
+
+    /// <summary>On the level select the ring opens on the player's level, as a player would look for it.</summary>
+    Button? Opening()
+    {
+        if (GameManager.gameState != GameState.SelectLevel || levels == null) return null;
+        List<LevelButton> buttons = levels.listLevelButton;
+        for (int i = 0; i < buttons.Count; i++)
+            if (buttons[i].level == GameManager.lvMax && buttons[i].gameObject.GetComponent<Button>() is { } b && Valid(b)) return b;
+        return null;
     }
 
     Button? Nearest(Vector3 point)
