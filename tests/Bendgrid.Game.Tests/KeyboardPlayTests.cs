@@ -164,4 +164,30 @@ public class KeyboardPlayTests
         f.Wait(1f);
         Assert.Equal(pageAfter, select.page);
     }
+
+    [Fact]
+    public void A_shown_cursor_and_focus_ring_allocate_nothing_per_frame()
+    {
+        Flow f = Flow.Start(prefs: Flow.Saved(normal: 2));
+        HeadlessHost host = f.host;
+        Keys(host, Key.Down);
+        Assert.True(Focus(host).ring!.gameObject.activeSelf);
+        Assert.Equal(0, AllocatedOver(host, 120));
+
+        Keys(host, Key.Enter);
+        f.Wait(1f);
+        Keys(host, Key.Enter);
+        f.Wait(3.3f);
+        Keys(host, Key.Up, Key.Enter, Key.Up); // line 6-8 held over point 2
+        Assert.True(Cursor(host).IsDragging);
+        Assert.Equal(0, AllocatedOver(host, 120));
+    }
+
+    static long AllocatedOver(HeadlessHost host, int frames)
+    {
+        host.Step(10);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        host.Step(frames);
+        return GC.GetAllocatedBytesForCurrentThread() - before;
+    }
 }
