@@ -145,6 +145,10 @@ public sealed class DesktopApp : IScriptHost
         if ((Raylib.IsKeyPressed(KeyboardKey.Enter) && !alt) || Raylib.IsKeyPressed(KeyboardKey.KpEnter)) world.Keys.QueuePress(Key.Enter);
         if (Raylib.IsKeyPressed(KeyboardKey.Left)) world.Keys.QueuePress(Key.Left);
         if (Raylib.IsKeyPressed(KeyboardKey.Right)) world.Keys.QueuePress(Key.Right);
+        if (Raylib.IsKeyPressed(KeyboardKey.Up)) world.Keys.QueuePress(Key.Up);
+        if (Raylib.IsKeyPressed(KeyboardKey.Down)) world.Keys.QueuePress(Key.Down);
+        if (Raylib.IsKeyPressed(KeyboardKey.Tab)) world.Keys.QueuePress(Key.Tab);
+        if (Raylib.IsKeyPressed(KeyboardKey.Space)) world.Keys.QueuePress(Key.Space);
         if (Raylib.IsKeyPressed(KeyboardKey.Z) && ctrl) world.Keys.QueuePress(Key.Undo);
         if (ctrl || alt) return; // R, H and M alone; with a modifier they belong to the desktop
         if (Raylib.IsKeyPressed(KeyboardKey.R)) world.Keys.QueuePress(Key.Restart);
@@ -167,6 +171,7 @@ public sealed class DesktopApp : IScriptHost
         float scale = Raylib.GetScreenWidth() > 0 ? Raylib.GetRenderWidth() / (float)Raylib.GetScreenWidth() : 1f;
         Vector2 window = Raylib.GetMousePosition() * scale;
         Vector2 p = view.ToView(window);
+        if (Raylib.GetMouseDelta() != Vector2.Zero || Raylib.IsMouseButtonPressed(MouseButton.Left)) world.Keys.MouseUsed();
         if (Raylib.IsMouseButtonPressed(MouseButton.Left) && view.Contains(window)) { world.Pointer.QueuePress(p); mouseHeld = true; }
         else if (mouseHeld && Raylib.GetMouseDelta() != Vector2.Zero) world.Pointer.QueueMove(p);
         if (mouseHeld && Raylib.IsMouseButtonReleased(MouseButton.Left)) { world.Pointer.QueueRelease(p); mouseHeld = false; }

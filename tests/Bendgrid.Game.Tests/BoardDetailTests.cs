@@ -143,4 +143,24 @@ public class BoardDetailTests
         BoardPlayTests.Level(GameMode.Double, level);
         Assert.True(Palette.FarApart(GameConfig.mainColor, GameConfig.mainColor2), $"{GameConfig.mainColor} beside {GameConfig.mainColor2}");
     }
+
+    [Fact]
+    public void A_line_just_bent_cannot_be_grabbed_again_while_it_lingers()
+    {
+        // found by the monkey soak: a press within 0.04 s of a bend took the old line and bent it twice
+        HeadlessHost host = BoardPlayTests.Level(GameMode.Normal, 2);
+        Vector3 middle = (GameFixture.Cell(6) + GameFixture.Cell(8)) / 2;
+        host.PressWorld(middle);
+        host.Step();
+        host.MoveWorld(GameFixture.Cell(2));
+        host.ReleaseWorld(GameFixture.Cell(2));
+        host.Step();
+        host.PressWorld(middle); // the old 6-8 is still there for a frame or two
+        host.Step();
+        host.MoveWorld(GameFixture.Cell(12));
+        host.ReleaseWorld(GameFixture.Cell(12));
+        host.Step(5);
+        Assert.Equal(new[] { (2, 6), (2, 8), (6, 16), (8, 18), (16, 18) }, BoardPlayTests.Lines());
+        Assert.Single(GameControl.instance!.listUndoModuleInitLine1);
+    }
 }

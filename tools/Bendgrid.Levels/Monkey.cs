@@ -62,7 +62,7 @@ public sealed class Monkey
         {
             failure = $"frame {frame}: {e.GetType().Name}: {e.Message}";
         }
-        if (failure != null) failure += "\nlast actions: " + string.Join("; ", recent);
+        if (failure != null) failure += "\nlast actions: " + string.Join("; ", recent) + "\nboard: " + DescribeBoard();
         return new Report(frame, actions, startBytes, Settled(), perState, failure);
     }
 
@@ -138,6 +138,14 @@ public sealed class Monkey
     {
         recent.Enqueue($"{host.World.Clock.frameCount}: {what}");
         if (recent.Count > 12) recent.Dequeue();
+    }
+
+    static string DescribeBoard()
+    {
+        if (GameControl.instance is not { } gc) return "none";
+        var lines = gc.listLine.Select(l => $"{l.lineType}:{l.pc1.id}-{l.pc2.id}");
+        var undo = gc.listUndoModuleInitLine1.Concat(gc.listUndoModuleInitLine2).Select(u => $"{u.lineType}:{u.pc1?.id}-{u.pc2?.id}/{u.pcNew?.id}");
+        return $"{GameManager.currentGameMode} {GameManager.currentLevel}, edited {gc.mainLineType}; lines {string.Join(" ", lines)}; undo {string.Join(" ", undo)}";
     }
 
     /// <summary>What is wrong with the game now, or null.</summary>

@@ -32,8 +32,9 @@ public sealed class HeadlessHost
 
     // ---- pointer, queued for the next frame ----
 
-    public void Press(Vector2 screen) => World.Pointer.QueuePress(screen);
-    public void Move(Vector2 screen) => World.Pointer.QueueMove(screen);
+    // a test's pointer is a mouse: it hides the keyboard cursor as the desktop's does
+    public void Press(Vector2 screen) { World.Keys.MouseUsed(); World.Pointer.QueuePress(screen); }
+    public void Move(Vector2 screen) { World.Keys.MouseUsed(); World.Pointer.QueueMove(screen); }
     public void Release(Vector2 screen) => World.Pointer.QueueRelease(screen);
     public void PressWorld(Vector3 p) => Press(WorldToScreen(p));
     public void MoveWorld(Vector3 p) => Move(WorldToScreen(p));

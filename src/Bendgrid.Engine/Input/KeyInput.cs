@@ -4,7 +4,7 @@ namespace Bendgrid.Engine;
 /// The keys the game answers, named by what they do; a host maps its keyboard (or a phone's back
 /// button) onto them.
 /// </summary>
-public enum Key { Escape, Enter, Left, Right, Undo, Restart, Hint, Mute }
+public enum Key { Escape, Enter, Left, Right, Undo, Restart, Hint, Mute, Up, Down, Tab, Space }
 
 /// <summary>
 /// Key presses as the game sees them during one frame: the presses the host queued since the last
@@ -22,10 +22,19 @@ public sealed class KeyInput
     /// <summary>Any key at all this frame.</summary>
     public bool AnyPressed { get; private set; }
 
+    /// <summary>
+    /// From a key press until the mouse is used again: only then does the game show its keyboard cursor,
+    /// so a mouse player never sees it.
+    /// </summary>
+    public bool Leading { get; private set; }
+
+    /// <summary>Host side: the mouse moved or pressed.</summary>
+    public void MouseUsed() => Leading = false;
+
     internal void Sample()
     {
         Array.Clear(pressed);
         AnyPressed = false;
-        while (queued.TryDequeue(out Key k)) pressed[(int)k] = AnyPressed = true;
+        while (queued.TryDequeue(out Key k)) pressed[(int)k] = AnyPressed = Leading = true;
     }
 }

@@ -30,6 +30,7 @@ internal static class Screens
         keys.winPopup = winControl;
         keys.pausePopup = pause.GetComponent<PausePopup>();
         keys.shop = shop.GetComponent<ShopControl>();
+        (keys.focus, keys.cursor) = KeyboardLayer.Build(w, selectControl);
         GameControl.OpenShop = static () => Log.Info("OpenShop");
         PlayScreen.Find<GameManager>(w).backLevelSelectionInspector = back;
     }

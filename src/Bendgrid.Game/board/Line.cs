@@ -184,6 +184,8 @@ public sealed class Line : Component, IPointerPressHandler
     {
         GameControl gc = GameControl.instance!;
         if (GameManager.gameState != GameState.Playing || _lineType != gc.mainLineType) return;
+        // a line just bent lingers a moment before it goes; a quick second press must not bend it again
+        if (!gc.listLine.Contains(this)) return;
         if (GameControl.IsFamilySwitchPress(gc.World.Pointer)) return; // the family changes under it this frame
         TutorialControl? tut = GameConfig.instance?.tutorialControl;
         if (tut != null && tut.haveTutorial && !GameControl.isLineAMatchLineB(pc1, pc2, tut.pc1, tut.pc2)) return;

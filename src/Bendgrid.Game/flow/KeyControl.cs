@@ -2,9 +2,10 @@ namespace Bendgrid.Game;
 
 /// <summary>
 /// Keys do what the buttons of the shown screen do: Escape goes back one screen or closes the topmost
-/// popup (it never quits), Left and Right page the level select, Enter takes the win popup's Next, and in
-/// play Undo, Restart, Hint and Mute press their buttons. Every key goes through the same guarded
-/// handler as its button.
+/// popup (it never quits), the arrows move the focus among the buttons (Left and Right page the level
+/// select where no button lies further that way) and Enter clicks the focused one, Enter takes the win
+/// popup's Next, and in play the board cursor takes the arrows, Tab, Enter and Space while Undo,
+/// Restart, Hint and Mute press their buttons. Every key goes through the same guarded handler as its button.
 /// </summary>
 public sealed class KeyControl : Component
 {
@@ -12,15 +13,15 @@ public sealed class KeyControl : Component
     public WinPopupControl? winPopup;
     public PausePopup? pausePopup;
     public ShopControl? shop;
+    public KeyboardFocus? focus;
+    public BoardCursor? cursor;
 
     protected override void OnFrame()
     {
         KeyInput keys = World.Keys;
         if (!keys.AnyPressed || HouseAdNetwork.FullScreenUp) return; // an ad on screen takes the keys
-        if (keys.WasPressed(Key.Escape)) Back();
-        if (keys.WasPressed(Key.Left)) selectLevel?.PrePage();
-        if (keys.WasPressed(Key.Right)) selectLevel?.NextPage();
-        if (keys.WasPressed(Key.Enter)) winPopup?.Next();
+        if (GameManager.gameState == GameState.Playing) Board(keys);
+        else Screen(keys);
         if (keys.WasPressed(Key.Mute)) PausePopup.ToggleMute();
 
         GameControl? gc = GameControl.instance;
@@ -29,6 +30,37 @@ public sealed class KeyControl : Component
         if (keys.WasPressed(Key.Undo) && Pressable(gc.bUndo)) gc.Undo();
         if (keys.WasPressed(Key.Restart) && Pressable(gc.bReplay)) gc.RestartLevel();
         if (keys.WasPressed(Key.Hint) && Pressable(gc.bHint)) gc.Hint();
+    }
+
+    void Screen(KeyInput keys)
+    {
+        if (keys.WasPressed(Key.Escape)) Back();
+        if (keys.WasPressed(Key.Up)) focus?.Move(new Vector2(0, 1));
+        if (keys.WasPressed(Key.Down)) focus?.Move(new Vector2(0, -1));
+        bool pages = GameManager.gameState == GameState.SelectLevel;
+        if (keys.WasPressed(Key.Left) && focus?.Move(new Vector2(-1, 0), coneOnly: pages) != true) selectLevel?.PrePage();
+        if (keys.WasPressed(Key.Right) && focus?.Move(new Vector2(1, 0), coneOnly: pages) != true) selectLevel?.NextPage();
+        if (!keys.WasPressed(Key.Enter)) return;
+        // the popup's own handler: a click queued for a popup about to close would land on the board
+        if (GameManager.gameState == GameState.Win) winPopup?.Next();
+        else focus?.Click();
+    }
+
+    void Board(KeyInput keys)
+    {
+        if (cursor == null) { if (keys.WasPressed(Key.Escape)) Back(); return; }
+        if (keys.WasPressed(Key.Escape))
+        {
+            if (cursor.IsDragging) cursor.LetGo();
+            else Back();
+        }
+        if (keys.WasPressed(Key.Up)) cursor.Move(0, 1);
+        if (keys.WasPressed(Key.Down)) cursor.Move(0, -1);
+        if (keys.WasPressed(Key.Left)) cursor.Move(-1, 0);
+        if (keys.WasPressed(Key.Right)) cursor.Move(1, 0);
+        if (keys.WasPressed(Key.Tab)) cursor.CycleLine();
+        if (keys.WasPressed(Key.Enter)) cursor.Enter();
+        if (keys.WasPressed(Key.Space)) cursor.SwitchFamily();
     }
 
     /// <summary>A key stands for its button, so it works only while the button could be clicked.</summary>

@@ -1,0 +1,190 @@
+namespace Bendgrid.Game;
+
+/// <summary>
+/// The board from the keyboard: a cursor on the play grid, a chosen line, and a drag made of the
+/// pointer's own press, moves and release, so the tutorial, hint and crossing rules judge it as a
+/// mouse drag. Shown only while keys lead.
+/// </summary>
+public sealed class BoardCursor : Component
+{
+    public const int CentreCell = 12;
+    static readonly float[] along = { 0.5f, 0.4f, 0.6f, 0.3f, 0.7f, 0.2f, 0.8f };
+    public static readonly Vector3 DoubleTapSpot = new(0, -7.5f, 0);
+
+    enum Phase { Idle, Pressing, Dragging, Releasing }
+
+    public SpriteRenderer? cursorRing, cursorRim;
+    public LineStrip? highlight;
+
+    /// <summary>The grid point under the cursor, an index into the board's cells.</summary>
+    public int cell = CentreCell;
+    /// <summary>The line Tab chose; null lets Enter take the line at the cursor.</summary>
+    public Line? chosen;
+    Phase phase;
+    Line? grabbed;
+
+    public bool IsDragging => phase is Phase.Pressing or Phase.Dragging;
+
+    static GameControl? Board => GameControl.instance;
+
+    static bool Live(GameControl gc) => gc.IsBoardLive && gc.listPointCell.Count > 0;
+
+    public void Move(int dx, int dy)
+    {
+        GameControl? gc = Board;
+        if (gc == null || gc.listPointCell.Count == 0) return;
+        cell = Math.Clamp(cell, 0, gc.listPointCell.Count - 1);
+        Vector3 want = gc.listPointCell[cell].transform.position + new Vector3(dx, dy, 0) * gc.pointCellDistance;
+        int best = -1;
+        float bestDistance = gc.pointCellDistance / 2;
+        for (int i = 0; i < gc.listPointCell.Count; i++)
+        {
+            float d = Vector3.Distance(gc.listPointCell[i].transform.position, want);
+            if (d < bestDistance) { bestDistance = d; best = i; }
+        }
+        if (best >= 0) cell = best;
+    }
+
+    /// <summary>The next line of the edited family after the chosen one.</summary>
+    public void CycleLine()
+    {
+        GameControl? gc = Board;
+        if (gc == null || IsDragging) return;
+        int start = chosen == null ? -1 : gc.listLine.IndexOf(chosen);
+        for (int k = 1; k <= gc.listLine.Count; k++)
+        {
+            Line l = gc.listLine[(start + k + gc.listLine.Count) % gc.listLine.Count];
+            if (Editable(gc, l)) { chosen = l; return; }
+        }
+        chosen = null;
+    }
+
+    /// <summary>Picks up the chosen line (or the one at the cursor), or lets the held one go at the cursor's point.</summary>
+    public void Enter()
+    {
+        GameControl? gc = Board;
+        if (gc == null || !Live(gc) || World.MainCamera is not { } cam) return;
+        if (phase == Phase.Dragging)
+        {
+            World.Pointer.QueueRelease(cam.WorldToScreenPoint(CellPosition(gc)));
+            phase = Phase.Releasing;
+            chosen = null;
+            return;
+        }
+        if (phase != Phase.Idle || World.Pointer.isHeld || gc.selectedLine != null) return;
+        Line? line = Target(gc);
+        if (line == null) return;
+        grabbed = line;
+        World.Pointer.QueuePress(cam.WorldToScreenPoint(GrabPoint(gc, line)));
+        phase = Phase.Pressing;
+    }
+
+    /// <summary>Lets a keyboard drag go without a bend; the line stays chosen for another try.</summary>
+    public void LetGo()
+    {
+        if (!IsDragging) return;
+        chosen = grabbed;
+        Board?.ReleaseGrab();
+        if (World.Pointer.isHeld) World.Pointer.QueueRelease(World.Pointer.position);
+        phase = World.Pointer.isHeld ? Phase.Releasing : Phase.Idle;
+    }
+
+    /// <summary>A double tap where nothing lies, as a mouse player switches the family in <c>Double</c>.</summary>
+    public void SwitchFamily()
+    {
+        GameControl? gc = Board;
+        if (gc == null || !Live(gc) || phase != Phase.Idle || World.Pointer.isHeld || World.MainCamera is not { } cam) return;
+        if (GameManager.currentGameMode != GameMode.Double) return;
+        Vector2 at = cam.WorldToScreenPoint(DoubleTapSpot);
+        for (int i = 0; i < 2; i++) { World.Pointer.QueuePress(at); World.Pointer.QueueRelease(at); }
+        chosen = null;
+    }
+
+    protected override void OnFrame()
+    {
+        GameControl? gc = Board;
+        if (gc == null) return;
+        PointerInput pointer = World.Pointer;
+        bool playing = GameManager.gameState == GameState.Playing;
+        switch (phase)
+        {
+            case Phase.Pressing when pointer.isHeld:
+                if (gc.selectedLine == grabbed && grabbed != null && playing) phase = Phase.Dragging;
+                else { pointer.QueueRelease(pointer.position); phase = Phase.Releasing; } // the board refused it
+                break;
+            case Phase.Dragging:
+                if (!playing || !World.Keys.Leading || gc.selectedLine != grabbed) LetGo();
+                else if (World.MainCamera is { } cam && pointer.isHeld)
+                {
+                    Vector2 to = cam.WorldToScreenPoint(CellPosition(gc));
+                    if (to != pointer.position) pointer.QueueMove(to);
+                }
+                break;
+            case Phase.Releasing when !pointer.isHeld:
+                phase = Phase.Idle;
+                grabbed = null;
+                break;
+        }
+        if (chosen != null && !Editable(gc, chosen)) chosen = null;
+        Draw(gc, playing && World.Keys.Leading && gc.listPointCell.Count > 0);
+    }
+
+    void Draw(GameControl gc, bool show)
+    {
+        Vector3 at = show ? CellPosition(gc) : TutorialControl.Parked;
+        if (cursorRing != null) { cursorRing.enabled = show; cursorRing.transform.position = at; }
+        if (cursorRim != null) { cursorRim.enabled = show; cursorRim.transform.position = at; }
+        if (highlight == null) return;
+        Line? line = show && !IsDragging && phase != Phase.Releasing ? Target(gc) : null;
+        highlight.enabled = line != null;
+        if (line == null) return;
+        highlight.SetPosition(0, line.pc1.transform.position);
+        highlight.SetPosition(1, line.pc2.transform.position);
+    }
+
+    Vector3 CellPosition(GameControl gc) => gc.listPointCell[Math.Clamp(cell, 0, gc.listPointCell.Count - 1)].transform.position;
+
+    Line? Target(GameControl gc)
+    {
+        if (chosen != null) return chosen;
+        Vector3 p = CellPosition(gc);
+        Line? best = null;
+        float bestDistance = 0.3f;
+        for (int i = 0; i < gc.listLine.Count; i++)
+        {
+            Line l = gc.listLine[i];
+            if (!Editable(gc, l)) continue;
+            float d = DistanceToSegment(p, l.pc1.transform.position, l.pc2.transform.position);
+            if (d < bestDistance) { bestDistance = d; best = l; }
+        }
+        return best;
+    }
+
+    static float DistanceToSegment(Vector3 p, Vector3 a, Vector3 b)
+    {
+        Vector3 ab = b - a;
+        float t = ab.LengthSquared() > 0 ? Math.Clamp(Vector3.Dot(p - a, ab) / ab.LengthSquared(), 0f, 1f) : 0f;
+        return Vector3.Distance(p, a + ab * t);
+    }
+
+    static bool Editable(GameControl gc, Line l) =>
+        !l.IsDestroyed && l.lineType == gc.mainLineType && gc.listLine.Contains(l) && l.col.enabled;
+
+    /// <summary>A point of the line no other line's touch area is as near to: the middle when free, else a bit aside.</summary>
+    static Vector3 GrabPoint(GameControl gc, Line line)
+    {
+        Vector3 p1 = line.pc1.transform.position, p2 = line.pc2.transform.position;
+        foreach (float t in along)
+        {
+            Vector3 p = Vector3.Lerp(p1, p2, t);
+            bool alone = true;
+            for (int i = 0; i < gc.listLine.Count; i++)
+            {
+                Line other = gc.listLine[i];
+                if (other != line && other.col.enabled && other.col.HitDistance(p) <= 0.05f) { alone = false; break; }
+            }
+            if (alone) return p;
+        }
+        return Vector3.Lerp(p1, p2, 0.5f);
+    }
+}

@@ -1,0 +1,232 @@
+namespace Bendgrid.Game;
+
+/// <summary>
+/// The focus ring of menus and popups: arrows move it among the buttons a click could reach now,
+/// Enter clicks the focused one with a real press and release at its centre, so every guard of the
+/// button applies. Shown only while keys lead.
+/// </summary>
+public sealed class KeyboardFocus : Component
+{
+    // how much a button off the arrow's line counts against it
+    const float SideWeight = 2.5f;
+    const float Margin = 16f;
+
+    public RectTransform? ring;
+    // each a dark rim under a bright face, so the ring reads on the backgrounds and on white cards alike
+    public Image[] rounds = Array.Empty<Image>();
+    public Image[] edges = Array.Empty<Image>();
+    public SelectLevelControl? levels;
+
+    // frames a focus the player did not choose still follows a screen sliding in
+    const int SettleFrames = 60;
+
+    public Button? focused;
+    Vector3 lastPoint;
+    int settling;
+    readonly List<Button> candidates = new();
+    readonly List<Canvas> canvases = new();
+
+    /// <summary>
+    /// Moves the focus the arrow's way, to a button within 45° of it, else (unless <paramref name="coneOnly"/>)
+    /// to any further that way; false when none.
+    /// </summary>
+    public bool Move(Vector2 direction, bool coneOnly = false)
+    {
+        settling = 0;
+        if (!Valid(focused)) { focused = Nearest(lastPoint); return true; }
+        Vector3 from = Centre(focused!);
+        Collect();
+        Button? best = Best(from, direction, cone: true);
+        if (best == null && !coneOnly) best = Best(from, direction, cone: false);
+        if (best == null) return false;
+        focused = best;
+        lastPoint = Centre(best);
+        return true;
+    }
+
+    Button? Best(Vector3 from, Vector2 direction, bool cone)
+    {
+        Button? best = null;
+        float bestScore = float.PositiveInfinity;
+        for (int i = 0; i < candidates.Count; i++)
+        {
+            Button b = candidates[i];
+            if (b == focused) continue;
+            Vector3 d = Centre(b) - from;
+            float along = d.X * direction.X + d.Y * direction.Y;
+            float side = MathF.Abs(d.X * direction.Y - d.Y * direction.X);
+            if (along <= 0.01f || (cone && side > along)) continue;
+            float score = along + side * SideWeight;
+            if (score < bestScore) { bestScore = score; best = b; }
+        }
+        return best;
+    }
+
+    /// <summary>A press and a release at the focused button's centre, a frame apart, as a click.</summary>
+    public void Click()
+    {
+        if (!Valid(focused) || World.Pointer.isHeld || World.MainCamera is not { } cam) return;
+        Vector2 at = cam.WorldToScreenPoint(Centre(focused!));
+        World.Pointer.QueuePress(at);
+        World.Pointer.QueueRelease(at);
+    }
+
+    public void Forget() => focused = null;
+
+    protected override void OnCreate() => lastPoint = Vector3.Zero;
+
+    protected override void OnFrame()
+    {
+        bool show = World.Keys.Leading && GameManager.gameState != GameState.Playing;
+        if (show && !Valid(focused)) settling = SettleFrames;
+        if (show && settling > 0)
+        {
+            settling--;
+            focused = Opening() ?? Nearest(lastPoint);
+        }
+        show &= focused != null;
+        if (ring == null) return;
+        if (ring.gameObject.activeSelf != show) ring.gameObject.SetActive(show);
+        if (show) Place(focused!);
+    }
+
+    void Place(Button b)
+    {
+        RectTransform rt = b.gameObject.GetComponent<RectTransform>()!;
+        var (min, size) = rt.LocalRect;
+        Vector3 a = rt.transform.TransformPoint(new Vector3(min, 0)), c = rt.transform.TransformPoint(new Vector3(min + size, 0));
+        float w = MathF.Abs(c.X - a.X) * Canvas.UnitsPerWorldUnit + Margin * 2, h = MathF.Abs(c.Y - a.Y) * Canvas.UnitsPerWorldUnit + Margin * 2;
+        ring!.transform.position = new Vector3((a.X + c.X) / 2, (a.Y + c.Y) / 2, 0);
+        ring.sizeDelta = new Vector2(w, h);
+        bool isRound = MathF.Max(w, h) < MathF.Min(w, h) * 1.25f;
+        float side = MathF.Max(w, h);
+        for (int i = 0; i < rounds.Length; i++)
+        {
+            float grow = i == 0 ? KeyboardLayer.RimWidth * 2 : 0;
+            rounds[i].enabled = isRound;
+            rounds[i].rectTransform.sizeDelta = new Vector2(side + grow, side + grow);
+        }
+        for (int k = 0; k + 4 <= edges.Length; k += 4)
+        {
+            float r = k == 0 ? KeyboardLayer.RimWidth : 0;
+            float t = KeyboardLayer.RingWidth + r * 2, ew = w + r * 2, eh = h + r * 2;
+            SetEdge(edges[k], new Vector2(0, eh / 2 - t / 2), new Vector2(ew, t), !isRound);
+            SetEdge(edges[k + 1], new Vector2(0, -eh / 2 + t / 2), new Vector2(ew, t), !isRound);
+            SetEdge(edges[k + 2], new Vector2(-ew / 2 + t / 2, 0), new Vector2(t, eh), !isRound);
+            SetEdge(edges[k + 3], new Vector2(ew / 2 - t / 2, 0), new Vector2(t, eh), !isRound);
+        }
+    }
+
+    static void SetEdge(Image e, Vector2 at, Vector2 size, bool on)
+    {
+        e.enabled = on;
+        e.rectTransform.sizeDelta = size;
+        e.rectTransform.anchoredPosition = at;
+    }
+
+    static Vector3 Centre(Button b)
+    {
+        RectTransform? rt = b.gameObject.GetComponent<RectTransform>();
+        if (rt == null) return b.transform.position;
+        var (min, size) = rt.LocalRect;
+        return rt.transform.TransformPoint(new Vector3(min + size / 2, 0));
+    }
+
+    /// <summary>On the level select the ring opens on the player's level, as a player would look for it.</summary>
+    Button? Opening()
+    {
+        if (GameManager.gameState != GameState.SelectLevel || levels == null) return null;
+        List<LevelButton> buttons = levels.listLevelButton;
+        for (int i = 0; i < buttons.Count; i++)
+            if (buttons[i].level == GameManager.lvMax && buttons[i].gameObject.GetComponent<Button>() is { } b && Valid(b)) return b;
+        return null;
+    }
+
+    Button? Nearest(Vector3 point)
+    {
+        Collect();
+        Button? best = null;
+        float bestDistance = float.PositiveInfinity;
+        for (int i = 0; i < candidates.Count; i++)
+        {
+            float d = Vector3.Distance(Centre(candidates[i]), point);
+            if (d < bestDistance) { bestDistance = d; best = candidates[i]; }
+        }
+        return best;
+    }
+
+    /// <summary>A button a click at its centre would reach now: shown, interactable, inside the view, on top there.</summary>
+    bool Valid(Button? b)
+    {
+        if (b == null || b.IsDestroyed || !b.gameObject.activeInHierarchy || !b.interactable) return false;
+        Vector3 c = Centre(b);
+        if (World.MainCamera is not { } cam) return false;
+        Vector2 s = cam.WorldToScreenPoint(c);
+        if (s.X < 0 || s.Y < 0 || s.X >= World.ScreenSize.X || s.Y >= World.ScreenSize.Y) return false;
+        return ButtonOf(TopmostGraphic(c)) == b && GroupsAllow(b.gameObject);
+    }
+
+    void Collect()
+    {
+        candidates.Clear();
+        SortCanvases();
+        for (int i = 0; i < canvases.Count; i++)
+            if (canvases[i].gameObject.activeInHierarchy) CollectUnder(canvases[i].gameObject);
+    }
+
+    void CollectUnder(GameObject go)
+    {
+        if (!go.activeSelf) return;
+        if (go.GetComponent<CanvasGroup>() is { } g && (g.alpha <= 0.01f || !g.interactable || !g.blocksRaycasts)) return;
+        if (go.GetComponent<Button>() is { } b && Valid(b)) candidates.Add(b);
+        for (int i = 0; i < go.transform.childCount; i++) CollectUnder(go.transform.GetChild(i).gameObject);
+    }
+
+    // the pointer's own rule: later canvases and later children lie on top
+    Graphic? TopmostGraphic(Vector3 point)
+    {
+        SortCanvases();
+        Graphic? top = null;
+        for (int i = 0; i < canvases.Count; i++)
+            if (canvases[i].gameObject.activeInHierarchy) Walk(canvases[i].gameObject, point, ref top);
+        return top;
+    }
+
+    static void Walk(GameObject go, Vector3 point, ref Graphic? top)
+    {
+        if (!go.activeSelf) return;
+        if (go.GetComponent<CanvasGroup>() is { blocksRaycasts: false }) return;
+        IReadOnlyList<Component> parts = go.Components;
+        for (int i = 0; i < parts.Count; i++)
+            if (parts[i] is Graphic { enabled: true, raycastTarget: true } g && go.GetComponent<RectTransform>() is { } rt && rt.Contains(point))
+                top = g;
+        for (int i = 0; i < go.transform.childCount; i++) Walk(go.transform.GetChild(i).gameObject, point, ref top);
+    }
+
+    static Button? ButtonOf(Graphic? g)
+    {
+        for (Transform? t = g?.transform; t != null; t = t.parent)
+            if (t.gameObject.GetComponent<Button>() is { } b) return b;
+        return null;
+    }
+
+    static bool GroupsAllow(GameObject go)
+    {
+        for (Transform? t = go.transform; t != null; t = t.parent)
+            if (t.gameObject.GetComponent<CanvasGroup>() is { } g && (!g.interactable || g.alpha <= 0.01f)) return false;
+        return true;
+    }
+
+    void SortCanvases()
+    {
+        canvases.Clear();
+        IReadOnlyList<Canvas> all = World.Canvases;
+        for (int i = 0; i < all.Count; i++)
+        {
+            Canvas c = all[i];
+            int at = canvases.Count;
+            while (at > 0 && canvases[at - 1].sortingOrder > c.sortingOrder) at--;
+            canvases.Insert(at, c);
+        }
+    }
+}
