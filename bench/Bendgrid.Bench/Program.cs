@@ -6,7 +6,7 @@ namespace Bendgrid.Bench;
 
 /// <summary>
 /// Benchmarks that report ratios and allocation counts: `dotnet run -c Release --project bench/Bendgrid.Bench [engine|board|window]`
-/// (the window one needs a display).
+/// (the window one needs a display); `profile LEVEL FRAMES` only draws the menu (level 0) or a level, for a profiler.
 /// </summary>
 public static class Program
 {
@@ -14,6 +14,7 @@ public static class Program
     {
         string which = args.Length > 0 ? args[0] : "all";
         if (which == "bare-window") return WindowBench.BareWindow(args.Length > 1 ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 1);
+        if (which == "profile") return WindowBench.Profile(args.Length > 1 ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 0, args.Length > 2 ? int.Parse(args[2], System.Globalization.CultureInfo.InvariantCulture) : 2000);
         if (which is "all" or "engine") EngineFrame.Run();
         if (which is "all" or "board") BoardBench.Run();
         if (which is "window") WindowBench.Run();

@@ -154,7 +154,7 @@ internal static class WindowBench
         void Frame()
         {
             world.RunFrame(1f / 60f);
-            Raylib.BeginDrawing(); Raylib.ClearBackground(Color.Black); renderer.Draw(view); Raylib.EndDrawing();
+            Raylib.BeginDrawing(); renderer.Draw(view, Color.Black); Raylib.EndDrawing();
             maskPasses += renderer.MaskPasses;
         }
         (double, double) result = Measure(() => { maskPasses = 0; Frame(); }, out bytes, countFrom: () => maskPasses);
@@ -165,6 +165,30 @@ internal static class WindowBench
     }
 
     static int lastCount;
+
+    /// <summary>Draws the menu (level 0) or a level for a number of frames, unmeasured: a target for a profiler.</summary>
+    public static int Profile(int level, int frames)
+    {
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Open();
+        Log.WriteToConsole = false;
+        var host = new HeadlessHost(new WorldOptions { Resources = Game.ContentLocation.Files(), Seed = 3, ScreenSize = new Vector2(Width, Height) });
+        World world = host.World;
+        if (level > 0) Game.GameScenes.Start(world, Game.GameMode.Normal, level);
+        else Game.GameScenes.Start(world);
+        host.StepSeconds(3.3f);
+        var renderer = new SceneRenderer(world);
+        var view = ViewLayout.Fit(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+        for (int i = 0; i < frames; i++)
+        {
+            world.RunFrame(1f / 60f);
+            Raylib.BeginDrawing(); renderer.Draw(view, Color.Black); Raylib.EndDrawing();
+            if (i % 100 == 0) Console.WriteLine($"frame {i}: {renderer.CachedItems} of {renderer.Items} items from the layer cache");
+        }
+        renderer.Dispose();
+        Raylib.CloseWindow();
+        return 0;
+    }
 
     /// <summary>CPU of the whole process and median wall time per frame, after a warm-up; bytes allocated per frame on this thread.</summary>
     static (double cpu, double wall) Measure(Action frame, out double bytes, Func<int>? countFrom = null)

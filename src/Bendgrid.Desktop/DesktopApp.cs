@@ -103,8 +103,7 @@ public sealed class DesktopApp : IScriptHost
 
             bool last = quit || (options.Frames is int n && frame >= n);
             Raylib.BeginDrawing();
-            Raylib.ClearBackground(Bars);
-            renderer.Draw(view);
+            renderer.Draw(view, Bars);
             if (shot != null) Screenshot(shot);
             if (last && options.Screenshot != null) Screenshot(options.Screenshot);
             if (options.CrashAfter is int crashAt && frame >= crashAt) throw new InvalidOperationException($"--crash-after {crashAt}: the requested crash.");

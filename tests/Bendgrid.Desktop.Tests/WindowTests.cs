@@ -103,6 +103,29 @@ public sealed class WindowTests : IDisposable
     }
 
     [Fact]
+    public void A_settled_screen_kept_in_the_layer_cache_gives_way_to_the_next_one()
+    {
+        string menu = Path.Combine(dir, "menu.png"), select = Path.Combine(dir, "select.png");
+        var r = GameProcess.Run(dir, "--fixed-step", "--seed", "1", "--script",
+            Script($"90 shot {menu}\n91 tap-text Normal\n+0 wait-state SelectLevel 60\n+60 shot {select}\n+1 quit\n"));
+        Assert.Equal(0, r.ExitCode);
+        Image a = Raylib.LoadImage(menu), b = Raylib.LoadImage(select);
+        try
+        {
+            int changed = 0;
+            for (int y = 0; y < a.Height; y += 4)
+                for (int x = 0; x < a.Width; x += 4)
+                {
+                    Color p = Raylib.GetImageColor(a, x, y), q = Raylib.GetImageColor(b, x, y);
+                    if (Math.Abs(p.R - q.R) + Math.Abs(p.G - q.G) + Math.Abs(p.B - q.B) > 30) changed++;
+                }
+            // the menu settled for a second before, so a stale layer would show it unchanged
+            Assert.True(changed > a.Width * a.Height / 16 / 10, $"only {changed} sampled pixels changed after opening the level select");
+        }
+        finally { Raylib.UnloadImage(a); Raylib.UnloadImage(b); }
+    }
+
+    [Fact]
     public void Wide_window_is_letterboxed()
     {
         string shot = Path.Combine(dir, "wide.png");

@@ -16,6 +16,31 @@ public class AudioTests
     }
 
     [Fact]
+    public void Music_loops_are_held_as_16_bit_samples_that_are_not_silent()
+    {
+        AudioClip menu = SoundBank.Get(AudioClipType.AC_BGM_MENU);
+        SoundBank.WaitUntilMade();
+        Assert.True(menu.IsPcm16);
+        Assert.True(menu.Data.IsEmpty);
+        int loud = 0;
+        foreach (short v in menu.Pcm16) if (Math.Abs(v) > 1000) loud++;
+        Assert.True(loud > menu.samples / 10, $"only {loud} of {menu.samples} samples are audible");
+        Assert.False(SoundBank.Get(AudioClipType.AC_BUTTON).IsPcm16);
+    }
+
+    [Fact]
+    public void A_16_bit_clip_reads_back_what_was_written_to_within_a_step_and_clamps()
+    {
+        AudioClip clip = AudioClip.CreatePcm16("pcm", 4, 1, 100);
+        clip.SetData(new[] { 0.5f, -0.25f, 2f, -3f }, 0);
+        var back = new float[4];
+        clip.GetData(back, 0);
+        Assert.Equal(new[] { 0.5f, -0.25f, 1f, -1f }, back.Select(v => MathF.Round(v * 1000) / 1000));
+        Assert.Equal(1, clip.Version);
+        Assert.Throws<ArgumentOutOfRangeException>(() => clip.SetData(new float[2], 3));
+    }
+
+    [Fact]
     public void First_clip_of_a_type_wins()
     {
         var host = new HeadlessHost();

@@ -20,7 +20,11 @@ internal sealed class SceneRenderer : IDisposable
     readonly MaskLayers layers = new();
     readonly List<Canvas> canvases = new();
     readonly ShapeShader shapes = new();
+    readonly LayerCache cache = new();
+    readonly List<UiItem> ui = new();
+    readonly List<ulong> digests = new();
     ViewLayout view;
+    RColor background;
 
     sealed class CanvasOrder : IComparer<Canvas>
     {
@@ -39,38 +43,121 @@ internal sealed class SceneRenderer : IDisposable
     /// <summary>Offscreen mask passes in the last frame drawn.</summary>
     public int MaskPasses => layers.PassesThisFrame;
 
-    public void Draw(ViewLayout layout)
+    /// <summary>Items of the last frame drawn from the layer cache rather than drawn again.</summary>
+    public int CachedItems { get; private set; }
+
+    /// <summary>Items of the last frame drawn: the camera's background, the world's drawables, the canvases' graphics.</summary>
+    public int Items => digests.Count;
+
+    /// <summary>A graphic of a canvas as it is drawn this frame.</summary>
+    readonly record struct UiItem(Graphic Graphic, Rectangle Rect, Engine.Color Color, float Press, float Alpha, float TextScale);
+
+    /// <summary>Draws a frame into the view and fills the window around it with <paramref name="bars"/>.</summary>
+    public void Draw(ViewLayout layout, RColor bars)
     {
         view = layout;
         Camera? camera = world.MainCamera;
         frame.Set(layout, camera);
-        Raylib.DrawRectangleRec(new Rectangle(view.X, view.Y, view.Width, view.Height), Painter.ToRaylib(camera?.background ?? Engine.Color.Black));
-        Raylib.BeginScissorMode((int)view.X, (int)view.Y, (int)view.Width, (int)view.Height);
-        shapes.Begin();
         layers.NewFrame();
-        pass.Run(world, frame);
-        DrawCanvases();
-        ShapeShader.End();
+        background = Painter.ToRaylib(camera?.background ?? Engine.Color.Black);
+        pass.Prepare(world, frame);
+        GatherCanvases();
+        Digests(camera);
+
+        int cached = cache.Plan(digests, Raylib.GetRenderWidth(), Raylib.GetRenderHeight(), out bool redraw);
+        if (redraw)
+        {
+            cache.BeginRedraw();
+            DrawItems(0, cached);
+            LayerCache.EndRedraw();
+        }
+        FillAround(bars);
+        Raylib.BeginScissorMode((int)view.X, (int)view.Y, (int)view.Width, (int)view.Height);
+        if (cached > 0) cache.CopyToScreen(view);
+        DrawItems(cached, digests.Count);
         Raylib.EndScissorMode();
+        CachedItems = cached;
         if (world.Clock.frameCount % 600 == 0) Text.Prune();
+    }
+
+    // The view covers itself with an opaque background, so only the bars need filling: clearing the whole
+    // window costs a software renderer as much as drawing a picture over it.
+    void FillAround(RColor bars)
+    {
+        int w = Raylib.GetRenderWidth(), h = Raylib.GetRenderHeight();
+        if (background.A < 255) { Raylib.ClearBackground(bars); return; }
+        int x0 = (int)view.X, y0 = (int)view.Y, x1 = (int)(view.X + view.Width), y1 = (int)(view.Y + view.Height);
+        if (y0 > 0) Raylib.DrawRectangle(0, 0, w, y0, bars);
+        if (y1 < h) Raylib.DrawRectangle(0, y1, w, h - y1, bars);
+        if (x0 > 0) Raylib.DrawRectangle(0, y0, x0, y1 - y0, bars);
+        if (x1 < w) Raylib.DrawRectangle(x1, y0, w - x1, y1 - y0, bars);
+    }
+
+    // item 0 is the camera's background, then the world's drawables in order, then the canvases' graphics
+    void DrawItems(int from, int to)
+    {
+        if (from >= to) return;
+        if (from == 0) Raylib.DrawRectangleRec(new Rectangle(view.X, view.Y, view.Width, view.Height), background);
+        shapes.Begin();
+        int worldEnd = 1 + pass.Count;
+        int a = Math.Max(from, 1), b = Math.Min(to, worldEnd);
+        if (a < b) pass.Paint(frame, a - 1, b - 1);
+        for (int i = Math.Max(from, worldEnd); i < to; i++) DrawUi(ui[i - worldEnd]);
+        ShapeShader.End();
+    }
+
+    void Digests(Camera? camera)
+    {
+        digests.Clear();
+        var g = new Signature(0);
+        g.Add(view.X); g.Add(view.Y); g.Add(view.Width); g.Add(view.Height);
+        g.Add(frame.Ppu); g.Add(camera?.transform.position ?? Vector3.Zero);
+        g.Add(background.R | (background.G << 8) | (background.B << 16) | (background.A << 24));
+        digests.Add(g.Value);
+        for (int i = 0; i < pass.Count; i++) digests.Add(pass.Digest(i, frame));
+        foreach (UiItem item in ui) digests.Add(Digest(item));
+    }
+
+    ulong Digest(in UiItem item)
+    {
+        var g = new Signature(3);
+        g.Add(item.Rect.X); g.Add(item.Rect.Y); g.Add(item.Rect.Width); g.Add(item.Rect.Height);
+        g.Add(item.Color); g.Add(item.Press); g.Add(item.Alpha); g.Add(item.TextScale);
+        switch (item.Graphic)
+        {
+            case Engine.Image img:
+                g.Add((int)img.shape); g.Add((int)img.fillMethod); g.Add(img.fillAmount); g.Add(img.thickness); g.Add(img.cornerRadius);
+                if (img.shape == Engine.Shape.Texture && img.texture != null) { g.Add((int)textures.Get(img.texture).Id); g.Add(img.texture.Version); }
+                break;
+            case RawImage raw:
+                if (raw.texture != null) { g.Add((int)textures.Get(raw.texture).Id); g.Add(raw.texture.Version); }
+                break;
+            case Label label:
+                g.Add(label.text); g.Add(label.fontSize); g.Add(label.richText); g.Add((int)label.alignment); g.Add(label.color);
+                break;
+            default:
+                return LayerCache.Uncacheable;
+        }
+        return g.Value;
     }
 
     Vector2 Px(Vector3 p) => frame.Px(p);
 
     // ---- canvases ----
 
-    void DrawCanvases()
+    void GatherCanvases()
     {
         canvases.Clear();
+        ui.Clear();
         IReadOnlyList<Canvas> all = world.Canvases;
         for (int i = 0; i < all.Count; i++)
             if (all[i].IsLive) canvases.Add(all[i]);
         InsertionSort.Sort(canvases, CanvasOrder.Instance);
-        foreach (Canvas c in canvases) DrawUi(c.gameObject, 1f, 1f, Vector2.Zero, 1f);
+        foreach (Canvas c in canvases) GatherUi(c.gameObject, 1f, 1f, Vector2.Zero, 1f);
     }
 
-    /// <summary>Draws a canvas subtree; a pressed button scales its subtree about its centre by <paramref name="press"/>.</summary>
-    void DrawUi(GameObject go, float alpha, float press, Vector2 pressCentre, float tint)
+    /// <summary>Gathers a canvas subtree; a pressed button scales its subtree about its centre by <paramref name="press"/>.</summary>
+    void GatherUi(GameObject go, float alpha, float press, Vector2 pressCentre, float tint)
     {
         if (!go.activeSelf) return;
         if (go.GetComponent<CanvasGroup>() is { } g) alpha *= g.alpha;
@@ -94,20 +181,27 @@ internal sealed class SceneRenderer : IDisposable
             col.a *= alpha;
             col = new Engine.Color(col.r * tint, col.g * tint, col.b * tint, col.a);
             if (col.a <= 0f) continue;
-            switch (gr)
-            {
-                case Engine.Image img: DrawImage(img, rect, col, press); break;
-                case RawImage raw when raw.texture != null:
-                    Texture2D tex = textures.Get(raw.texture);
-                    Raylib.DrawTexturePro(tex, new Rectangle(0, 0, tex.Width, tex.Height), rect, Vector2.Zero, 0, Painter.ToRaylib(col));
-                    break;
-                case Label label:
-                    Text.Draw(label, rect, view.Height / Canvas.ReferenceHeight * press * CanvasScale(go), alpha);
-                    break;
-            }
+            if (gr is RawImage { texture: null }) continue;
+            float textScale = gr is Label ? view.Height / Canvas.ReferenceHeight * press * CanvasScale(go) : 0f;
+            ui.Add(new UiItem(gr, rect, col, press, alpha, textScale));
         }
         for (int i = 0; i < go.transform.childCount; i++)
-            DrawUi(go.transform.GetChild(i).gameObject, alpha, press, pressCentre, tint);
+            GatherUi(go.transform.GetChild(i).gameObject, alpha, press, pressCentre, tint);
+    }
+
+    void DrawUi(in UiItem item)
+    {
+        switch (item.Graphic)
+        {
+            case Engine.Image img: DrawImage(img, item.Rect, item.Color, item.Press); break;
+            case RawImage raw when raw.texture != null:
+                Texture2D tex = textures.Get(raw.texture);
+                Raylib.DrawTexturePro(tex, new Rectangle(0, 0, tex.Width, tex.Height), item.Rect, Vector2.Zero, 0, Painter.ToRaylib(item.Color));
+                break;
+            case Label label:
+                Text.Draw(label, item.Rect, item.TextScale, item.Alpha);
+                break;
+        }
     }
 
     // canvas units of this object per canvas unit of the reference (objects can be scaled)
@@ -172,6 +266,7 @@ internal sealed class SceneRenderer : IDisposable
         textures.Dispose();
         Text.Dispose();
         layers.Dispose();
+        cache.Dispose();
         shapes.Dispose();
     }
 }

@@ -32,6 +32,19 @@ internal sealed class SpritePainter : WorldPainter<SpriteRenderer>
         }
     }
 
+    protected override ulong Digest(SpriteRenderer s, WorldFrame frame)
+    {
+        PixelBox box = frame.BoxOf(s.transform, s.size);
+        // the offscreen layers draw through a texture mode of their own
+        if (MaskPlan.For(s.maskInteraction, box.Reach(s.shape), frame.ViewBounds, frame.Masks) == MaskedDraw.ThroughMasks)
+            return LayerCache.Uncacheable;
+        var g = new Signature(1);
+        g.Add(box.Centre); g.Add(box.Hx); g.Add(box.Hy); g.Add(box.Degrees);
+        g.Add((int)s.shape); g.Add(s.color); g.Add(s.thickness); g.Add((int)s.maskInteraction);
+        if (s.shape == Engine.Shape.Texture && s.texture != null) { g.Add((int)textures.Get(s.texture).Id); g.Add(s.texture.Version); }
+        return g.Value;
+    }
+
     void Draw(SpriteRenderer s, PixelBox box, Vector2 shift)
     {
         Vector2 c = box.Centre + shift;

@@ -8,6 +8,15 @@ namespace Bendgrid.Desktop;
 /// <summary>A strip as thick segments with widths and colours interpolated along it; joints are rounded.</summary>
 internal sealed class StripPainter : WorldPainter<LineStrip>
 {
+    protected override ulong Digest(LineStrip l, WorldFrame frame)
+    {
+        var g = new Signature(2);
+        foreach (Vector3 p in l.Points) g.Add(frame.Px(p));
+        g.Add(l.startWidth * frame.Ppu); g.Add(l.endWidth * frame.Ppu);
+        g.Add(l.startColor); g.Add(l.endColor); g.Add(l.roundCaps);
+        return g.Value;
+    }
+
     protected override void Paint(LineStrip l, WorldFrame frame)
     {
         ReadOnlySpan<Vector3> pts = l.Points;

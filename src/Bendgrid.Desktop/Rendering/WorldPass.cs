@@ -27,9 +27,31 @@ internal sealed class WorldPass
 
     public void Run(World world, WorldFrame frame)
     {
+        Prepare(world, frame);
+        Paint(frame, 0, Count);
+    }
+
+    /// <summary>Gathers and orders this frame's drawables and masks; nothing is drawn yet.</summary>
+    public void Prepare(World world, WorldFrame frame)
+    {
         Gather(world, frame);
         InsertionSort.Sort(drawables, BySortKey.Instance);
-        for (int i = 0; i < drawables.Count; i++)
+    }
+
+    /// <summary>Drawables gathered by the last <see cref="Prepare"/>.</summary>
+    public int Count => drawables.Count;
+
+    /// <summary>What drawable <paramref name="i"/> depends on; one nobody can draw has a digest of 0.</summary>
+    public ulong Digest(int i, WorldFrame frame)
+    {
+        IWorldDrawable d = drawables[i];
+        IWorldPainter? painter = (uint)d.Kind < (uint)painters.Length ? painters[(int)d.Kind] : null;
+        return painter?.Digest(d, frame) ?? 0;
+    }
+
+    public void Paint(WorldFrame frame, int from, int to)
+    {
+        for (int i = from; i < to; i++)
         {
             IWorldDrawable d = drawables[i];
             IWorldPainter? painter = (uint)d.Kind < (uint)painters.Length ? painters[(int)d.Kind] : null;

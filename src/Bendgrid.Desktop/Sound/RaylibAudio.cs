@@ -19,6 +19,7 @@ internal sealed unsafe class RaylibAudio : IAudioBackend, IDisposable
     readonly Dictionary<AudioClip, int> nextVoice = new(ReferenceEqualityComparer.Instance);
     readonly Dictionary<AudioSource, Voice> voices = new(ReferenceEqualityComparer.Instance);
     readonly float[] chunk = new float[StreamFrames * 2];
+    readonly short[] chunk16 = new short[StreamFrames * 2];
 
     sealed class Voice
     {
@@ -49,7 +50,7 @@ internal sealed unsafe class RaylibAudio : IAudioBackend, IDisposable
         if (!ready || clip.samples == 0) return;
         if (loop)
         {
-            v.stream = Raylib.LoadAudioStream((uint)clip.frequency, 32, (uint)clip.channels);
+            v.stream = Raylib.LoadAudioStream((uint)clip.frequency, clip.IsPcm16 ? 16u : 32u, (uint)clip.channels);
             v.streamChannels = clip.channels;
             v.streaming = true;
             Raylib.SetAudioStreamVolume(v.stream, volume);
@@ -115,8 +116,19 @@ internal sealed unsafe class RaylibAudio : IAudioBackend, IDisposable
 
     void Feed(Voice v)
     {
-        ReadOnlySpan<float> data = v.clip!.Data;
         int n = StreamFrames * v.streamChannels;
+        if (v.clip!.IsPcm16)
+        {
+            ReadOnlySpan<short> pcm = v.clip.Pcm16;
+            for (int i = 0; i < n; i++)
+            {
+                chunk16[i] = pcm[v.cursor];
+                if (++v.cursor >= pcm.Length) v.cursor = 0;
+            }
+            fixed (short* p = chunk16) Raylib.UpdateAudioStream(v.stream, p, StreamFrames);
+            return;
+        }
+        ReadOnlySpan<float> data = v.clip.Data;
         for (int i = 0; i < n; i++)
         {
             chunk[i] = data[v.cursor];
@@ -138,8 +150,13 @@ internal sealed unsafe class RaylibAudio : IAudioBackend, IDisposable
             if (loaded.set != null) Forget(clip, loaded.set);
             var set = new Sound[Voices];
             fixed (float* p = clip.Data)
+            fixed (short* q = clip.Pcm16)
             {
-                var wave = new Wave { SampleCount = (uint)clip.samples, SampleRate = (uint)clip.frequency, SampleSize = 32, Channels = (uint)clip.channels, Data = p };
+                var wave = new Wave
+                {
+                    SampleCount = (uint)clip.samples, SampleRate = (uint)clip.frequency, SampleSize = clip.IsPcm16 ? 16u : 32u,
+                    Channels = (uint)clip.channels, Data = clip.IsPcm16 ? q : p,
+                };
                 set[0] = Raylib.LoadSoundFromWave(wave);
             }
             for (int i = 1; i < Voices; i++) set[i] = Raylib.LoadSoundAlias(set[0]);

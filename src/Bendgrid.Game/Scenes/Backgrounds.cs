@@ -6,7 +6,7 @@ namespace Bendgrid.Game;
 /// </summary>
 internal static class Backgrounds
 {
-    const int Width = 270, Height = 480, BlurRadius = 7;
+    const int Width = 270, Height = 480, BlurRadius = 7, BlurShrink = 3;
     const float BlurShade = 0.9f;
     const int SharpOrder = -19, BlurOrder = -20;
     static readonly Vector2 ViewSize = new(9, 16);
@@ -28,7 +28,7 @@ internal static class Backgrounds
         for (int m = 0; m < gradients.Length; m++)
         {
             Texture sharp = Sharp(m);
-            all[m] = (sharp, Raster.Blurred(sharp, sharp.name + "-blur", BlurRadius, BlurShade));
+            all[m] = (sharp, Raster.Blurred(sharp, sharp.name + "-blur", BlurRadius, BlurShade, BlurShrink));
         }
         return all;
     });

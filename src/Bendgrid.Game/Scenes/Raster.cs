@@ -61,17 +61,30 @@ internal sealed class Raster
             }
     }
 
-    /// <summary>A box blur of the picture, three passes each way: close to a Gaussian of about <paramref name="radius"/> × 1.7 pixels.</summary>
-    public static Texture Blurred(Texture src, string name, int radius, float shade)
+    /// <summary>
+    /// A box blur of the picture, three passes each way: close to a Gaussian of about <paramref name="radius"/> × 1.7
+    /// pixels. It is worked out and kept at 1/<paramref name="shrink"/> of the size, since a blurred picture
+    /// loses nothing when it is drawn scaled up with bilinear filtering.
+    /// </summary>
+    public static Texture Blurred(Texture src, string name, int radius, float shade, int shrink = 1)
     {
-        int w = src.width, h = src.height;
+        int w = src.width / shrink, h = src.height / shrink, area = shrink * shrink;
         var a = new float[w * h * 4];
-        for (int i = 0; i < a.Length; i++) a[i] = src.pixels[i] / 255f;
+        for (int y = 0; y < h; y++)
+            for (int x = 0; x < w; x++)
+                for (int ch = 0; ch < 4; ch++)
+                {
+                    float sum = 0;
+                    for (int dy = 0; dy < shrink; dy++)
+                        for (int dx = 0; dx < shrink; dx++) sum += src.pixels[((y * shrink + dy) * src.width + x * shrink + dx) * 4 + ch];
+                    a[(y * w + x) * 4 + ch] = sum / (255f * area);
+                }
+        int r = Math.Max(1, (int)MathF.Round(radius / (float)shrink));
         var b = new float[a.Length];
         for (int pass = 0; pass < 3; pass++)
         {
-            BoxPass(a, b, w, h, radius, horizontal: true);
-            BoxPass(b, a, w, h, radius, horizontal: false);
+            BoxPass(a, b, w, h, r, horizontal: true);
+            BoxPass(b, a, w, h, r, horizontal: false);
         }
         var t = new Texture(name, w, h);
         for (int i = 0; i < w * h; i++)

@@ -18,8 +18,9 @@ public static class SoundBank
         {
             if (!made.TryGetValue(type, out var entry))
             {
-                (string name, int length, Action<float[]> write) = Plan(type);
-                AudioClip clip = AudioClip.Create(name, length, 1, Rate);
+                (string name, int length, Writer write) = Plan(type);
+                // the loops are long: 16-bit samples halve what they hold
+                AudioClip clip = length > LongClip ? AudioClip.CreatePcm16(name, length, 1, Rate) : AudioClip.Create(name, length, 1, Rate);
                 made[type] = entry = (clip, Task.Run(() => Fill(clip, length, write)));
             }
             return entry.clip;
@@ -42,14 +43,24 @@ public static class SoundBank
         Task.WaitAll(tasks);
     }
 
-    static void Fill(AudioClip clip, int length, Action<float[]> write)
+    const int LongClip = 5 * Rate;
+    static readonly object longWork = new();
+    static float[]? longBuffer;
+
+    static void Fill(AudioClip clip, int length, Writer write)
     {
         try
         {
-            var buf = new float[length];
-            write(buf);
-            Normalise(buf);
-            clip.SetData(buf, 0);
+            if (length <= LongClip) { Write(clip, new float[length], write); return; }
+            // one long clip at a time through one buffer, so the loops' float samples exist once at most
+            lock (longWork)
+            {
+                if (longBuffer == null || longBuffer.Length < length) longBuffer = new float[MaxLength()];
+                Span<float> buf = longBuffer.AsSpan(0, length);
+                buf.Clear();
+                Write(clip, buf, write);
+                if (!IsPending()) longBuffer = null;
+            }
         }
         catch (Exception e) when (e is ArgumentException or IndexOutOfRangeException)
         {
@@ -57,7 +68,32 @@ public static class SoundBank
         }
     }
 
-    static (string, int, Action<float[]>) Plan(AudioClipType type) => type switch
+    delegate void Writer(Span<float> buf);
+    delegate void EffectWriter(float seconds, Span<float> buf);
+
+    static int MaxLength()
+    {
+        int n = 0;
+        foreach (AudioClipType t in Enum.GetValues<AudioClipType>()) n = Math.Max(n, Plan(t).Item2);
+        return n;
+    }
+
+    static void Write(AudioClip clip, Span<float> buf, Writer write)
+    {
+        write(buf);
+        Normalise(buf);
+        clip.SetData(buf, 0);
+    }
+
+    static bool IsPending()
+    {
+        lock (made)
+            foreach (var (clip, task) in made.Values)
+                if (clip.samples > LongClip && !task.IsCompleted && clip.Version == 0) return true;
+        return false;
+    }
+
+    static (string, int, Writer) Plan(AudioClipType type) => type switch
     {
         AudioClipType.AC_BUTTON => Effect("button", 0.09f, (t, buf) => Tone(buf, 0, 0.09f, 1250, 0.5f, decay: 45, harmonics: 0.3f)),
         AudioClipType.AC_CHANGE_LINE => Effect("change_line", 0.22f, (t, buf) => { Tone(buf, 0, 0.1f, 660, 0.4f, 18); Tone(buf, 0.08f, 0.14f, 990, 0.4f, 18); }),
@@ -78,10 +114,10 @@ public static class SoundBank
     static readonly float[] FinishChord = { 523.25f, 659.25f, 783.99f, 1046.5f };
     static readonly int[] MenuProgression = { 0, 5, 3, 4 }, GameProgression1 = { 0, 3, 4, 2 }, GameProgression2 = { 0, 4, 5, 3 };
 
-    static (string, int, Action<float[]>) Effect(string name, float seconds, Action<float, float[]> write) =>
+    static (string, int, Writer) Effect(string name, float seconds, EffectWriter write) =>
         (name, (int)(seconds * Rate), buf => write(seconds, buf));
 
-    static void Normalise(float[] buf)
+    static void Normalise(Span<float> buf)
     {
         float peak = 0;
         foreach (float v in buf) peak = MathF.Max(peak, MathF.Abs(v));
@@ -89,7 +125,7 @@ public static class SoundBank
     }
 
     /// <summary>Adds a note with a quick attack and an exponential decay; <paramref name="harmonics"/> mixes in the octave.</summary>
-    static void Tone(float[] buf, float start, float length, float freq, float amp, float decay, float harmonics = 0.2f, bool wrap = false)
+    static void Tone(Span<float> buf, float start, float length, float freq, float amp, float decay, float harmonics = 0.2f, bool wrap = false)
     {
         int s0 = (int)(start * Rate), n = (int)(length * Rate);
         for (int i = 0; i < n; i++)
@@ -106,12 +142,12 @@ public static class SoundBank
     static float Midi(int note) => 440f * MathF.Pow(2f, (note - 69) / 12f);
 
     /// <summary>A calm loop: pad chords on a progression, a bass note and a plucked arpeggio, 16 bars long.</summary>
-    static (string, int, Action<float[]>) Music(string name, int bpm, int[] progression, int root, int seed) =>
+    static (string, int, Writer) Music(string name, int bpm, int[] progression, int root, int seed) =>
         (name, (int)MathF.Round(Bars * BeatsPerBar * (60f / bpm) * Rate), buf => Music(buf, bpm, progression, root, seed));
 
     const int Bars = 16, BeatsPerBar = 4;
 
-    static void Music(float[] buf, int bpm, int[] progression, int root, int seed)
+    static void Music(Span<float> buf, int bpm, int[] progression, int root, int seed)
     {
         const int bars = Bars, beatsPerBar = BeatsPerBar;
         float beat = 60f / bpm;
