@@ -37,6 +37,18 @@ public sealed class WindowTests : IDisposable
             $"expected about ({expected.R},{expected.G},{expected.B}), got ({actual.R},{actual.G},{actual.B})");
     }
 
+    [Fact]
+    public void Every_starting_line_is_drawn_in_its_colour_the_first_one_too()
+    {
+        // the first strip of the frame once went through raylib's own line call, which the shape shader drew invisible
+        string shot = Path.Combine(dir, "lines.png");
+        var r = GameProcess.Run(dir, "--level", "Normal:2", "--ads", "none", "--fixed-step", "--frames", "240", "--screenshot", shot);
+        Assert.Equal(0, r.ExitCode);
+        Color bottom = Pixel(shot, 270, 690); // the middle of 16-18, drawn last
+        Near(bottom, Pixel(shot, 270, 498));  // the middle of 6-8, drawn first
+        Near(bottom, Pixel(shot, 174, 594));  // the middle of 16-6
+    }
+
     string Script(string text)
     {
         string path = Path.Combine(dir, "script.txt");

@@ -72,6 +72,18 @@ public class ParserPropertyTests
         }, iter: 3_000, threads: 1);
     }
 
+    /// <summary>The game's save record read from a store that holds <paramref name="text"/> under "Data".</summary>
+    static (DataSaveModule save, Preferences prefs, HeadlessHost host) LoadRecord(string text)
+    {
+        var prefs = new Preferences();
+        prefs.SetString(GameManager.DataKey, text);
+        prefs.SetInt(GameManager.FirstKey, 1);
+        var host = new HeadlessHost(new WorldOptions { Preferences = prefs, Resources = new MemoryResources() });
+        Log.WriteToConsole = false;
+        GameManager.LoadDataSave();
+        return (GameManager.dataSave, prefs, host);
+    }
+
     static bool ReadsAsRecord(string text)
     {
         try { JsonMapper.FromJson<DataSaveModule>(text); return true; }
@@ -83,13 +95,7 @@ public class ParserPropertyTests
     {
         Gen.OneOf(Gen.String, Mutated("{\"normalLevelMax\":7,\"copyLevelMax\":1,\"doubleLevelMax\":1,\"hintCount\":3,\"coinCount\":120}")).Sample(text =>
         {
-            var prefs = new Preferences();
-            prefs.SetString(GameManager.DataKey, text);
-            prefs.SetInt(GameManager.FirstKey, 1);
-            var host = new HeadlessHost(new WorldOptions { Preferences = prefs, Resources = new MemoryResources() });
-            Log.WriteToConsole = false;
-            GameManager.LoadDataSave();
-            DataSaveModule save = GameManager.dataSave;
+            var (save, prefs, host) = LoadRecord(text);
             Assert.True(save.coinCount >= 0 && save.hintCount >= 0, $"coins {save.coinCount}, hints {save.hintCount} from {text}");
             Assert.True(save.normalLevelMax >= 1 && save.copyLevelMax >= 1 && save.doubleLevelMax >= 1, $"progress below level 1 from {text}");
             GameManager.SaveData(); // the next save writes the record over the old text
@@ -106,13 +112,7 @@ public class ParserPropertyTests
     [InlineData("{\"normalLevelMax\":0,\"copyLevelMax\":-4,\"doubleLevelMax\":1}")]
     public void Counts_out_of_range_in_a_record_are_brought_back_into_it(string text)
     {
-        var prefs = new Preferences();
-        prefs.SetString(GameManager.DataKey, text);
-        prefs.SetInt(GameManager.FirstKey, 1);
-        var host = new HeadlessHost(new WorldOptions { Preferences = prefs, Resources = new MemoryResources() });
-        Log.WriteToConsole = false;
-        GameManager.LoadDataSave();
-        DataSaveModule save = GameManager.dataSave;
+        var (save, _, host) = LoadRecord(text);
         Assert.True(save.coinCount >= 0 && save.hintCount >= 0 && save.normalLevelMax >= 1 && save.copyLevelMax >= 1 && save.doubleLevelMax >= 1);
         GC.KeepAlive(host);
     }

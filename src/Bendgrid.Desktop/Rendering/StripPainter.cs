@@ -27,9 +27,17 @@ internal sealed class StripPainter : WorldPainter<LineStrip>
             float w = (l.startWidth + (l.endWidth - l.startWidth) * mid) * frame.Ppu;
             RColor col = Painter.ToRaylib(Engine.Color.Lerp(l.startColor, l.endColor, mid));
             Vector2 a = frame.Px(pts[i]), b = frame.Px(pts[i + 1]);
-            Raylib.DrawLineEx(a, b, w, col);
-            if (l.roundCaps || i > 0) Raylib.DrawCircleV(a, w / 2f, col);
-            if (l.roundCaps && i + 2 == n) Raylib.DrawCircleV(b, w / 2f, col);
+            // through the shape painter, so the strip gets the same smoothed edges as every other shape;
+            // raylib's own line and circle calls carry no coverage for the shape shader to read
+            if (l.roundCaps || i > 0) Painter.Segment(a, b, w, col);
+            else Painter.Quad(a + Normal(a, b, w), b + Normal(a, b, w), b - Normal(a, b, w), a - Normal(a, b, w), col);
         }
+    }
+
+    static Vector2 Normal(Vector2 a, Vector2 b, float width)
+    {
+        Vector2 d = b - a;
+        float len = d.Length();
+        return len < 1e-4f ? Vector2.Zero : new Vector2(-d.Y, d.X) / len * (width / 2f);
     }
 }
