@@ -118,8 +118,8 @@ public sealed class WindowTests : IDisposable
     public void A_settled_screen_kept_in_the_layer_cache_gives_way_to_the_next_one()
     {
         string menu = Path.Combine(dir, "menu.png"), select = Path.Combine(dir, "select.png");
-        var r = GameProcess.Run(dir, "--fixed-step", "--seed", "1", "--script",
-            Script($"90 shot {menu}\n91 tap-text Normal\n+0 wait-state SelectLevel 60\n+60 shot {select}\n+1 quit\n"));
+        var r = GameProcess.Run(dir, "--fixed-step", "--seed", "1", "--ads", "none", "--script",
+            Script($"1 wait-state Menu\n+90 shot {menu}\n+1 tap-text Normal\n+0 wait-state SelectLevel 60\n+60 shot {select}\n+1 quit\n"));
         Assert.Equal(0, r.ExitCode);
         Image a = Raylib.LoadImage(menu), b = Raylib.LoadImage(select);
         try
