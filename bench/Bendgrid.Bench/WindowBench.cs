@@ -141,15 +141,7 @@ internal static class WindowBench
     /// <summary>The menu (level 0) or a settled level of Normal, drawn by the game's renderer.</summary>
     static (double cpu, double wall) GameFrames(int level, out double bytes, out double passes)
     {
-        Open();
-        Log.WriteToConsole = false;
-        var host = new HeadlessHost(new WorldOptions { Resources = Game.ContentLocation.Files(), Seed = 3, ScreenSize = new Vector2(Width, Height) });
-        World world = host.World;
-        if (level > 0) Game.GameScenes.Start(world, Game.GameMode.Normal, level);
-        else Game.GameScenes.Start(world);
-        host.StepSeconds(3.3f);
-        var renderer = new SceneRenderer(world);
-        var view = ViewLayout.Fit(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+        var (world, renderer, view) = Settled(level);
         int maskPasses = 0;
         void Frame()
         {
@@ -166,10 +158,9 @@ internal static class WindowBench
 
     static int lastCount;
 
-    /// <summary>Draws the menu (level 0) or a level for a number of frames, unmeasured: a target for a profiler.</summary>
-    public static int Profile(int level, int frames)
+    /// <summary>A window and the menu (level 0) or a level of Normal, stepped until it has settled.</summary>
+    static (World world, SceneRenderer renderer, ViewLayout view) Settled(int level)
     {
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Open();
         Log.WriteToConsole = false;
         var host = new HeadlessHost(new WorldOptions { Resources = Game.ContentLocation.Files(), Seed = 3, ScreenSize = new Vector2(Width, Height) });
@@ -179,6 +170,14 @@ internal static class WindowBench
         host.StepSeconds(3.3f);
         var renderer = new SceneRenderer(world);
         var view = ViewLayout.Fit(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+        return (world, renderer, view);
+    }
+
+    /// <summary>Draws the menu (level 0) or a level for a number of frames, unmeasured: a target for a profiler.</summary>
+    public static int Profile(int level, int frames)
+    {
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        var (world, renderer, view) = Settled(level);
         for (int i = 0; i < frames; i++)
         {
             world.RunFrame(1f / 60f);

@@ -4,7 +4,7 @@ namespace Bendgrid.Game;
 public static class Palette
 {
     public static readonly Color Indigo = Color.Hex("#2A1F6B"), Teal = Color.Hex("#0E4D64"), Plum = Color.Hex("#5A2149");
-    public static readonly Color Card = Color.White, CardShadow = new(0, 0, 0, 0.22f);
+    public static readonly Color Card = Color.White, CardShadow = new(0, 0, 0, 0.22f), PopupShadow = new(0, 0, 0, 0.25f);
     public static readonly Color GridDot = Color.Hex("#D5D8E0"), Slate = Color.Hex("#2B2D42"), Cross = Color.Hex("#E63946");
     public static readonly Color Button = Color.Hex("#FFFFFF"), ButtonIcon = Color.Hex("#2B2D42"), Badge = Color.Hex("#FF5A5F"), Gold = Color.Hex("#FFB400");
 

@@ -13,17 +13,14 @@ internal static class PauseScreen
     const float KnobSize = 80, KnobOffset = 45;
     static readonly Vector2 NativeAdPos = new(0, -580);
     static readonly Vector2 ContinuePos = new(0, -150), ContinueSize = new(520, 136), MenuPos = new(0, -310), MenuSize = new(520, 116);
-    static readonly Color Shadow = new(0, 0, 0, 0.25f), Muted = Color.Hex("#6B6F85"), On = Color.Hex("#34C759"), Off = Color.Hex("#C9CCD6"), MenuFace = Color.Hex("#EEF0F5");
+    static readonly Color Muted = Color.Hex("#6B6F85"), On = Color.Hex("#34C759"), Off = Color.Hex("#C9CCD6"), MenuFace = Color.Hex("#EEF0F5");
 
     public static GameObject Build(World w, GameObject parent)
     {
         GameObject popup = Ui.Rect(w, parent, "PausePopup", Vector2.Zero, new Vector2(Canvas.ReferenceWidth, Canvas.ReferenceHeight));
         var pause = popup.AddComponent<PausePopup>();
 
-        Image shadow = Ui.Rect(w, popup, "Shadow", CardPos + new Vector2(0, -16), CardSize).AddComponent<Image>();
-        shadow.color = Shadow; shadow.cornerRadius = CardRadius; shadow.raycastTarget = false;
-        Image card = Ui.Rect(w, popup, "Card", CardPos, CardSize).AddComponent<Image>();
-        card.cornerRadius = CardRadius;
+        Ui.Card(w, popup, CardPos, CardSize, CardRadius);
 
         Ui.Icon(w, popup, "Badge", BadgePos, BadgeSize, Shape.Circle, MenuScreen.Accents[0]);
         Ui.Icon(w, popup, "BadgeIcon", BadgePos, BadgeIcon, Shape.Pause, Color.White);

@@ -9,13 +9,13 @@ internal static class ShopScreen
     const float CloseSize = 104, TitleFont = 72, BulbSize = 170, DescriptionFont = 42;
     static readonly Vector2 BuyPos = new(0, -110), VideoPos = new(0, -275), ButtonSize = new(560, 136);
     static readonly Vector2 NoVideoCardSize = new(700, 560), NoVideoTextPos = new(0, 90), NoVideoOkPos = new(0, -150), NoVideoOkSize = new(360, 124);
-    static readonly Color Shadow = new(0, 0, 0, 0.25f), Muted = Color.Hex("#6B6F85"), VideoFace = Color.Hex("#00A699"), CloseFace = Color.Hex("#EEF0F5"), NoVideoDim = new(0.03f, 0.02f, 0.09f, 0.45f);
+    static readonly Color Muted = Color.Hex("#6B6F85"), VideoFace = Color.Hex("#00A699"), CloseFace = Color.Hex("#EEF0F5"), NoVideoDim = new(0.03f, 0.02f, 0.09f, 0.45f);
 
     public static (GameObject shop, GameObject noVideo) Build(World w, GameObject parent)
     {
         GameObject popup = Ui.Rect(w, parent, "ShopPopup", Vector2.Zero, new Vector2(Canvas.ReferenceWidth, Canvas.ReferenceHeight));
         var shop = popup.AddComponent<ShopControl>();
-        Card(w, popup, CardPos, CardSize);
+        Ui.Card(w, popup, CardPos, CardSize, CardRadius);
 
         Ui.Text(w, popup, "Title", TitlePos, new Vector2(600, 100), TitleFont).color = Palette.Slate;
         Ui.Icon(w, popup, "Bulb", BulbPos, BulbSize, Shape.Bulb, Palette.Gold);
@@ -52,20 +52,12 @@ internal static class ShopScreen
         // its own dim sets it apart from the shop below and keeps the shop's buttons out of reach
         Image dim = Ui.Rect(w, noVideo, "Dim", Vector2.Zero, new Vector2(Canvas.ReferenceWidth, Canvas.ReferenceHeight)).AddComponent<Image>();
         dim.shape = Shape.Rectangle; dim.color = NoVideoDim;
-        Card(w, noVideo, Vector2.Zero, NoVideoCardSize);
+        Ui.Card(w, noVideo, Vector2.Zero, NoVideoCardSize, CardRadius);
         Label message = Ui.Text(w, noVideo, "Message", NoVideoTextPos, new Vector2(600, 200), 48);
         message.color = Palette.Slate;
         Label ok = PauseScreen.Pill(w, noVideo, "Ok", NoVideoOkPos, NoVideoOkSize, MenuScreen.Accents[0], Color.White, shop.CloseNoVideo);
         noVideo.AddComponent<NoVideoTexts>().Set(message, ok);
         return (popup, noVideo);
-    }
-
-    static void Card(World w, GameObject popup, Vector2 pos, Vector2 size)
-    {
-        Image shadow = Ui.Rect(w, popup, "Shadow", pos + new Vector2(0, -16), size).AddComponent<Image>();
-        shadow.color = Shadow; shadow.cornerRadius = CardRadius; shadow.raycastTarget = false;
-        Image card = Ui.Rect(w, popup, "Card", pos, size).AddComponent<Image>();
-        card.cornerRadius = CardRadius;
     }
 }
 

@@ -26,6 +26,16 @@ internal static class Ui
         return i;
     }
 
+    /// <summary>A popup's white card with its soft shadow a little below it.</summary>
+    public static Image Card(World w, GameObject parent, Vector2 pos, Vector2 size, float radius)
+    {
+        Image shadow = Rect(w, parent, "Shadow", pos + new Vector2(0, -16), size).AddComponent<Image>();
+        shadow.color = Palette.PopupShadow; shadow.cornerRadius = radius; shadow.raycastTarget = false;
+        Image card = Rect(w, parent, "Card", pos, size).AddComponent<Image>();
+        card.cornerRadius = radius;
+        return card;
+    }
+
     public static Button RoundButton(World w, GameObject parent, string name, Vector2 pos, Shape icon)
     {
         GameObject go = Rect(w, parent, name, pos, new Vector2(150, 150));

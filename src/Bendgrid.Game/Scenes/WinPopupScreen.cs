@@ -10,17 +10,14 @@ internal static class WinPopupScreen
     static readonly Vector2 RewardTextPos = new(0, 75), CoinPos = new(-62, -40), AmountPos = new(90, -40);
     static readonly Vector2 NativeAdPos = new(0, -580);
     static readonly Vector2 NextPos = new(0, -300), NextSize = new(500, 140);
-    static readonly Color Shadow = new(0, 0, 0, 0.25f), Badge = Color.Hex("#FFB400"), Muted = Color.Hex("#6B6F85"), Amount = Color.Hex("#D18F00");
+    static readonly Color Badge = Color.Hex("#FFB400"), Muted = Color.Hex("#6B6F85"), Amount = Color.Hex("#D18F00");
 
     public static (GameObject popup, WinPopupControl control) Build(World w, GameObject parent)
     {
         GameObject popup = Ui.Rect(w, parent, "WinPopup", Vector2.Zero, new Vector2(Canvas.ReferenceWidth, Canvas.ReferenceHeight));
         var win = popup.AddComponent<WinPopupControl>();
 
-        Image shadow = Ui.Rect(w, popup, "Shadow", CardPos + new Vector2(0, -16), CardSize).AddComponent<Image>();
-        shadow.color = Shadow; shadow.cornerRadius = CardRadius; shadow.raycastTarget = false;
-        Image card = Ui.Rect(w, popup, "Card", CardPos, CardSize).AddComponent<Image>();
-        card.cornerRadius = CardRadius;
+        Ui.Card(w, popup, CardPos, CardSize, CardRadius);
 
         Ui.Icon(w, popup, "Badge", BadgePos, BadgeSize, Shape.Circle, Badge);
         win.tLevelCaption = Ui.Text(w, popup, "Caption", CaptionPos, new Vector2(220, 50), CaptionFont);
