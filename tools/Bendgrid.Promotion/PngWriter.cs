@@ -24,7 +24,7 @@ public static class PngWriter
                 for (int y = 0; y < t.height; y++)
                 {
                     z.WriteByte(0);
-                    z.Write(t.pixels, y * stride, stride);
+                    z.Write(t.Pixels, y * stride, stride);
                 }
             }
             Chunk(ms, "IDAT", raw.ToArray());

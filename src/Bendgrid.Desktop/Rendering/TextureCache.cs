@@ -12,12 +12,12 @@ internal sealed unsafe class TextureCache : IDisposable
         if (cache.TryGetValue(t, out var e))
         {
             if (e.version == t.Version) return e.gpu;
-            fixed (byte* p = t.pixels) Raylib.UpdateTexture(e.gpu, p);
+            fixed (byte* p = t.Pixels) Raylib.UpdateTexture(e.gpu, p);
             cache[t] = (e.gpu, t.Version);
             return e.gpu;
         }
         Texture2D gpu;
-        fixed (byte* p = t.pixels)
+        fixed (byte* p = t.Pixels)
         {
             var img = new Image { Data = p, Width = t.width, Height = t.height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
             gpu = Raylib.LoadTextureFromImage(img);

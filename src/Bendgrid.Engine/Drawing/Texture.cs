@@ -2,35 +2,66 @@ namespace Bendgrid.Engine;
 
 /// <summary>
 /// An RGBA picture made by code (gradients, blurred backgrounds, icons). The host uploads it once and
-/// again whenever <see cref="Version"/> changes.
+/// again whenever <see cref="Version"/> changes. A picture made with <see cref="Painted"/> is drawn on
+/// its first use, so art that may never be shown costs neither time nor memory at start-up.
 /// </summary>
 public sealed class Texture
 {
     public readonly string name;
     public readonly int width, height;
-    /// <summary>Row-major RGBA, 4 bytes a pixel, top row first.</summary>
-    public readonly byte[] pixels;
+    byte[]? pixelData;
+    Action<Texture>? painter;
+    readonly object paintLock = new();
     public int Version { get; private set; }
 
     public Texture(string name, int width, int height)
+        : this(name, width, height, null) => pixelData = new byte[width * height * 4];
+
+    Texture(string name, int width, int height, Action<Texture>? painter)
     {
         if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width), "A texture needs a positive size.");
         this.name = name;
         this.width = width;
         this.height = height;
-        pixels = new byte[width * height * 4];
+        this.painter = painter;
+    }
+
+    /// <summary>A picture that <paramref name="painter"/> fills the first time its pixels are needed, on whichever thread needs them.</summary>
+    public static Texture Painted(string name, int width, int height, Action<Texture> painter) => new(name, width, height, painter);
+
+    /// <summary>False while a painted picture waits for its first use.</summary>
+    public bool IsPainted => Volatile.Read(ref painter) == null;
+
+    /// <summary>Row-major RGBA, 4 bytes a pixel, top row first.</summary>
+    public byte[] Pixels => IsPainted ? pixelData! : Paint();
+
+    byte[] Paint()
+    {
+        lock (paintLock)
+        {
+            // the painter itself reads and writes pixels: they exist before it runs
+            if (pixelData == null)
+            {
+                pixelData = new byte[width * height * 4];
+                painter!(this);
+                Volatile.Write(ref painter, null);
+            }
+            return pixelData;
+        }
     }
 
     public void SetPixel(int x, int y, Color c)
     {
+        byte[] p = pixelData ?? Paint();
         int i = (y * width + x) * 4;
-        pixels[i] = ToByte(c.r); pixels[i + 1] = ToByte(c.g); pixels[i + 2] = ToByte(c.b); pixels[i + 3] = ToByte(c.a);
+        p[i] = ToByte(c.r); p[i + 1] = ToByte(c.g); p[i + 2] = ToByte(c.b); p[i + 3] = ToByte(c.a);
     }
 
     public Color GetPixel(int x, int y)
     {
+        byte[] p = pixelData ?? Paint();
         int i = (y * width + x) * 4;
-        return new Color(pixels[i] / 255f, pixels[i + 1] / 255f, pixels[i + 2] / 255f, pixels[i + 3] / 255f);
+        return new Color(p[i] / 255f, p[i + 1] / 255f, p[i + 2] / 255f, p[i + 3] / 255f);
     }
 
     /// <summary>Tells the host the pixels changed.</summary>

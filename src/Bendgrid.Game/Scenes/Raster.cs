@@ -9,10 +9,13 @@ internal sealed class Raster
     public readonly Texture texture;
     readonly int w, h;
 
-    public Raster(string name, int width, int height)
+    public Raster(string name, int width, int height) : this(new Texture(name, width, height)) { }
+
+    /// <summary>Paints into <paramref name="target"/>, such as a picture that is being painted on first use.</summary>
+    public Raster(Texture target)
     {
-        texture = new Texture(name, width, height);
-        w = width; h = height;
+        texture = target;
+        w = target.width; h = target.height;
     }
 
     public void Fill(Func<int, int, Color> color)
@@ -70,13 +73,14 @@ internal sealed class Raster
     {
         int w = src.width / shrink, h = src.height / shrink, area = shrink * shrink;
         var a = new float[w * h * 4];
+        byte[] from = src.Pixels;
         for (int y = 0; y < h; y++)
             for (int x = 0; x < w; x++)
                 for (int ch = 0; ch < 4; ch++)
                 {
                     float sum = 0;
                     for (int dy = 0; dy < shrink; dy++)
-                        for (int dx = 0; dx < shrink; dx++) sum += src.pixels[((y * shrink + dy) * src.width + x * shrink + dx) * 4 + ch];
+                        for (int dx = 0; dx < shrink; dx++) sum += from[((y * shrink + dy) * src.width + x * shrink + dx) * 4 + ch];
                     a[(y * w + x) * 4 + ch] = sum / (255f * area);
                 }
         int r = Math.Max(1, (int)MathF.Round(radius / (float)shrink));

@@ -1,7 +1,7 @@
 namespace Bendgrid.Game;
 
 /// <summary>
-/// The pictures of a house app, drawn by code once and kept: a square icon, a portrait and a landscape
+/// The pictures of a house app, drawn by code on first use and kept: a square icon, a portrait and a landscape
 /// picture. Each is a gradient in the app's colours with its motif over it.
 /// </summary>
 public static class HouseArt
@@ -19,14 +19,15 @@ public static class HouseArt
     {
         lock (made)
         {
-            if (!made.TryGetValue((app, kind), out Texture? t)) made[(app, kind)] = t = Draw(app, kind, w, h);
+            if (!made.TryGetValue((app, kind), out Texture? t))
+                made[(app, kind)] = t = Texture.Painted($"{app.appBundle}-{kind}", w, h, target => Draw(app, new Raster(target)));
             return t;
         }
     }
 
-    static Texture Draw(HouseApp app, int kind, int w, int h)
+    static void Draw(HouseApp app, Raster r)
     {
-        var r = new Raster($"{app.appBundle}-{kind}", w, h);
+        int w = r.texture.width, h = r.texture.height;
         Color top = app.primary, bottom = app.secondary;
         r.Fill((x, y) =>
         {
@@ -72,6 +73,5 @@ public static class HouseArt
                 break;
         }
         r.texture.Apply();
-        return r.texture;
     }
 }

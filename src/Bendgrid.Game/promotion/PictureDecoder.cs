@@ -23,7 +23,7 @@ public static class PictureDecoder
         { problem = "it does not decode: " + e.Message; return null; }
         if (img.Width != w || img.Height != h || img.Data.Length != w * h * 4) { problem = "it does not decode to the size its header gives"; return null; }
         var t = new Texture(name, w, h);
-        Buffer.BlockCopy(img.Data, 0, t.pixels, 0, img.Data.Length);
+        Buffer.BlockCopy(img.Data, 0, t.Pixels, 0, img.Data.Length);
         t.Apply();
         return t;
     }

@@ -30,8 +30,8 @@ public class PromotionInputTests
         Texture? t = PictureDecoder.Decode("p", Png(3, 2), 10_000, 64, out string? problem);
         Assert.Null(problem);
         Assert.Equal((3, 2), (t!.width, t.height));
-        Assert.Equal(new byte[] { 255, 0, 0, 255 }, t.pixels[0..4]);
-        Assert.Equal(new byte[] { 0, 0, 255, 128 }, t.pixels[20..24]);
+        Assert.Equal(new byte[] { 255, 0, 0, 255 }, t.Pixels[0..4]);
+        Assert.Equal(new byte[] { 0, 0, 255, 128 }, t.Pixels[20..24]);
     }
 
     public static IEnumerable<object[]> BadPictures() => new[]

@@ -1,0 +1,55 @@
+using Bendgrid.Engine;
+
+namespace Bendgrid.Engine.Tests;
+
+public sealed class TextureTests
+{
+    [Fact]
+    public void A_painted_picture_is_drawn_once_on_first_use_and_not_before()
+    {
+        int paints = 0;
+        var t = Texture.Painted("art", 2, 1, p =>
+        {
+            paints++;
+            p.SetPixel(1, 0, new Color(1, 0, 0, 1));
+            p.Apply();
+        });
+        Assert.False(t.IsPainted);
+        Assert.Equal(0, paints);
+        Assert.Equal(0, t.Version);
+
+        Assert.Equal(new byte[] { 0, 0, 0, 0, 255, 0, 0, 255 }, t.Pixels);
+        Assert.Equal(new Color(1, 0, 0, 1), t.GetPixel(1, 0));
+        Assert.True(t.IsPainted);
+        Assert.Equal(1, paints);
+        Assert.Equal(1, t.Version);
+    }
+
+    [Fact]
+    public void Threads_asking_at_once_see_one_finished_painting()
+    {
+        int paints = 0;
+        var t = Texture.Painted("art", 64, 64, p =>
+        {
+            Interlocked.Increment(ref paints);
+            for (int y = 0; y < 64; y++)
+                for (int x = 0; x < 64; x++) p.SetPixel(x, y, new Color(0, 0, 1, 1));
+        });
+        byte[][] seen = new byte[8][];
+        Parallel.For(0, 8, i => seen[i] = t.Pixels);
+        Assert.Equal(1, paints);
+        foreach (byte[] s in seen)
+        {
+            Assert.Same(seen[0], s);
+            Assert.Equal(255, s[^2]); // the last pixel's blue: the painting had finished
+        }
+    }
+
+    [Fact]
+    public void A_plain_picture_is_there_from_the_start()
+    {
+        var t = new Texture("plain", 1, 1);
+        Assert.True(t.IsPainted);
+        Assert.Equal(new byte[4], t.Pixels);
+    }
+}
