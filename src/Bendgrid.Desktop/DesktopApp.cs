@@ -30,35 +30,30 @@ public sealed class DesktopApp : IScriptHost
     {
         string dataDir = options.DataDir ?? PlatformFolders.DataDirectory("bendgrid");
         Log.OpenFile(options.DataDir != null ? Path.Combine(dataDir, "logs") : PlatformFolders.StateDirectory("bendgrid"));
-        var prefs = new Preferences(Path.Combine(dataDir, "preferences.json"));
         string stateDir = options.DataDir ?? PlatformFolders.StateDirectory("bendgrid");
         // a scripted or sized run keeps the window it asked for and leaves the player's alone
         bool remember = !options.WindowGiven && options.Script == null;
         WindowState? kept = remember ? WindowState.Load(stateDir) : null;
         int startWidth = kept?.width ?? options.WindowWidth, startHeight = kept?.height ?? options.WindowHeight;
 
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        // The font, the sound device and the game's world are made while the window opens: none of them needs it.
+        // Opening the window is the longest step of a start, so the font, the sound device, the save record and
+        // the world are all made on workers meanwhile. Raylib stays quiet until both sides are up: a missing
+        // sound card is the game's own one-line warning, and a window that does not open is said below.
+        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         TextPainter.Preload();
-        AlsaQuiet.Install();
-        Raylib.SetTraceLogLevel(TraceLogLevel.Error); // a missing sound card is the game's own one-line warning
-        var audio = new RaylibAudio(options.Mute);
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        var world = new World(new WorldOptions
-        {
-            Resources = Game.ContentLocation.Files(),
-            Preferences = prefs,
-            Audio = audio,
-            Urls = new SystemUrlOpener(),
-            App = new AppInfo { version = Program.Version },
-            CacheDirectory = options.DataDir != null ? Path.Combine(dataDir, "cache") : PlatformFolders.CacheDirectory("bendgrid"),
-            Seed = options.Seed,
-            ScreenSize = new Vector2(options.WindowWidth, options.WindowHeight),
-        });
-        Task building = Task.Run(() => start(world));
+        Task<(World world, Preferences prefs, RaylibAudio audio)> building = Task.Run(() => Build(dataDir));
 
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow);
         Raylib.InitWindow(startWidth, startHeight, Title);
+        var (world, prefs, audio) = building.GetAwaiter().GetResult();
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        if (!Raylib.IsWindowReady())
+        {
+            audio.Dispose();
+            Log.CloseFile();
+            Console.Error.WriteLine("The window could not be opened (no usable OpenGL 3.3 display).");
+            return 1;
+        }
         Raylib.SetExitKey(KeyboardKey.Null); // Escape goes back a screen; only closing the window quits
         Raylib.SetWindowMinSize(180, 320);
         kept?.Apply();
@@ -69,7 +64,6 @@ public sealed class DesktopApp : IScriptHost
         Raylib.SetTargetFPS(60);
 
         var renderer = new SceneRenderer(world);
-        building.GetAwaiter().GetResult();
         world.ScreenSize = Layout().Size;
 
         int frame = 0, fps = 60;
@@ -122,6 +116,26 @@ public sealed class DesktopApp : IScriptHost
         if (runner.Failure == null) return 0;
         Console.Error.WriteLine($"Script {options.Script}: {runner.Failure}");
         return 3;
+    }
+
+    (World, Preferences, RaylibAudio) Build(string dataDir)
+    {
+        AlsaQuiet.Install();
+        var audio = new RaylibAudio(options.Mute);
+        var prefs = new Preferences(Path.Combine(dataDir, "preferences.json"));
+        var world = new World(new WorldOptions
+        {
+            Resources = Game.ContentLocation.Files(),
+            Preferences = prefs,
+            Audio = audio,
+            Urls = new SystemUrlOpener(),
+            App = new AppInfo { version = Program.Version },
+            CacheDirectory = options.DataDir != null ? Path.Combine(dataDir, "cache") : PlatformFolders.CacheDirectory("bendgrid"),
+            Seed = options.Seed,
+            ScreenSize = new Vector2(options.WindowWidth, options.WindowHeight),
+        });
+        start(world);
+        return (world, prefs, audio);
     }
 
     World? world;

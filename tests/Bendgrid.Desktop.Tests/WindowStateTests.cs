@@ -24,6 +24,9 @@ public sealed class WindowStateTests : IDisposable
         { "{\"width\":450,\"height\":800,\"x\":0,\"y\":0,\"fullscreen\":false}", 450, 800 },
         { "{\"width\":99999,\"height\":800}", 540, 960 },
         { "not json", 540, 960 },
+        { "{\"width\":\"450\",\"height\":800}", 540, 960 },
+        { "[450,800]", 540, 960 },
+        { "{\"width\":450,\"height\":800,\"fullscreen\":1}", 540, 960 },
     };
 
     [Theory, MemberData(nameof(States))]

@@ -12,11 +12,8 @@ namespace Bendgrid.Desktop;
 /// </summary>
 internal sealed class WindowState
 {
-    public int width { get; set; }
-    public int height { get; set; }
-    public int x { get; set; }
-    public int y { get; set; }
-    public bool fullscreen { get; set; }
+    public int width, height, x, y;
+    public bool fullscreen;
 
     public const string FileName = "window.json";
 
@@ -26,8 +23,9 @@ internal sealed class WindowState
         try
         {
             if (!File.Exists(path)) return null;
-            WindowState? s = JsonSerializer.Deserialize<WindowState>(File.ReadAllText(path));
-            if (s == null || s.width < 90 || s.height < 160 || s.width > CommandLine.MaxWindowSide || s.height > CommandLine.MaxWindowSide)
+            WindowState? s = Read(File.ReadAllBytes(path));
+            if (s == null) throw new JsonException("it is not an object of whole numbers and a fullscreen flag");
+            if (s.width < 90 || s.height < 160 || s.width > CommandLine.MaxWindowSide || s.height > CommandLine.MaxWindowSide)
             {
                 Log.Warning($"The window state in {path} is out of range; the default window is used.");
                 return null;
@@ -39,6 +37,57 @@ internal sealed class WindowState
             Log.Warning($"The window state in {path} cannot be read ({e.Message}); the default window is used.");
             return null;
         }
+    }
+
+    // A small document read by hand: the reflection serializer would add tens of milliseconds to every start.
+    static WindowState? Read(byte[] json)
+    {
+        using JsonDocument doc = JsonDocument.Parse(json);
+        JsonElement o = doc.RootElement;
+        if (o.ValueKind != JsonValueKind.Object) return null;
+        var s = new WindowState();
+        foreach (JsonProperty p in o.EnumerateObject())
+        {
+            bool ok = p.Name switch
+            {
+                "width" => Whole(p.Value, out s.width),
+                "height" => Whole(p.Value, out s.height),
+                "x" => Whole(p.Value, out s.x),
+                "y" => Whole(p.Value, out s.y),
+                "fullscreen" => Flag(p.Value, out s.fullscreen),
+                _ => true,
+            };
+            if (!ok) return null;
+        }
+        return s;
+    }
+
+    static bool Whole(JsonElement e, out int v)
+    {
+        v = 0;
+        return e.ValueKind == JsonValueKind.Number && e.TryGetInt32(out v);
+    }
+
+    static bool Flag(JsonElement e, out bool v)
+    {
+        v = e.ValueKind == JsonValueKind.True;
+        return e.ValueKind is JsonValueKind.True or JsonValueKind.False;
+    }
+
+    byte[] Write()
+    {
+        var buffer = new System.Buffers.ArrayBufferWriter<byte>(96);
+        using (var w = new Utf8JsonWriter(buffer))
+        {
+            w.WriteStartObject();
+            w.WriteNumber("width", width);
+            w.WriteNumber("height", height);
+            w.WriteNumber("x", x);
+            w.WriteNumber("y", y);
+            w.WriteBoolean("fullscreen", fullscreen);
+            w.WriteEndObject();
+        }
+        return buffer.WrittenSpan.ToArray();
     }
 
     /// <summary>Reads the open window; the size kept for fullscreen is the windowed one.</summary>
@@ -57,7 +106,7 @@ internal sealed class WindowState
         {
             Directory.CreateDirectory(directory);
             string temp = path + ".tmp-" + Environment.ProcessId.ToString(CultureInfo.InvariantCulture);
-            File.WriteAllText(temp, JsonSerializer.Serialize(this));
+            File.WriteAllBytes(temp, Write());
             File.Move(temp, path, overwrite: true);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

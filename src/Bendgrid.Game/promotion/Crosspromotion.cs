@@ -88,7 +88,11 @@ public sealed class Crosspromotion : Component
         cache = new BundleCache(World.CacheDirectory is string dir ? Path.Combine(dir, "promotion") : null);
         assetsPathXML = settings.serverBaseUrl.Length > 0 ? settings.serverBaseUrl + PromotionAddress.ContentFolder + PromotionAddress.PathFile : "";
         serverPath = settings.serverBaseUrl + PromotionAddress.ContentFolder;
+        // read while the scene is built, which a host may do off the main thread, rather than in the first frame
+        builtIn = OfflinePromotion.Load(World.Resources, offlinePromotionPath);
     }
+
+    CrosspromotionSettings? builtIn;
 
     protected override void OnActivated()
     {
@@ -110,7 +114,7 @@ public sealed class Crosspromotion : Component
     protected override void OnFirstFrame()
     {
         started = true;
-        promotionData = OfflinePromotion.Load(World.Resources, offlinePromotionPath);
+        promotionData = builtIn;
         if (promotionData == null)
         {
             offlinePromoActive = false;
