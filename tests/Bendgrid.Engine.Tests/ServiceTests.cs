@@ -2,7 +2,7 @@ using Bendgrid.Engine;
 
 namespace Bendgrid.Engine.Tests;
 
-public sealed class ServiceTests : IDisposable
+public sealed partial class ServiceTests : IDisposable
 {
     readonly string dir = Path.Combine(Path.GetTempPath(), "bendgrid-tests-" + Guid.NewGuid().ToString("N"));
 
@@ -42,22 +42,26 @@ public sealed class ServiceTests : IDisposable
         Assert.Contains(warnings, w => w.Contains(aside));
     }
 
-    sealed class Record
+    [System.Text.Json.Serialization.JsonSourceGenerationOptions(IncludeFields = true)]
+    [System.Text.Json.Serialization.JsonSerializable(typeof(Record))]
+    internal sealed partial class RecordJson : System.Text.Json.Serialization.JsonSerializerContext;
+
+    internal sealed class Record
     {
         public int count = 5;
         public Mode mode = Mode.B;
         public bool on = true;
         public string name = "x";
     }
-    enum Mode { A, B }
+    internal enum Mode { A, B }
 
     [Fact]
     public void Json_mapper_writes_fields_in_order_and_keeps_defaults_for_missing_keys()
     {
-        Assert.Equal("{\"count\":5,\"mode\":1,\"on\":true,\"name\":\"x\"}", JsonMapper.ToJson(new Record()));
-        Record r = JsonMapper.FromJson<Record>("{\"mode\":0,\"extra\":[1,2]}");
+        Assert.Equal("{\"count\":5,\"mode\":1,\"on\":true,\"name\":\"x\"}", JsonMapper.ToJson(new Record(), RecordJson.Default.Record));
+        Record r = JsonMapper.FromJson("{\"mode\":0,\"extra\":[1,2]}", RecordJson.Default.Record);
         Assert.Equal((5, Mode.A, true), (r.count, r.mode, r.on));
-        Assert.Throws<System.Text.Json.JsonException>(() => JsonMapper.FromJson<Record>("{\"count\":\"7\"}"));
+        Assert.Throws<System.Text.Json.JsonException>(() => JsonMapper.FromJson("{\"count\":\"7\"}", RecordJson.Default.Record));
     }
 
     [Fact]

@@ -73,7 +73,7 @@ public class AdsManagerTests
     static int SavedHints(Ads a)
     {
         string data = a.World.Prefs.GetString(GameManager.DataKey, "");
-        return JsonMapper.FromJson<DataSaveModule>(data).hintCount;
+        return JsonMapper.FromJson(data, GameJson.Default.DataSaveModule).hintCount;
     }
 
     [Fact]

@@ -86,7 +86,7 @@ public class ParserPropertyTests
 
     static bool ReadsAsRecord(string text)
     {
-        try { JsonMapper.FromJson<DataSaveModule>(text); return true; }
+        try { JsonMapper.FromJson(text, GameJson.Default.DataSaveModule); return true; }
         catch (Exception) { return false; }
     }
 

@@ -1,26 +1,23 @@
 using System.Text.Json;
 using System.Text.Json.Nodes;
+using System.Text.Json.Serialization.Metadata;
 
 namespace Bendgrid.Engine;
 
 /// <summary>
 /// Record ↔ JSON text: public fields as keys in declaration order, no white space, enums as integers,
 /// numbers never from quoted strings. Missing keys keep the record's defaults; unknown keys are ignored.
+/// The type information comes from a context the compiler generates, declared with
+/// <c>[JsonSourceGenerationOptions(IncludeFields = true)]</c>: the reflection serializer costs tens of
+/// milliseconds on its first use, on the critical path of every start.
 /// </summary>
 public static class JsonMapper
 {
-    static readonly JsonSerializerOptions options = new()
-    {
-        IncludeFields = true,
-        WriteIndented = false,
-        PropertyNamingPolicy = null,
-    };
-
-    public static string ToJson<T>(T record) => JsonSerializer.Serialize(record, options);
+    public static string ToJson<T>(T record, JsonTypeInfo<T> type) => JsonSerializer.Serialize(record, type);
 
     /// <summary>Maps text to a new record; throws <see cref="JsonException"/> when the text does not fit it.</summary>
-    public static T FromJson<T>(string text) where T : new() =>
-        JsonSerializer.Deserialize<T>(text, options) ?? throw new JsonException("The JSON text is null.");
+    public static T FromJson<T>(string text, JsonTypeInfo<T> type) =>
+        JsonSerializer.Deserialize(text, type) ?? throw new JsonException("The JSON text is null.");
 }
 
 /// <summary>

@@ -16,7 +16,7 @@ public static partial class LoadDataControl
                 continue;
             }
             LanguageDataModule table;
-            try { table = JsonMapper.FromJson<LanguageDataModule>(file.text); }
+            try { table = JsonMapper.FromJson(file.text, GameJson.Default.LanguageDataModule); }
             catch (JsonException e)
             {
                 Log.Warning($"Language file \"Language/{file.name}\" cannot be read ({e.Message}); skipped.");

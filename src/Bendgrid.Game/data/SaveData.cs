@@ -29,7 +29,7 @@ public sealed partial class GameManager
         if (text.Length == 0) { dataSave = new DataSaveModule(); return; }
         try
         {
-            dataSave = JsonMapper.FromJson<DataSaveModule>(text);
+            dataSave = JsonMapper.FromJson(text, GameJson.Default.DataSaveModule);
             recordFromStore = true;
             if (OutOfRange(dataSave) is { } fault)
             {
@@ -85,7 +85,7 @@ public sealed partial class GameManager
     public static void SaveData()
     {
         Preferences prefs = World.Current.Prefs;
-        prefs.SetString(DataKey, JsonMapper.ToJson(dataSave));
+        prefs.SetString(DataKey, JsonMapper.ToJson(dataSave, GameJson.Default.DataSaveModule));
         prefs.Flush();
     }
 

@@ -37,7 +37,7 @@ public sealed class PromotionSettings
         string? text = resources.Load(ResourcePath);
         if (text != null)
         {
-            try { s = JsonMapper.FromJson<PromotionSettings>(text); }
+            try { s = JsonMapper.FromJson(text, GameJson.Default.PromotionSettings); }
             catch (JsonException e) { Log.Error($"Crosspromotion: {ResourcePath} does not read ({e.Message}); no promotion server is used."); }
         }
         if (serverOverride != null) s.serverBaseUrl = serverOverride;

@@ -84,7 +84,7 @@ public sealed class AdSettings
         }
         try
         {
-            AdSettings s = JsonMapper.FromJson<AdSettings>(text);
+            AdSettings s = JsonMapper.FromJson(text, GameJson.Default.AdSettings);
             if (runMode != null) s.mode = runMode;
             if (s.mode != null && !s.presets.ContainsKey(s.mode)) Log.Warning($"{Path} has no preset \"{s.mode}\"; its own behaviour applies.");
             return s;
