@@ -109,7 +109,7 @@ public sealed class DesktopApp : IScriptHost
         if (options.StateFile != null) WriteState(options.StateFile, world);
         renderer.Dispose(); // GPU objects go before the window that owns them
         audio.Dispose();
-        if (remember) WindowState.Capture(windowed ?? kept).Save(stateDir);
+        if (remember && WindowState.Capture(windowed ?? kept) is var now && now != kept) now.Save(stateDir); // the same place is not written again
         Raylib.CloseWindow();
         Log.CloseFile();
         if (shotFailure != null) { Console.Error.WriteLine(shotFailure); return 4; }

@@ -249,6 +249,41 @@ public sealed class PreferencesStoreTests : IDisposable
     }
 
     [Fact]
+    public void A_store_that_matches_its_file_is_not_written_again()
+    {
+        var p = new Preferences(PrefsPath);
+        p.SetString("Data", "first");
+        p.SetInt("First", 1);
+        p.Flush();
+        var early = new DateTime(2001, 1, 1, 0, 0, 0, DateTimeKind.Utc);
+        File.SetLastWriteTimeUtc(PrefsPath, early);
+
+        var again = new Preferences(PrefsPath);
+        again.SetString("Data", "first"); // the same values: nothing changes
+        again.SetInt("First", 1);
+        again.DeleteKey("absent");
+        again.Flush();
+        Assert.Equal(early, File.GetLastWriteTimeUtc(PrefsPath));
+        Assert.False(File.Exists(PrefsPath + ".bak"));
+
+        again.SetInt("First", 2);
+        again.Flush();
+        Assert.NotEqual(early, File.GetLastWriteTimeUtc(PrefsPath));
+        Assert.Equal(2, new Preferences(PrefsPath).GetInt("First"));
+
+        again.DeleteKey("First");
+        again.Flush();
+        Assert.False(new Preferences(PrefsPath).HasKey("First"));
+    }
+
+    [Fact]
+    public void A_fresh_store_writes_its_file_even_when_empty()
+    {
+        new Preferences(PrefsPath).Flush();
+        Assert.True(File.Exists(PrefsPath));
+    }
+
+    [Fact]
     public void A_linked_file_keeps_its_link_and_the_target_gets_the_save()
     {
         string real = Path.Combine(dir, "elsewhere", "real.json");

@@ -10,7 +10,7 @@ namespace Bendgrid.Desktop;
 /// The window's size, position and fullscreen state, remembered between runs in the state folder
 /// (never in the save record). A file that does not read, or a place off every screen, is ignored.
 /// </summary>
-internal sealed class WindowState
+internal sealed record WindowState
 {
     public int width, height, x, y;
     public bool fullscreen;
@@ -39,39 +39,47 @@ internal sealed class WindowState
         }
     }
 
-    // A small document read by hand: the reflection serializer would add tens of milliseconds to every start.
+    // A flat object read token by token: the reflection serializer, or even a document, would add
+    // milliseconds to every start before the window can open.
     static WindowState? Read(byte[] json)
     {
-        using JsonDocument doc = JsonDocument.Parse(json);
-        JsonElement o = doc.RootElement;
-        if (o.ValueKind != JsonValueKind.Object) return null;
+        var r = new Utf8JsonReader(json);
+        if (!r.Read() || r.TokenType != JsonTokenType.StartObject) return null;
         var s = new WindowState();
-        foreach (JsonProperty p in o.EnumerateObject())
+        while (r.Read() && r.TokenType == JsonTokenType.PropertyName)
         {
-            bool ok = p.Name switch
+            string name = r.GetString()!;
+            if (!r.Read()) return null;
+            bool ok = name switch
             {
-                "width" => Whole(p.Value, out s.width),
-                "height" => Whole(p.Value, out s.height),
-                "x" => Whole(p.Value, out s.x),
-                "y" => Whole(p.Value, out s.y),
-                "fullscreen" => Flag(p.Value, out s.fullscreen),
-                _ => true,
+                "width" => Whole(ref r, out s.width),
+                "height" => Whole(ref r, out s.height),
+                "x" => Whole(ref r, out s.x),
+                "y" => Whole(ref r, out s.y),
+                "fullscreen" => Flag(ref r, out s.fullscreen),
+                _ => Skip(ref r),
             };
             if (!ok) return null;
         }
-        return s;
+        return r.TokenType == JsonTokenType.EndObject && !r.Read() ? s : null;
     }
 
-    static bool Whole(JsonElement e, out int v)
+    static bool Whole(ref Utf8JsonReader r, out int v)
     {
         v = 0;
-        return e.ValueKind == JsonValueKind.Number && e.TryGetInt32(out v);
+        return r.TokenType == JsonTokenType.Number && r.TryGetInt32(out v);
     }
 
-    static bool Flag(JsonElement e, out bool v)
+    static bool Flag(ref Utf8JsonReader r, out bool v)
     {
-        v = e.ValueKind == JsonValueKind.True;
-        return e.ValueKind is JsonValueKind.True or JsonValueKind.False;
+        v = r.TokenType == JsonTokenType.True;
+        return r.TokenType is JsonTokenType.True or JsonTokenType.False;
+    }
+
+    static bool Skip(ref Utf8JsonReader r)
+    {
+        r.Skip();
+        return true;
     }
 
     byte[] Write()

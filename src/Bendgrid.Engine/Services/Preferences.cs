@@ -67,14 +67,38 @@ public sealed class Preferences
     public string GetString(string key, string defaultValue = "") => strings.TryGetValue(key, out var v) ? v : defaultValue;
     public int GetInt(string key, int defaultValue = 0) => ints.TryGetValue(key, out var v) ? v : defaultValue;
 
-    public void SetString(string key, string value) { ints.Remove(key); strings[key] = value; }
-    public void SetInt(string key, int value) { strings.Remove(key); ints[key] = value; }
-    public void DeleteKey(string key) { strings.Remove(key); ints.Remove(key); }
-    public void DeleteAll() { strings.Clear(); ints.Clear(); }
+    public void SetString(string key, string value)
+    {
+        if (strings.TryGetValue(key, out string? old) && old == value) return;
+        ints.Remove(key);
+        strings[key] = value;
+        changed = true;
+    }
 
+    public void SetInt(string key, int value)
+    {
+        if (ints.TryGetValue(key, out int old) && old == value) return;
+        strings.Remove(key);
+        ints[key] = value;
+        changed = true;
+    }
+
+    public void DeleteKey(string key) => changed |= strings.Remove(key) | ints.Remove(key);
+
+    public void DeleteAll()
+    {
+        changed |= strings.Count + ints.Count > 0;
+        strings.Clear();
+        ints.Clear();
+    }
+
+    // set by every change since the file was last written or read whole
+    bool changed;
+
+    /// <summary>Writes the store; a store that matches its good file on disk is not written again.</summary>
     public void Flush()
     {
-        if (path == null) return;
+        if (path == null || (!changed && fileIsGood)) return;
         string target = TargetPath();
         string? temp = null;
         try
@@ -93,6 +117,7 @@ public sealed class Preferences
             temp = null;
             SyncDirectory(directory);
             fileIsGood = true;
+            changed = false;
             LastFlushFailed = false;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or System.Security.SecurityException)
