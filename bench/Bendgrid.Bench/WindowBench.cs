@@ -31,27 +31,56 @@ internal static class WindowBench
     static void Processes()
     {
         string dir = AppContext.BaseDirectory;
-        string game = Path.Combine(dir, "Bendgrid"), bench = Path.Combine(dir, "Bendgrid.Bench");
+        string built = Path.Combine(dir, "Bendgrid"), bench = Path.Combine(dir, "Bendgrid.Bench");
         string data = Path.Combine(Path.GetTempPath(), "bendgrid-bench-" + Environment.ProcessId);
+        string? installed = Install(Path.Combine(data, "installed"));
+        var games = new List<(string name, string exe)> { ("as built (dotnet run)", built) };
+        if (installed != null) games.Add(("as installed (ReadyToRun)", installed));
         string[] gameArgs = { "--frames", "1", "--data-dir", data };
-        Spawn(game, gameArgs, out _); // the first run writes the save record; a player's later starts read it
+        string[] gameMemoryArgs = { "--frames", MemoryFrames.ToString(System.Globalization.CultureInfo.InvariantCulture), "--data-dir", data };
+        string[] bareMemoryArgs = { "bare-window", MemoryFrames.ToString(System.Globalization.CultureInfo.InvariantCulture) };
+        Spawn(built, gameArgs, out _); // the first run writes the save record; a player's later starts read it
         var bareStart = new List<double>();
-        var gameStart = new List<double>();
         var bareMemory = new List<double>();
-        var gameMemory = new List<double>();
+        var start = games.Select(_ => new List<double>()).ToList();
+        var memory = games.Select(_ => new List<double>()).ToList();
         for (int round = 0; round < Rounds; round++)
         {
             bareStart.Add(Spawn(bench, BareOne, out _));
-            gameStart.Add(Spawn(game, gameArgs, out _));
-            Spawn(bench, new[] { "bare-window", MemoryFrames.ToString(System.Globalization.CultureInfo.InvariantCulture) }, out double bm);
-            Spawn(game, new[] { "--frames", MemoryFrames.ToString(System.Globalization.CultureInfo.InvariantCulture), "--data-dir", data }, out double gm);
+            Spawn(bench, bareMemoryArgs, out double bm);
             bareMemory.Add(bm);
-            gameMemory.Add(gm);
+            for (int g = 0; g < games.Count; g++)
+            {
+                start[g].Add(Spawn(games[g].exe, gameArgs, out _));
+                Spawn(games[g].exe, gameMemoryArgs, out double gm);
+                memory[g].Add(gm);
+            }
         }
         Directory.Delete(data, recursive: true);
-        double bs = Stats.Median(bareStart), gs = Stats.Median(gameStart), bmem = Stats.Median(bareMemory), gmem = Stats.Median(gameMemory);
-        Console.WriteLine($"start-up, command to exit after the first frame of the menu: game {gs:0} ms, bare window {bs:0} ms, ratio {gs / bs:0.00}");
-        Console.WriteLine($"peak memory over {MemoryFrames} frames of the menu: game {gmem:0} MiB, bare window {bmem:0} MiB, +{gmem - bmem:0} MiB");
+        double bs = Stats.Median(bareStart), bmem = Stats.Median(bareMemory);
+        for (int g = 0; g < games.Count; g++)
+        {
+            double gs = Stats.Median(start[g]), gmem = Stats.Median(memory[g]);
+            Console.WriteLine($"start-up {games[g].name}, command to exit after the first frame: game {gs:0} ms, bare window {bs:0} ms, ratio {gs / bs:0.00}");
+            Console.WriteLine($"peak memory {games[g].name} over {MemoryFrames} frames: game {gmem:0} MiB, bare window {bmem:0} MiB, +{gmem - bmem:0} MiB");
+        }
+    }
+
+    /// <summary>Publishes the game as the README installs it; null (said) when that cannot be done here.</summary>
+    static string? Install(string into)
+    {
+        string? root = AppContext.BaseDirectory;
+        while (root != null && !File.Exists(Path.Combine(root, "Bendgrid.slnx"))) root = Path.GetDirectoryName(root.TrimEnd(Path.DirectorySeparatorChar));
+        if (root == null) { Console.WriteLine("(no source tree above the bench: the installed game is not measured)"); return null; }
+        var info = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (string a in new[] { "publish", Path.Combine(root, "src", "Bendgrid.Desktop"), "-c", "Release", "-r", System.Runtime.InteropServices.RuntimeInformation.RuntimeIdentifier, "--self-contained", "-o", into })
+            info.ArgumentList.Add(a);
+        using Process p = Process.Start(info)!;
+        string output = p.StandardOutput.ReadToEnd() + p.StandardError.ReadToEnd();
+        p.WaitForExit();
+        if (p.ExitCode == 0) return Path.Combine(into, "Bendgrid");
+        Console.WriteLine("(the game could not be published, so the installed game is not measured)\n" + output);
+        return null;
     }
 
     /// <summary>Runs a process to its end; returns the wall time in ms and, polled, its peak resident memory in MiB.</summary>
