@@ -12,7 +12,6 @@ public sealed class TextureTests
         {
             paints++;
             p.SetPixel(1, 0, new Color(1, 0, 0, 1));
-            p.Apply();
         });
         Assert.False(t.IsPainted);
         Assert.Equal(0, paints);
@@ -43,6 +42,24 @@ public sealed class TextureTests
             Assert.Same(seen[0], s);
             Assert.Equal(255, s[^2]); // the last pixel's blue: the painting had finished
         }
+    }
+
+    [Fact]
+    public void A_picture_painted_in_the_background_is_painted_once_and_says_so_by_its_version()
+    {
+        int paints = 0;
+        var t = Texture.Painted("art", 1, 1, p =>
+        {
+            Interlocked.Increment(ref paints);
+            p.SetPixel(0, 0, new Color(0, 1, 0, 1));
+        });
+        t.PaintInBackground();
+        t.PaintInBackground();
+        Assert.True(SpinWait.SpinUntil(() => t.IsPainted, TimeSpan.FromSeconds(10)));
+        Assert.Equal(1, t.Version);
+        t.PaintInBackground();
+        Assert.Equal(new byte[] { 0, 255, 0, 255 }, t.Pixels);
+        Assert.Equal(1, paints);
     }
 
     [Fact]

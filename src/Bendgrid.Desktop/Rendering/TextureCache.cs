@@ -7,8 +7,16 @@ internal sealed unsafe class TextureCache : IDisposable
 {
     readonly Dictionary<Engine.Texture, (Texture2D gpu, int version)> cache = new(ReferenceEqualityComparer.Instance);
 
+    Texture2D blank;
+
+    /// <summary>The GPU copy; a picture still being painted on a worker is blank until it is done.</summary>
     public Texture2D Get(Engine.Texture t)
     {
+        if (!t.IsPainted)
+        {
+            t.PaintInBackground();
+            return Blank();
+        }
         if (cache.TryGetValue(t, out var e))
         {
             if (e.version == t.Version) return e.gpu;
@@ -27,8 +35,18 @@ internal sealed unsafe class TextureCache : IDisposable
         return gpu;
     }
 
+    Texture2D Blank()
+    {
+        if (blank.Id != 0) return blank;
+        byte* clear = stackalloc byte[4] { 0, 0, 0, 0 };
+        blank = Raylib.LoadTextureFromImage(new Image { Data = clear, Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 });
+        return blank;
+    }
+
     public void Dispose()
     {
+        if (blank.Id != 0) Raylib.UnloadTexture(blank);
+        blank = default;
         foreach (var (gpu, _) in cache.Values) Raylib.UnloadTexture(gpu);
         cache.Clear();
     }

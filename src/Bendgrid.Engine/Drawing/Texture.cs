@@ -12,7 +12,8 @@ public sealed class Texture
     byte[]? pixelData;
     Action<Texture>? painter;
     readonly object paintLock = new();
-    public int Version { get; private set; }
+    int version, paintQueued;
+    public int Version => Volatile.Read(ref version);
 
     public Texture(string name, int width, int height)
         : this(name, width, height, null) => pixelData = new byte[width * height * 4];
@@ -32,8 +33,18 @@ public sealed class Texture
     /// <summary>False while a painted picture waits for its first use.</summary>
     public bool IsPainted => Volatile.Read(ref painter) == null;
 
-    /// <summary>Row-major RGBA, 4 bytes a pixel, top row first.</summary>
+    /// <summary>Row-major RGBA, 4 bytes a pixel, top row first; a picture not painted yet is painted now, on this thread.</summary>
     public byte[] Pixels => IsPainted ? pixelData! : Paint();
+
+    /// <summary>
+    /// Paints the picture on a worker, once. A host calls this rather than touch the pixels of a picture
+    /// not painted yet, so no frame waits for art; <see cref="Version"/> moves when the painting is done.
+    /// </summary>
+    public void PaintInBackground()
+    {
+        if (IsPainted || Interlocked.Exchange(ref paintQueued, 1) == 1) return;
+        ThreadPool.UnsafeQueueUserWorkItem(static t => t.Paint(), this, preferLocal: false);
+    }
 
     byte[] Paint()
     {
@@ -44,6 +55,7 @@ public sealed class Texture
             {
                 pixelData = new byte[width * height * 4];
                 painter!(this);
+                Apply();
                 Volatile.Write(ref painter, null);
             }
             return pixelData;
@@ -65,7 +77,7 @@ public sealed class Texture
     }
 
     /// <summary>Tells the host the pixels changed.</summary>
-    public void Apply() => Version++;
+    public void Apply() => Interlocked.Increment(ref version);
 
     static byte ToByte(float v) => (byte)Math.Clamp((int)MathF.Round(v * 255f), 0, 255);
 }

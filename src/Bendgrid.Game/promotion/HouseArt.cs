@@ -72,6 +72,5 @@ public static class HouseArt
                 r.Disc(c + new Vector2(0, -s * 0.26f), s * 0.08f, Palette.Gold);
                 break;
         }
-        r.texture.Apply();
     }
 }
