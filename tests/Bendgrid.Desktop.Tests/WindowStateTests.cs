@@ -27,6 +27,9 @@ public sealed class WindowStateTests : IDisposable
         { "{\"width\":\"450\",\"height\":800}", 540, 960 },
         { "[450,800]", 540, 960 },
         { "{\"width\":450,\"height\":800,\"fullscreen\":1}", 540, 960 },
+        { " {\"width\": 450, \"height\": 800, \"x\": -20, \"fullscreen\": false}\n", 450, 800 },
+        { "{\"width\":450,\"height\":800,}", 540, 960 },
+        { "{\"width\":450,\"height\":800,\"title\":\"a,b\"}", 540, 960 },
     };
 
     [Theory, MemberData(nameof(States))]

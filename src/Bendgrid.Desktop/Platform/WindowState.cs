@@ -1,6 +1,5 @@
 using System.Globalization;
 using System.Numerics;
-using System.Text.Json;
 using Bendgrid.Engine;
 using Raylib_cs;
 
@@ -23,8 +22,8 @@ internal sealed record WindowState
         try
         {
             if (!File.Exists(path)) return null;
-            WindowState? s = Read(File.ReadAllBytes(path));
-            if (s == null) throw new JsonException("it is not an object of whole numbers and a fullscreen flag");
+            WindowState? s = Read(File.ReadAllText(path));
+            if (s == null) throw new InvalidDataException("it is not an object of whole numbers and a fullscreen flag");
             if (s.width < 90 || s.height < 160 || s.width > CommandLine.MaxWindowSide || s.height > CommandLine.MaxWindowSide)
             {
                 Log.Warning($"The window state in {path} is out of range; the default window is used.");
@@ -32,71 +31,54 @@ internal sealed record WindowState
             }
             return s;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException)
         {
             Log.Warning($"The window state in {path} cannot be read ({e.Message}); the default window is used.");
             return null;
         }
     }
 
-    // A flat object read token by token: the reflection serializer, or even a document, would add
-    // milliseconds to every start before the window can open.
-    static WindowState? Read(byte[] json)
+    // A flat object of numbers and flags, read and written here: a JSON library would be loaded on the
+    // main thread before the window can open, some milliseconds of every start.
+    static WindowState? Read(string text)
     {
-        var r = new Utf8JsonReader(json);
-        if (!r.Read() || r.TokenType != JsonTokenType.StartObject) return null;
         var s = new WindowState();
-        while (r.Read() && r.TokenType == JsonTokenType.PropertyName)
+        ReadOnlySpan<char> rest = text.AsSpan().Trim();
+        if (rest.Length < 2 || rest[0] != '{' || rest[^1] != '}') return null;
+        rest = rest[1..^1].Trim();
+        while (rest.Length > 0)
         {
-            string name = r.GetString()!;
-            if (!r.Read()) return null;
-            bool ok = name switch
+            int comma = rest.IndexOf(',');
+            ReadOnlySpan<char> pair = (comma < 0 ? rest : rest[..comma]).Trim();
+            rest = comma < 0 ? ReadOnlySpan<char>.Empty : rest[(comma + 1)..].Trim();
+            int colon = pair.IndexOf(':');
+            if (colon < 0) return null;
+            ReadOnlySpan<char> key = pair[..colon].Trim(), value = pair[(colon + 1)..].Trim();
+            if (key.Length < 2 || key[0] != '"' || key[^1] != '"') return null;
+            bool ok = key[1..^1] switch
             {
-                "width" => Whole(ref r, out s.width),
-                "height" => Whole(ref r, out s.height),
-                "x" => Whole(ref r, out s.x),
-                "y" => Whole(ref r, out s.y),
-                "fullscreen" => Flag(ref r, out s.fullscreen),
-                _ => Skip(ref r),
+                "width" => Whole(value, out s.width),
+                "height" => Whole(value, out s.height),
+                "x" => Whole(value, out s.x),
+                "y" => Whole(value, out s.y),
+                "fullscreen" => Flag(value, out s.fullscreen),
+                _ => false, // nothing else is written here; a file that says more is not ours as it stands
             };
-            if (!ok) return null;
+            if (!ok || (comma >= 0 && rest.Length == 0)) return null;
         }
-        return r.TokenType == JsonTokenType.EndObject && !r.Read() ? s : null;
+        return s;
     }
 
-    static bool Whole(ref Utf8JsonReader r, out int v)
+    static bool Whole(ReadOnlySpan<char> v, out int n) => int.TryParse(v, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out n);
+
+    static bool Flag(ReadOnlySpan<char> v, out bool b)
     {
-        v = 0;
-        return r.TokenType == JsonTokenType.Number && r.TryGetInt32(out v);
+        b = v.SequenceEqual("true");
+        return b || v.SequenceEqual("false");
     }
 
-    static bool Flag(ref Utf8JsonReader r, out bool v)
-    {
-        v = r.TokenType == JsonTokenType.True;
-        return r.TokenType is JsonTokenType.True or JsonTokenType.False;
-    }
-
-    static bool Skip(ref Utf8JsonReader r)
-    {
-        r.Skip();
-        return true;
-    }
-
-    byte[] Write()
-    {
-        var buffer = new System.Buffers.ArrayBufferWriter<byte>(96);
-        using (var w = new Utf8JsonWriter(buffer))
-        {
-            w.WriteStartObject();
-            w.WriteNumber("width", width);
-            w.WriteNumber("height", height);
-            w.WriteNumber("x", x);
-            w.WriteNumber("y", y);
-            w.WriteBoolean("fullscreen", fullscreen);
-            w.WriteEndObject();
-        }
-        return buffer.WrittenSpan.ToArray();
-    }
+    string Write() => string.Create(CultureInfo.InvariantCulture,
+        $"{{\"width\":{width},\"height\":{height},\"x\":{x},\"y\":{y},\"fullscreen\":{(fullscreen ? "true" : "false")}}}");
 
     /// <summary>Reads the open window; the size kept for fullscreen is the windowed one.</summary>
     public static WindowState Capture(WindowState? windowed)
@@ -114,7 +96,7 @@ internal sealed record WindowState
         {
             Directory.CreateDirectory(directory);
             string temp = path + ".tmp-" + Environment.ProcessId.ToString(CultureInfo.InvariantCulture);
-            File.WriteAllBytes(temp, Write());
+            File.WriteAllText(temp, Write());
             File.Move(temp, path, overwrite: true);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
