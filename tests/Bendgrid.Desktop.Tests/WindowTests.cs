@@ -49,6 +49,49 @@ public sealed class WindowTests : IDisposable
         Near(bottom, Pixel(shot, 174, 594));  // the middle of 16-6
     }
 
+    public static TheoryData<bool, int, int> DashSettings => new()
+    {
+        // the switch as kept, and the share (percent) of card-white samples along the second family's line: at least, at most
+        { false, 0, 5 },
+        { true, 25, 60 },
+    };
+
+    [Theory, MemberData(nameof(DashSettings))]
+    public void The_second_family_is_dashed_only_when_the_player_asked(bool dashed, int minWhite, int maxWhite)
+    {
+        if (dashed) File.WriteAllText(Path.Combine(dir, "preferences.json"), "{\"strings\":{},\"ints\":{\"DashedSecondFamily\":1}}");
+        string shot = Path.Combine(dir, "dashes.png");
+        var r = GameProcess.Run(dir, "--level", "Double:30", "--ads", "none", "--fixed-step", "--frames", "240", "--screenshot", shot);
+        Assert.Equal(0, r.ExitCode);
+        // the second family's first leg runs from its end dot at (78, 792) to the middle point at (270, 598)
+        Image img = Raylib.LoadImage(shot);
+        try
+        {
+            int white = 0, samples = 0;
+            for (float t = 0.15f; t <= 0.85f; t += 0.01f, samples++)
+            {
+                Color c = Raylib.GetImageColor(img, (int)MathF.Round(78 + 192 * t), (int)MathF.Round(792 - 194 * t));
+                if (c.R > 235 && c.G > 235 && c.B > 235) white++;
+            }
+            int percent = white * 100 / samples;
+            Assert.InRange(percent, minWhite, maxWhite);
+        }
+        finally { Raylib.UnloadImage(img); }
+    }
+
+    [Fact]
+    public void A_pill_is_even_across_its_middle_wherever_it_lands()
+    {
+        // a pill's zero-length sides once gave the fan a light sliver through its middle, on fractional positions
+        string shot = Path.Combine(dir, "pause.png");
+        var r = GameProcess.Run(dir, "--level", "Double:30", "--ads", "none", "--fixed-step", "--script", Script("+90 key escape\n+0 wait-state Pause\n+40 shot " + shot + "\n+1 quit\n"));
+        Assert.Equal(0, r.ExitCode);
+        // the music switch's green track left of its knob, rows above, at and below the middle
+        Color above = Pixel(shot, 368, 352);
+        Near(above, Pixel(shot, 368, 362), tolerance: 6);
+        Near(above, Pixel(shot, 368, 372), tolerance: 6);
+    }
+
     string Script(string text)
     {
         string path = Path.Combine(dir, "script.txt");

@@ -133,6 +133,55 @@ public class ShopAndPauseTests
         Assert.Equal(0f, AudioManager.instance!.AS_MUSIC.volume);
     }
 
+    static (int dashed, int solid) Families(LineType dashedFamily)
+    {
+        int dashed = 0, solid = 0;
+        foreach (Line l in GameControl.instance!.listLine)
+        {
+            bool hasDashes = l.lineStrip.dashLength > 0 && l.lineStrip.dashGap > 0 && l.shadowStrip.dashLength > 0;
+            if (l._lineType == dashedFamily && hasDashes) dashed++;
+            else if (l.lineStrip.dashLength == 0 && l.shadowStrip.dashLength == 0) solid++;
+        }
+        return (dashed, solid);
+    }
+
+    [Fact]
+    public void The_dashed_lines_switch_dashes_the_second_family_only_and_is_kept_beside_the_record()
+    {
+        Preferences prefs = Record(0, 3);
+        var (host, _) = GameFixture.Start(prefs: prefs, mode: GameMode.Double, level: 2);
+        host.StepSeconds(3.2f);
+        int lines = GameControl.instance!.listLine.Count;
+        Assert.Equal((0, lines), Families(LineType.init_line_2));
+        string record = prefs.GetString(GameManager.DataKey, "");
+        var log = new List<string>();
+        Log.AddListener((lv, m) => log.Add(m));
+
+        host.World.FindFirst<PausePopup>(includeInactive: true)!.ChangeDashedLines(); // in play the switch does nothing
+        Assert.False(prefs.HasKey(LineLook.DashedKey));
+
+        Key(host, Engine.Key.Escape);
+        host.StepSeconds(1f);
+        Tap(host, "DashedToggle");
+        Assert.Contains("Dashed lines are : True", log);
+        Assert.Equal(1, prefs.GetInt(LineLook.DashedKey));
+        Assert.Equal(record, prefs.GetString(GameManager.DataKey, ""));
+        (int dashed, int solid) = Families(LineType.init_line_2);
+        Assert.True(dashed > 0, "no line of the second family is dashed");
+        Assert.Equal(lines, dashed + solid);
+        Assert.True(GameControl.instance.listLine.Where(l => l._lineType == LineType.init_line_1).All(l => l.lineStrip.dashLength == 0));
+
+        var (next, _) = GameFixture.Start(prefs: prefs, mode: GameMode.Double, level: 2); // the next run starts dashed
+        next.StepSeconds(3.2f);
+        Assert.Equal((dashed, solid), Families(LineType.init_line_2));
+        Key(next, Engine.Key.Escape);
+        next.StepSeconds(1f);
+        Assert.True(UiQuery.FindByName(next.World, "PausePopup")!.GetComponent<PausePopup>()!.dashedToggle!.value);
+        Tap(next, "DashedToggle");
+        Assert.Equal(0, prefs.GetInt(LineLook.DashedKey));
+        Assert.Equal((0, lines), Families(LineType.init_line_2));
+    }
+
     [Fact]
     public void Pause_then_menu_in_the_first_second_of_level_one_leaves_no_tutorial_behind_for_level_four()
     {

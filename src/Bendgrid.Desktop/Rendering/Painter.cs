@@ -212,10 +212,14 @@ internal static class Painter
             for (int i = 0; i <= n; i++)
             {
                 float t = a0 + MathF.PI / 2 * i / n;
-                pts[k++] = cc + new Vector2(MathF.Cos(t), MathF.Sin(t)) * r;
+                Vector2 p = cc + new Vector2(MathF.Cos(t), MathF.Sin(t)) * r;
+                // a pill's straight sides have no length: a zero edge would give the fan a sliver across the middle
+                if (k > 0 && Vector2.DistanceSquared(p, pts[k - 1]) < 1e-4f) continue;
+                pts[k++] = p;
             }
         }
-        Fan(pts, col);
+        if (k > 1 && Vector2.DistanceSquared(pts[k - 1], pts[0]) < 1e-4f) k--;
+        Fan(pts[..k], col);
     }
 
     // ---- anti-aliased geometry: ShapeShader tells what the texture coordinates carry ----

@@ -14,11 +14,13 @@ internal sealed class StripPainter : WorldPainter<LineStrip>
         foreach (Vector3 p in l.Points) g.Add(frame.Px(p));
         g.Add(l.startWidth * frame.Ppu); g.Add(l.endWidth * frame.Ppu);
         g.Add(l.startColor); g.Add(l.endColor); g.Add(l.roundCaps);
+        g.Add(l.dashLength * frame.Ppu); g.Add(l.dashGap * frame.Ppu);
         return g.Value;
     }
 
     protected override void Paint(LineStrip l, WorldFrame frame)
     {
+        if (l.dashLength > 0f && l.dashGap > 0f) { PaintDashed(l, frame); return; }
         ReadOnlySpan<Vector3> pts = l.Points;
         int n = pts.Length;
         for (int i = 0; i + 1 < n; i++)
@@ -31,6 +33,37 @@ internal sealed class StripPainter : WorldPainter<LineStrip>
             // raylib's own line and circle calls carry no coverage for the shape shader to read
             if (l.roundCaps || i > 0) Painter.Segment(a, b, w, col);
             else Painter.Quad(a + Normal(a, b, w), b + Normal(a, b, w), b - Normal(a, b, w), a - Normal(a, b, w), col);
+        }
+    }
+
+    // The pattern runs on across joints, so a bent strip keeps an even rhythm of dashes.
+    static void PaintDashed(LineStrip l, WorldFrame frame)
+    {
+        ReadOnlySpan<Vector3> pts = l.Points;
+        int n = pts.Length;
+        float dash = l.dashLength * frame.Ppu, period = dash + l.dashGap * frame.Ppu;
+        float along = 0f; // where the current segment starts in the pattern
+        for (int i = 0; i + 1 < n; i++)
+        {
+            float mid = (i + 0.5f) / (n - 1);
+            float w = (l.startWidth + (l.endWidth - l.startWidth) * mid) * frame.Ppu;
+            RColor col = Painter.ToRaylib(Engine.Color.Lerp(l.startColor, l.endColor, mid));
+            Vector2 a = frame.Px(pts[i]), b = frame.Px(pts[i + 1]);
+            float len = Vector2.Distance(a, b);
+            if (len < 1e-3f) continue;
+            Vector2 dir = (b - a) / len;
+            // round caps reach half a width past each dash's ends: the dash itself is shortened to match
+            float cap = MathF.Min(w / 2f, dash / 2f - 0.5f);
+            float start = -(along % period);
+            for (float s = start; s < len; s += period)
+            {
+                if (s + dash <= 0f) continue;
+                // a dash cut by a joint goes on in the next segment: only its own ends are pulled in
+                float from = s >= 0f ? s + cap : 0f, to = s + dash <= len ? s + dash - cap : len;
+                if (to > from) Painter.Segment(a + dir * from, a + dir * to, w, col);
+                else Painter.Disc(a + dir * Math.Clamp((from + to) / 2f, 0f, len), MathF.Min(w, dash) / 2f, col);
+            }
+            along += len;
         }
     }
 

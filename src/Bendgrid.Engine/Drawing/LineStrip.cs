@@ -13,6 +13,8 @@ public sealed class LineStrip : Component, IWorldDrawable
     public int sortingOrder;
     public bool enabled = true;
     public bool roundCaps = true;
+    /// <summary>Length of each dash in world units, with <see cref="dashGap"/> between dashes; 0 draws the strip solid.</summary>
+    public float dashLength, dashGap;
 
     public int positionCount
     {

@@ -42,7 +42,16 @@ public sealed class Line : Component, IPointerPressHandler
             col.edgeRadius = value + 0.3f;
             lineStrip.startWidth = value;
             lineStrip.endWidth = value;
+            ApplyDashes();
         }
+    }
+
+    /// <summary>Dashes the second family when the player asked for it (<see cref="LineLook"/>); every other line is solid.</summary>
+    public void ApplyDashes()
+    {
+        (float dash, float gap) = LineLook.Pattern(World.Prefs, _lineType, _width);
+        lineStrip.dashLength = shadowStrip.dashLength = dash;
+        lineStrip.dashGap = shadowStrip.dashGap = gap;
     }
 
     public LineType lineType
@@ -103,6 +112,7 @@ public sealed class Line : Component, IPointerPressHandler
         lineSprite.color = c;
         lineStrip.startColor = lineStrip.endColor = c;
         shadowStrip.startColor = shadowStrip.endColor = c.Shade(0.62f);
+        ApplyDashes();
     }
 
     protected override void OnFrame()

@@ -4,7 +4,9 @@ namespace Bendgrid.Game;
 public sealed class PausePopup : Component
 {
     public CustomToggle musicToggle = null!, soundToggle = null!;
-    public Label? tMenu, tContinue, tSound, tMusic;
+    /// <summary>Dashes for the second line family; null in a popup built without it.</summary>
+    public CustomToggle? dashedToggle;
+    public Label? tMenu, tContinue, tSound, tMusic, tDashed;
 
     protected override void OnActivated()
     {
@@ -13,8 +15,10 @@ public sealed class PausePopup : Component
         if (tContinue != null) tContinue.text = LanguageManager.GetText(LanguageKey.Continue);
         if (tSound != null) tSound.text = LanguageManager.GetText(LanguageKey.sounds_label);
         if (tMusic != null) tMusic.text = LanguageManager.GetText(LanguageKey.music_label);
+        if (tDashed != null) tDashed.text = LanguageManager.GetText(LanguageKey.dashed_label);
         musicToggle.value = GameManager.dataSave.isMusicOn;
         soundToggle.value = GameManager.dataSave.isSoundOn;
+        if (dashedToggle != null) dashedToggle.value = LineLook.IsDashed(World.Prefs);
     }
 
     protected override void OnDeactivated() => GameCanvas.instance?.blackLayer?.gameObject.SetActive(false);
@@ -47,6 +51,14 @@ public sealed class PausePopup : Component
         bool on = !musicToggle.value;
         Log.Info("Music is : " + (on ? "True" : "False"));
         AudioManager.SetMusicStatus(on);
+    }
+
+    public void ChangeDashedLines()
+    {
+        if (GameManager.gameState != GameState.Pause || dashedToggle == null) return;
+        bool on = !dashedToggle.value;
+        Log.Info("Dashed lines are : " + (on ? "True" : "False"));
+        LineLook.SetDashed(World, on);
     }
 
     /// <summary>The mute key: everything off, or everything back on when all is off; logged like the switches.</summary>
