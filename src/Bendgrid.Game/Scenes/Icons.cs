@@ -16,10 +16,29 @@ internal static class Icons
         return r.texture;
     });
     static readonly Lazy<Texture> logo = new(Logo);
+    static readonly Lazy<Texture> shine = new(() => Texture.Painted("win-shine", 96, 2, Shine));
 
     public static Texture ChevronLeft => left.Value;
     public static Texture ChevronRight => right.Value;
     public static Texture Back => back.Value;
+    /// <summary>
+    /// The light that sweeps over the lines of a won level, across its width: a bright narrow core in a soft
+    /// halo, and a thinner glint trailing it, fading to nothing at both sides.
+    /// </summary>
+    public static Texture WinShine => shine.Value;
+
+    static void Shine(Texture t)
+    {
+        for (int x = 0; x < t.width; x++)
+        {
+            float u = (x + 0.5f) / t.width;
+            float a = Bell(u, 0.42f, 0.06f) * 0.95f + Bell(u, 0.42f, 0.17f) * 0.35f + Bell(u, 0.74f, 0.03f) * 0.7f;
+            for (int y = 0; y < t.height; y++) t.SetPixel(x, y, Color.White.WithAlpha(MathF.Min(1f, a)));
+        }
+    }
+
+    static float Bell(float u, float at, float spread) => MathF.Exp(-(u - at) * (u - at) / (2 * spread * spread));
+
     /// <summary>A line bent through a grid point: what the game is about.</summary>
     public static Texture GameLogo => logo.Value;
 

@@ -48,9 +48,9 @@ public static class MainScene
         black.SetActive(false);
         GameObject light = w.CreateObject("LightEffect");
         var lightSprite = light.AddComponent<SpriteRenderer>();
-        lightSprite.shape = Shape.Rectangle; lightSprite.size = new Vector2(1.6f, 24); lightSprite.color = new Color(1, 1, 1, 0.85f);
+        lightSprite.shape = Shape.Texture; lightSprite.texture = Icons.WinShine; lightSprite.size = new Vector2(2.8f, 24);
         lightSprite.sortingOrder = 15; lightSprite.maskInteraction = MaskInteraction.VisibleInsideMask;
-        light.transform.localRotationZ = -25; light.transform.position = new Vector3(-12, 0, 0);
+        light.transform.localRotationZ = -40; light.transform.position = new Vector3(-12, 0, 0);
 
         // the interface
         Canvas canvas = Canvas.Create(w, "Canvas");
