@@ -15,7 +15,7 @@ namespace Bendgrid.Bench;
 /// </summary>
 internal static class WindowBench
 {
-    const int Rounds = 5, Frames = 400, MemoryFrames = 120;
+    const int Rounds = 9, Frames = 400, MemoryFrames = 120;
     const int Width = 540, Height = 960;
     static readonly string[] BareOne = { "bare-window", "1" };
 
