@@ -277,6 +277,32 @@ public sealed class PreferencesStoreTests : IDisposable
     }
 
     [Fact]
+    public void Every_change_since_the_last_write_is_written_and_a_second_flush_writes_nothing()
+    {
+        var p = new Preferences(PrefsPath);
+        p.SetInt("A", 1);
+        p.SetInt("B", 1);
+        p.SetInt("C", 1);
+        p.Flush();
+        var early = new DateTime(2001, 1, 1, 0, 0, 0, DateTimeKind.Utc);
+        File.SetLastWriteTimeUtc(PrefsPath, early);
+        p.Flush();
+        Assert.Equal(early, File.GetLastWriteTimeUtc(PrefsPath));
+
+        p.SetInt("A", 2);
+        p.SetString("C", "text"); // a key that changes kind is kept in one kind only
+        p.DeleteKey("B");         // changes, then a deletion last: all must reach the file
+        p.Flush();
+        var back = new Preferences(PrefsPath);
+        Assert.Equal("A=2 C=text", Keys(back, "A", "B", "C"));
+        Assert.Equal(-1, back.GetInt("C", -1));
+        Assert.DoesNotContain("\"C\": 1", File.ReadAllText(PrefsPath));
+
+        back.SetInt("C", 3);
+        Assert.Equal("", back.GetString("C"));
+    }
+
+    [Fact]
     public void A_fresh_store_writes_its_file_even_when_empty()
     {
         new Preferences(PrefsPath).Flush();

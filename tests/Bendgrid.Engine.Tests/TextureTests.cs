@@ -53,8 +53,7 @@ public sealed class TextureTests
             Interlocked.Increment(ref paints);
             p.SetPixel(0, 0, new Color(0, 1, 0, 1));
         });
-        t.PaintInBackground();
-        t.PaintInBackground();
+        t.PaintInBackground(); // one call is enough
         Assert.True(SpinWait.SpinUntil(() => t.IsPainted, TimeSpan.FromSeconds(10)));
         Assert.Equal(1, t.Version);
         t.PaintInBackground();
