@@ -37,16 +37,14 @@ public sealed class DesktopApp : IScriptHost
         int startWidth = kept?.width ?? options.WindowWidth, startHeight = kept?.height ?? options.WindowHeight;
 
         // Opening the window is the longest step of a start, so the font, the sound device, the save record and
-        // the world are all made on workers meanwhile. Raylib stays quiet until both sides are up: a missing
-        // sound card is the game's own one-line warning, and a window that does not open is said below.
-        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
+        // the world are all made on workers meanwhile.
+        RaylibLog.Install();
         TextPainter.Preload();
         Task<(World world, Preferences prefs, RaylibAudio audio)> building = Task.Run(() => Build(dataDir));
 
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow);
         Raylib.InitWindow(startWidth, startHeight, Title);
         var (world, prefs, audio) = building.GetAwaiter().GetResult();
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         if (!Raylib.IsWindowReady())
         {
             audio.Dispose();
@@ -63,7 +61,7 @@ public sealed class DesktopApp : IScriptHost
         windowed = Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode) ? kept : null;
         Raylib.SetTargetFPS(60);
 
-        var renderer = new SceneRenderer(world);
+        var renderer = new SceneRenderer(world, paintNow: options.FixedStep);
         world.ScreenSize = Layout().Size;
 
         int frame = 0, fps = 60;

@@ -34,6 +34,12 @@ public static class Program
             Console.Error.WriteLine("no display: set DISPLAY or run under Xvfb");
             return 1;
         }
+        if (XDisplayProbe.Unreachable() is string display)
+        {
+            // the window library would print a line of its own and then crash in native code
+            Console.Error.WriteLine($"no display: cannot open the X display '{display}'");
+            return 1;
+        }
         var script = new List<ScriptCommand>();
         if (options.Script != null)
         {

@@ -41,6 +41,14 @@ public sealed class BadInputTests : IDisposable
     }
 
     [Fact]
+    public void A_display_that_does_not_answer_is_named_and_the_game_stops_cleanly()
+    {
+        var r = GameProcess.RunWith(new Dictionary<string, string?> { ["DISPLAY"] = ":987", ["WAYLAND_DISPLAY"] = null }, Path.Combine(dir, "data"), true, "--frames", "2");
+        Assert.Equal(1, r.ExitCode);
+        Assert.Equal("no display: cannot open the X display ':987'", r.StdErr.Trim());
+    }
+
+    [Fact]
     public void A_machine_without_a_sound_card_gets_one_line_about_it()
     {
         // on a machine with sound this only checks that nothing else is printed about it

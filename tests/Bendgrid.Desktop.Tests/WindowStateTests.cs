@@ -30,6 +30,7 @@ public sealed class WindowStateTests : IDisposable
         { " {\"width\": 450, \"height\": 800, \"x\": -20, \"fullscreen\": false}\n", 450, 800 },
         { "{\"width\":450,\"height\":800,}", 540, 960 },
         { "{\"width\":450,\"height\":800,\"title\":\"a,b\"}", 540, 960 },
+        { "{\"width\":450,\"height\":800,\"scale\":2}", 450, 800 },
     };
 
     [Theory, MemberData(nameof(States))]

@@ -303,6 +303,18 @@ public sealed class PreferencesStoreTests : IDisposable
     }
 
     [Fact]
+    public void Setting_a_key_found_in_both_kinds_keeps_only_the_kind_set()
+    {
+        File.WriteAllText(PrefsPath, "{\"strings\":{\"K\":\"v\"},\"ints\":{\"K\":4}}");
+        var p = new Preferences(PrefsPath);
+        p.SetString("K", "v"); // the same text, but the stale number must go
+        p.Flush();
+        var back = new Preferences(PrefsPath);
+        Assert.Equal(-1, back.GetInt("K", -1));
+        Assert.Equal("v", back.GetString("K"));
+    }
+
+    [Fact]
     public void A_fresh_store_writes_its_file_even_when_empty()
     {
         new Preferences(PrefsPath).Flush();

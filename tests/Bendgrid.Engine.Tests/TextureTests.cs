@@ -62,6 +62,48 @@ public sealed class TextureTests
     }
 
     [Fact]
+    public void A_painter_that_fails_is_logged_and_its_picture_counts_as_painted()
+    {
+        var log = new List<string>();
+        Action<LogLevel, string> listen = (lv, m) => { lock (log) log.Add(m); };
+        Log.AddListener(listen);
+        try
+        {
+            var t = Texture.Painted("broken", 1, 1, p =>
+            {
+                p.SetPixel(0, 0, new Color(1, 1, 1, 1));
+                throw new InvalidOperationException("no ink");
+            });
+            t.PaintInBackground(); // on a worker: it must not end the process
+            Assert.True(SpinWait.SpinUntil(() => t.IsPainted, TimeSpan.FromSeconds(10)));
+            Assert.Equal(1, t.Version);
+            Assert.Equal(new byte[] { 255, 255, 255, 255 }, t.Pixels);
+            lock (log) Assert.Contains("The picture broken could not be painted: no ink", log);
+        }
+        finally { Log.RemoveListener(listen); }
+    }
+
+    [Fact]
+    public async Task Another_thread_reading_a_picture_waits_for_its_painting_to_end()
+    {
+        using var started = new ManualResetEventSlim();
+        using var release = new ManualResetEventSlim();
+        var t = Texture.Painted("slow", 1, 1, p =>
+        {
+            p.SetPixel(0, 0, new Color(1, 0, 0, 1));
+            started.Set();
+            release.Wait(TimeSpan.FromSeconds(10));
+            p.SetPixel(0, 0, new Color(0, 1, 0, 1));
+        });
+        t.PaintInBackground();
+        Assert.True(started.Wait(TimeSpan.FromSeconds(10)));
+        Task<Color> read = Task.Run(() => t.GetPixel(0, 0));
+        await Task.Delay(50);
+        release.Set();
+        Assert.Equal(new Color(0, 1, 0, 1), await read);
+    }
+
+    [Fact]
     public void A_plain_picture_is_there_from_the_start()
     {
         var t = new Texture("plain", 1, 1);

@@ -62,7 +62,7 @@ internal sealed record WindowState
                 "x" => Whole(value, out s.x),
                 "y" => Whole(value, out s.y),
                 "fullscreen" => Flag(value, out s.fullscreen),
-                _ => false, // nothing else is written here; a file that says more is not ours as it stands
+                _ => true, // a key of another version is passed over
             };
             if (!ok || (comma >= 0 && rest.Length == 0)) return null;
         }

@@ -13,7 +13,7 @@ namespace Bendgrid.Desktop;
 internal sealed class SceneRenderer : IDisposable
 {
     readonly World world;
-    readonly TextureCache textures = new();
+    readonly TextureCache textures;
     public readonly TextPainter Text = new();
     readonly WorldFrame frame = new();
     readonly WorldPass pass = new();
@@ -33,9 +33,11 @@ internal sealed class SceneRenderer : IDisposable
             a!.sortingOrder != b!.sortingOrder ? a.sortingOrder.CompareTo(b.sortingOrder) : a.CreationOrder.CompareTo(b.CreationOrder);
     }
 
-    public SceneRenderer(World world)
+    /// <param name="paintNow">Pictures not painted yet are painted in the frame that first shows them, not on a worker.</param>
+    public SceneRenderer(World world, bool paintNow = false)
     {
         this.world = world;
+        textures = new TextureCache(paintNow);
         pass.Register(DrawableKind.Sprite, new SpritePainter(textures, layers));
         pass.Register(DrawableKind.LineStrip, new StripPainter());
     }

@@ -8,11 +8,15 @@ internal sealed unsafe class TextureCache : IDisposable
     readonly Dictionary<Engine.Texture, (Texture2D gpu, int version)> cache = new(ReferenceEqualityComparer.Instance);
 
     Texture2D blank;
+    readonly bool paintNow;
+
+    /// <param name="paintNow">Paint pictures on the spot rather than on a worker: a scripted, fixed-step run shows the same frames every time.</param>
+    public TextureCache(bool paintNow = false) => this.paintNow = paintNow;
 
     /// <summary>The GPU copy; a picture still being painted on a worker is blank until it is done.</summary>
     public Texture2D Get(Engine.Texture t)
     {
-        if (!t.IsPainted)
+        if (!t.IsPainted && !paintNow)
         {
             t.PaintInBackground();
             return Blank();

@@ -12,7 +12,7 @@ public sealed class Texture
     byte[]? pixelData;
     Action<Texture>? painter;
     readonly object paintLock = new();
-    int version, paintQueued;
+    int version, paintQueued, paintingThread;
     public int Version => Volatile.Read(ref version);
 
     public Texture(string name, int width, int height)
@@ -46,15 +46,24 @@ public sealed class Texture
         ThreadPool.UnsafeQueueUserWorkItem(static t => t.Paint(), this, preferLocal: false);
     }
 
+    // what the painter itself reads and writes while it paints, without going through the lock per pixel
+    byte[] Own => IsPainted || paintingThread == Environment.CurrentManagedThreadId ? pixelData! : Paint();
+
     byte[] Paint()
     {
         lock (paintLock)
         {
-            // the painter itself reads and writes pixels: they exist before it runs
             if (pixelData == null)
             {
                 pixelData = new byte[width * height * 4];
-                painter!(this);
+                paintingThread = Environment.CurrentManagedThreadId;
+                try { painter!(this); }
+                catch (Exception e)
+                {
+                    // a worker must not take the game down for a picture: it stays as far as it got
+                    Log.Error($"The picture {name} could not be painted: {e.Message}");
+                }
+                finally { paintingThread = 0; }
                 Apply();
                 Volatile.Write(ref painter, null);
             }
@@ -64,14 +73,14 @@ public sealed class Texture
 
     public void SetPixel(int x, int y, Color c)
     {
-        byte[] p = pixelData ?? Paint();
+        byte[] p = Own;
         int i = (y * width + x) * 4;
         p[i] = ToByte(c.r); p[i + 1] = ToByte(c.g); p[i + 2] = ToByte(c.b); p[i + 3] = ToByte(c.a);
     }
 
     public Color GetPixel(int x, int y)
     {
-        byte[] p = pixelData ?? Paint();
+        byte[] p = Own;
         int i = (y * width + x) * 4;
         return new Color(p[i] / 255f, p[i + 1] / 255f, p[i + 2] / 255f, p[i + 3] / 255f);
     }

@@ -69,7 +69,7 @@ public sealed class Preferences
 
     public void SetString(string key, string value)
     {
-        if (strings.TryGetValue(key, out string? old) && old == value) return;
+        if (strings.TryGetValue(key, out string? old) && old == value && !ints.ContainsKey(key)) return;
         ints.Remove(key);
         strings[key] = value;
         changed = true;
@@ -77,7 +77,7 @@ public sealed class Preferences
 
     public void SetInt(string key, int value)
     {
-        if (ints.TryGetValue(key, out int old) && old == value) return;
+        if (ints.TryGetValue(key, out int old) && old == value && !strings.ContainsKey(key)) return;
         strings.Remove(key);
         ints[key] = value;
         changed = true;

@@ -1,6 +1,6 @@
 namespace Bendgrid.Game;
 
-/// <summary>The pause popup: back to the board, out to the menu, and the music and sound switches.</summary>
+/// <summary>The pause popup: back to the board, out to the menu, and the music, sound and dashed-lines switches.</summary>
 public sealed class PausePopup : Component
 {
     public CustomToggle musicToggle = null!, soundToggle = null!;

@@ -1,0 +1,32 @@
+using System.Runtime.InteropServices;
+
+namespace Bendgrid.Desktop;
+
+/// <summary>Tells, before the window is asked for, whether the X display that DISPLAY names answers.</summary>
+internal static partial class XDisplayProbe
+{
+    [LibraryImport("libX11.so.6")]
+    private static partial nint XOpenDisplay(nint name);
+
+    [LibraryImport("libX11.so.6")]
+    private static partial int XCloseDisplay(nint display);
+
+    /// <summary>The display's name when X is what a window would use and that display does not answer; else null.</summary>
+    public static string? Unreachable()
+    {
+        if (!OperatingSystem.IsLinux()) return null;
+        string? name = Environment.GetEnvironmentVariable("DISPLAY");
+        if (string.IsNullOrEmpty(name) || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"))) return null;
+        try
+        {
+            nint d = XOpenDisplay(0);
+            if (d == 0) return name;
+            _ = XCloseDisplay(d);
+            return null;
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException or BadImageFormatException)
+        {
+            return null; // no X library here: the window library will say what it misses
+        }
+    }
+}
