@@ -73,3 +73,15 @@ public class HelpAndVersionTests
         Assert.Equal("", r.StdErr);
     }
 }
+
+public class XDisplayProbeTests
+{
+    [Theory]
+    [InlineData(":0", "/tmp/.X11-unix/X0")]
+    [InlineData(":61.0", "/tmp/.X11-unix/X61")]
+    [InlineData("localhost:10.0", null)]
+    [InlineData(":", null)]
+    [InlineData(":x", null)]
+    public void A_local_display_names_its_socket(string display, string? socket) =>
+        Assert.Equal(socket, XDisplayProbe.LocalSocket(display));
+}

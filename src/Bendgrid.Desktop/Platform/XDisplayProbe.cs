@@ -11,12 +11,25 @@ internal static partial class XDisplayProbe
     [LibraryImport("libX11.so.6")]
     private static partial int XCloseDisplay(nint display);
 
+    /// <summary>The socket file of a local display such as ":0" or ":61.0"; null for a display on another host.</summary>
+    internal static string? LocalSocket(string display)
+    {
+        if (display.Length < 2 || display[0] != ':') return null;
+        ReadOnlySpan<char> number = display.AsSpan(1);
+        int dot = number.IndexOf('.');
+        if (dot >= 0) number = number[..dot];
+        return int.TryParse(number, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int n)
+            ? "/tmp/.X11-unix/X" + n.ToString(System.Globalization.CultureInfo.InvariantCulture) : null;
+    }
+
     /// <summary>The display's name when X is what a window would use and that display does not answer; else null.</summary>
     public static string? Unreachable()
     {
         if (!OperatingSystem.IsLinux()) return null;
         string? name = Environment.GetEnvironmentVariable("DISPLAY");
         if (string.IsNullOrEmpty(name) || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"))) return null;
+        // A local display's socket is there: no need to connect, which costs a start some milliseconds.
+        if (LocalSocket(name) is string socket && File.Exists(socket)) return null;
         try
         {
             nint d = XOpenDisplay(0);
