@@ -39,20 +39,20 @@ internal static class WindowBench
         string[] gameArgs = { "--frames", "1", "--data-dir", data };
         string[] gameMemoryArgs = { "--frames", MemoryFrames.ToString(System.Globalization.CultureInfo.InvariantCulture), "--data-dir", data };
         string[] bareMemoryArgs = { "bare-window", MemoryFrames.ToString(System.Globalization.CultureInfo.InvariantCulture) };
-        Spawn(built, gameArgs, out _); // the first run writes the save record; a player's later starts read it
+        Spawn(built, gameArgs, false, out _); // the first run writes the save record; a player's later starts read it
         var bareStart = new List<double>();
         var bareMemory = new List<double>();
         var start = games.Select(_ => new List<double>()).ToList();
         var memory = games.Select(_ => new List<double>()).ToList();
         for (int round = 0; round < Rounds; round++)
         {
-            bareStart.Add(Spawn(bench, BareOne, out _));
-            Spawn(bench, bareMemoryArgs, out double bm);
+            bareStart.Add(Spawn(bench, BareOne, false, out _));
+            Spawn(bench, bareMemoryArgs, true, out double bm);
             bareMemory.Add(bm);
             for (int g = 0; g < games.Count; g++)
             {
-                start[g].Add(Spawn(games[g].exe, gameArgs, out _));
-                Spawn(games[g].exe, gameMemoryArgs, out double gm);
+                start[g].Add(Spawn(games[g].exe, gameArgs, false, out _));
+                Spawn(games[g].exe, gameMemoryArgs, true, out double gm);
                 memory[g].Add(gm);
             }
         }
@@ -83,8 +83,12 @@ internal static class WindowBench
         return null;
     }
 
-    /// <summary>Runs a process to its end; returns the wall time in ms and, polled, its peak resident memory in MiB.</summary>
-    static double Spawn(string exe, string[] args, out double peakMiB)
+    /// <summary>
+    /// Runs a process to its end; returns the wall time in ms and, polled when <paramref name="watchMemory"/>,
+    /// its peak resident memory in MiB. Timed runs are not polled: reading a process's memory figures takes
+    /// its memory lock, which slows a start that is mapping libraries and faulting pages in.
+    /// </summary>
+    static double Spawn(string exe, string[] args, bool watchMemory, out double peakMiB)
     {
         var info = new ProcessStartInfo(exe) { RedirectStandardOutput = true, RedirectStandardError = true };
         foreach (string a in args) info.ArgumentList.Add(a);
@@ -95,7 +99,8 @@ internal static class WindowBench
         p.BeginOutputReadLine();
         p.BeginErrorReadLine();
         long peakKb = 0;
-        while (!p.WaitForExit(2)) peakKb = Math.Max(peakKb, HighWaterKb(p.Id));
+        if (watchMemory) { while (!p.WaitForExit(2)) peakKb = Math.Max(peakKb, HighWaterKb(p.Id)); }
+        else p.WaitForExit();
         double ms = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
         if (p.ExitCode != 0) throw new InvalidOperationException($"{exe} {string.Join(' ', args)} exited with {p.ExitCode}.");
         peakMiB = peakKb / 1024.0;
