@@ -25,9 +25,7 @@ internal sealed class StripPainter : WorldPainter<LineStrip>
         int n = pts.Length;
         for (int i = 0; i + 1 < n; i++)
         {
-            float mid = (i + 0.5f) / (n - 1);
-            float w = (l.startWidth + (l.endWidth - l.startWidth) * mid) * frame.Ppu;
-            RColor col = Painter.ToRaylib(Engine.Color.Lerp(l.startColor, l.endColor, mid));
+            (float w, RColor col) = Look(l, i, frame);
             Vector2 a = frame.Px(pts[i]), b = frame.Px(pts[i + 1]);
             // through the shape painter, so the strip gets the same smoothed edges as every other shape;
             // raylib's own line and circle calls carry no coverage for the shape shader to read
@@ -45,9 +43,7 @@ internal sealed class StripPainter : WorldPainter<LineStrip>
         float along = 0f; // where the current segment starts in the pattern
         for (int i = 0; i + 1 < n; i++)
         {
-            float mid = (i + 0.5f) / (n - 1);
-            float w = (l.startWidth + (l.endWidth - l.startWidth) * mid) * frame.Ppu;
-            RColor col = Painter.ToRaylib(Engine.Color.Lerp(l.startColor, l.endColor, mid));
+            (float w, RColor col) = Look(l, i, frame);
             Vector2 a = frame.Px(pts[i]), b = frame.Px(pts[i + 1]);
             float len = Vector2.Distance(a, b);
             if (len < 1e-3f) continue;
@@ -65,6 +61,13 @@ internal sealed class StripPainter : WorldPainter<LineStrip>
             }
             along += len;
         }
+    }
+
+    /// <summary>Width in pixels and colour of segment <paramref name="i"/>, taken at its middle along the strip.</summary>
+    static (float width, RColor color) Look(LineStrip l, int i, WorldFrame frame)
+    {
+        float mid = (i + 0.5f) / (l.positionCount - 1);
+        return ((l.startWidth + (l.endWidth - l.startWidth) * mid) * frame.Ppu, Painter.ToRaylib(Engine.Color.Lerp(l.startColor, l.endColor, mid)));
     }
 
     static Vector2 Normal(Vector2 a, Vector2 b, float width)

@@ -33,8 +33,11 @@ public sealed class Texture
     /// <summary>False while a painted picture waits for its first use.</summary>
     public bool IsPainted => Volatile.Read(ref painter) == null;
 
-    /// <summary>Row-major RGBA, 4 bytes a pixel, top row first; a picture not painted yet is painted now, on this thread.</summary>
-    public byte[] Pixels => IsPainted ? pixelData! : Paint();
+    /// <summary>
+    /// Row-major RGBA, 4 bytes a pixel, top row first. A picture not painted yet is painted now, on this
+    /// thread, or waited for while a worker paints it; the painter itself reads and writes them directly.
+    /// </summary>
+    public byte[] Pixels => IsPainted || paintingThread == Environment.CurrentManagedThreadId ? pixelData! : Paint();
 
     /// <summary>
     /// Paints the picture on a worker, once. A host calls this rather than touch the pixels of a picture
@@ -45,9 +48,6 @@ public sealed class Texture
         if (IsPainted || Interlocked.Exchange(ref paintQueued, 1) == 1) return;
         ThreadPool.UnsafeQueueUserWorkItem(static t => t.Paint(), this, preferLocal: false);
     }
-
-    // what the painter itself reads and writes while it paints, without going through the lock per pixel
-    byte[] Own => IsPainted || paintingThread == Environment.CurrentManagedThreadId ? pixelData! : Paint();
 
     byte[] Paint()
     {
@@ -73,14 +73,14 @@ public sealed class Texture
 
     public void SetPixel(int x, int y, Color c)
     {
-        byte[] p = Own;
+        byte[] p = Pixels;
         int i = (y * width + x) * 4;
         p[i] = ToByte(c.r); p[i + 1] = ToByte(c.g); p[i + 2] = ToByte(c.b); p[i + 3] = ToByte(c.a);
     }
 
     public Color GetPixel(int x, int y)
     {
-        byte[] p = Own;
+        byte[] p = Pixels;
         int i = (y * width + x) * 4;
         return new Color(p[i] / 255f, p[i + 1] / 255f, p[i + 2] / 255f, p[i + 3] / 255f);
     }

@@ -19,11 +19,14 @@ public static class HouseArt
     {
         lock (made)
         {
-            if (!made.TryGetValue((app, kind), out Texture? t))
-                made[(app, kind)] = t = Texture.Painted($"{app.appBundle}-{kind}", w, h, target => Draw(app, new Raster(target)));
+            if (!made.TryGetValue((app, kind), out Texture? t)) made[(app, kind)] = t = Make(app, kind, w, h);
             return t;
         }
     }
+
+    // apart from Get, so a lookup that finds its picture allocates no closure
+    static Texture Make(HouseApp app, int kind, int w, int h) =>
+        Texture.Painted($"{app.appBundle}-{kind}", w, h, target => Draw(app, new Raster(target)));
 
     static void Draw(HouseApp app, Raster r)
     {
