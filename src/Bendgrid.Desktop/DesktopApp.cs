@@ -59,7 +59,8 @@ public sealed class DesktopApp : IScriptHost
         WindowIcon.Apply();
         if (options.Fullscreen && !Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode)) Raylib.ToggleBorderlessWindowed();
         windowed = Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode) ? kept : null;
-        Raylib.SetTargetFPS(60);
+        // a fixed-step run's clock is the frame count, so its frames run as fast as they can be drawn
+        Raylib.SetTargetFPS(options.FixedStep ? 0 : 60);
 
         var renderer = new SceneRenderer(world, paintNow: options.FixedStep);
         world.ScreenSize = Layout().Size;
@@ -85,11 +86,12 @@ public sealed class DesktopApp : IScriptHost
 
             bool focused = Raylib.IsWindowFocused();
             everFocused |= focused;
-            bool away = Raylib.IsWindowMinimized() || (everFocused && !focused);
+            // a fixed-step run replays its script alone: other windows on the display (parallel tests) take no part
+            bool away = !options.FixedStep && (Raylib.IsWindowMinimized() || (everFocused && !focused));
             // on a change only: a full-screen ad pauses the app too, and stays paused while it is up
             if (away != wasAway) { wasAway = away; world.SetPaused(away); }
 
-            if (world.Clock.targetFrameRate > 0 && world.Clock.targetFrameRate != fps) Raylib.SetTargetFPS(fps = world.Clock.targetFrameRate);
+            if (!options.FixedStep && world.Clock.targetFrameRate > 0 && world.Clock.targetFrameRate != fps) Raylib.SetTargetFPS(fps = world.Clock.targetFrameRate);
             float dt = options.FixedStep ? 1f / 60f : MathF.Min(Raylib.GetFrameTime(), 0.1f);
             world.RunFrame(frame == 1 && !options.FixedStep ? 1f / 60f : dt);
 

@@ -2,6 +2,7 @@ using Bendgrid.Engine;
 
 namespace Bendgrid.Desktop.Tests;
 
+[Collection(InProcess.Name)]
 public sealed class PlatformTests
 {
     // folder, XDG_DATA_HOME, XDG_STATE_HOME, expected

@@ -26,6 +26,7 @@ public class ScriptTests
     }
 }
 
+[Collection(InProcess.Name)]
 public class ScriptFlowTests
 {
     [Fact]

@@ -2,22 +2,34 @@ using Raylib_cs;
 
 namespace Bendgrid.Desktop.Tests;
 
-public sealed class WindowTests : IDisposable
+/// <summary>The game and the demo in a real window; split in classes so that they run side by side.</summary>
+public abstract class WindowTestBase : IDisposable
 {
-    readonly string dir = Path.Combine(Path.GetTempPath(), "bendgrid-window-" + Guid.NewGuid().ToString("N"));
+    protected readonly string dir = Path.Combine(Path.GetTempPath(), "bendgrid-window-" + Guid.NewGuid().ToString("N"));
 
-    public WindowTests() => Directory.CreateDirectory(dir);
+    protected WindowTestBase() => Directory.CreateDirectory(dir);
 
-    public void Dispose() => Directory.Delete(dir, recursive: true);
+    public void Dispose()
+    {
+        Directory.Delete(dir, recursive: true);
+        GC.SuppressFinalize(this);
+    }
 
-    static Color Pixel(string png, int x, int y)
+    protected string Script(string text)
+    {
+        string path = Path.Combine(dir, "script.txt");
+        File.WriteAllText(path, text);
+        return path;
+    }
+
+    protected static Color Pixel(string png, int x, int y)
     {
         Image img = Raylib.LoadImage(png);
         try { return Raylib.GetImageColor(img, x, y); }
         finally { Raylib.UnloadImage(img); }
     }
 
-    static int CountPixels(string png, int x0, int y0, int x1, int y1, Func<Color, bool> match)
+    protected static int CountPixels(string png, int x0, int y0, int x1, int y1, Func<Color, bool> match)
     {
         Image img = Raylib.LoadImage(png);
         try
@@ -31,12 +43,15 @@ public sealed class WindowTests : IDisposable
         finally { Raylib.UnloadImage(img); }
     }
 
-    static void Near(Color expected, Color actual, int tolerance = 12)
+    protected static void Near(Color expected, Color actual, int tolerance = 12)
     {
         Assert.True(Math.Abs(expected.R - actual.R) <= tolerance && Math.Abs(expected.G - actual.G) <= tolerance && Math.Abs(expected.B - actual.B) <= tolerance,
             $"expected about ({expected.R},{expected.G},{expected.B}), got ({actual.R},{actual.G},{actual.B})");
     }
+}
 
+public sealed class WindowTests : WindowTestBase
+{
     [Fact]
     public void Every_starting_line_is_drawn_in_its_colour_the_first_one_too()
     {
@@ -92,13 +107,6 @@ public sealed class WindowTests : IDisposable
         Near(above, Pixel(shot, 368, 372), tolerance: 6);
     }
 
-    string Script(string text)
-    {
-        string path = Path.Combine(dir, "script.txt");
-        File.WriteAllText(path, text);
-        return path;
-    }
-
     [Fact]
     public void A_few_frames_exit_cleanly_with_a_png()
     {
@@ -108,7 +116,10 @@ public sealed class WindowTests : IDisposable
         Assert.True(File.Exists(shot));
         Assert.Equal(new byte[] { 0x89, 0x50, 0x4E, 0x47 }, File.ReadAllBytes(shot)[..4]);
     }
+}
 
+public sealed class WindowDrawingTests : WindowTestBase
+{
     [Fact]
     public void Shape_edges_fade_over_a_pixel_without_multisampling()
     {
@@ -190,7 +201,10 @@ public sealed class WindowTests : IDisposable
         Near(new Color(12, 12, 18, 255), Pixel(shot, 900, 400), 2);
         Near(new Color(0x2A, 0x1F, 0x6B, 255), Pixel(shot, 290, 790));
     }
+}
 
+public sealed class WindowFlowTests : WindowTestBase
+{
     [Fact]
     public void Scripted_double_click_reaches_the_game_as_tap_count_two()
     {

@@ -4,6 +4,7 @@ using Bendgrid.Engine;
 namespace Bendgrid.Desktop.Tests;
 
 /// <summary>The world pass without a window: painters here only record what they were handed.</summary>
+[Collection(InProcess.Name)]
 public sealed class WorldPassTests : IDisposable
 {
     readonly List<string> painted = new();
