@@ -85,7 +85,7 @@ public class SaveAndLanguageTests
     }
 
     [Fact]
-    public void Duplicate_keys_take_the_first_and_missing_keys_give_empty()
+    public void Duplicate_keys_take_the_first_and_missing_keys_take_the_english_text()
     {
         var res = new MemoryResources()
             .Add("Language/English", "{\"key\":[\"Continue\",\"Continue\"],\"text\":[\"first\",\"second\"]}")
@@ -93,7 +93,7 @@ public class SaveAndLanguageTests
             .Add("Language/Srpski", "{broken");
         var (_, log) = GameFixture.Start(resources: res);
         Assert.Equal("first", LanguageManager.GetText(LanguageKey.Continue));
-        Assert.Equal("", LanguageManager.GetText(LanguageKey.quit));
+        Assert.Equal("Menu", LanguageManager.GetText(LanguageKey.quit));
         Assert.Contains(log, l => l.Contains("\"Language/Klingon\"") && l.Contains("skipped"));
         Assert.Contains(log, l => l.Contains("\"Language/Srpski\"") && l.Contains("skipped"));
     }

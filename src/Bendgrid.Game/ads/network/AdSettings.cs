@@ -85,6 +85,7 @@ public sealed class AdSettings
         try
         {
             AdSettings s = JsonMapper.FromJson(text, GameJson.Default.AdSettings);
+            ReplaceNulls(s);
             if (runMode != null) s.mode = runMode;
             if (s.mode != null && !s.presets.ContainsKey(s.mode)) Log.Warning($"{Path} has no preset \"{s.mode}\"; its own behaviour applies.");
             return s;
@@ -94,6 +95,44 @@ public sealed class AdSettings
             Log.Error($"{Path} cannot be read ({e.Message}): the house network serves nothing.");
             return Unreachable();
         }
+    }
+
+    // A null is a bad value like any other: said once, and the field keeps its default.
+    static void ReplaceNulls(AdSettings s)
+    {
+        var bad = new List<string>();
+        var defaults = new AdSettings();
+        string Id(string? value, string field, string fallback)
+        {
+            if (value != null) return value;
+            bad.Add(field);
+            return fallback;
+        }
+        s.privacyPolicyLink = Id(s.privacyPolicyLink, "privacyPolicyLink", defaults.privacyPolicyLink);
+        s.adMobAppID = Id(s.adMobAppID, "adMobAppID", defaults.adMobAppID);
+        s.interstitalAdMobId = Id(s.interstitalAdMobId, "interstitalAdMobId", defaults.interstitalAdMobId);
+        s.startInterstitalAdMobId = Id(s.startInterstitalAdMobId, "startInterstitalAdMobId", defaults.startInterstitalAdMobId);
+        s.videoAdMobId = Id(s.videoAdMobId, "videoAdMobId", defaults.videoAdMobId);
+        s.bannerAdMobId = Id(s.bannerAdMobId, "bannerAdMobId", defaults.bannerAdMobId);
+        s.tamberAdsGameId = Id(s.tamberAdsGameId, "tamberAdsGameId", defaults.tamberAdsGameId);
+        s.tamberAdsVideoPlacementId = Id(s.tamberAdsVideoPlacementId, "tamberAdsVideoPlacementId", defaults.tamberAdsVideoPlacementId);
+        s.nativePlacementID = Id(s.nativePlacementID, "nativePlacementID", defaults.nativePlacementID);
+        s.storeLink = Id(s.storeLink, "storeLink", defaults.storeLink);
+        s.rewardType = Id(s.rewardType, "rewardType", defaults.rewardType);
+        if (s.placements == null) { bad.Add("placements"); s.placements = new List<string>(); }
+        else if (s.placements.RemoveAll(p => p == null) > 0) bad.Add("an entry of placements");
+        if (s.network == null) { bad.Add("network"); s.network = new AdBehaviour(); }
+        s.presets = Behaviours(s.presets, "presets", bad);
+        s.units = Behaviours(s.units, "units", bad);
+        if (bad.Count > 0) Log.Warning($"{Path} has null for {string.Join(", ", bad)}; the defaults stand in.");
+    }
+
+    static Dictionary<string, AdBehaviour> Behaviours(Dictionary<string, AdBehaviour>? map, string field, List<string> bad)
+    {
+        if (map == null) { bad.Add(field); return new Dictionary<string, AdBehaviour>(); }
+        foreach (string key in map.Keys.ToList())
+            if (map[key] == null) { bad.Add($"{field}.{key}"); map.Remove(key); }
+        return map;
     }
 
     static AdSettings Unreachable() => new() { network = new AdBehaviour { reachable = false } };
