@@ -113,6 +113,7 @@ public sealed class DesktopApp : IScriptHost
         Raylib.CloseWindow();
         Log.CloseFile();
         if (shotFailure != null) { Console.Error.WriteLine(shotFailure); return 4; }
+        if (stateFailure != null) { Console.Error.WriteLine(stateFailure); return 4; }
         if (runner.Failure == null) return 0;
         Console.Error.WriteLine($"Script {options.Script}: {runner.Failure}");
         return 3;
@@ -169,10 +170,17 @@ public sealed class DesktopApp : IScriptHost
         if (Raylib.IsKeyPressed(KeyboardKey.M)) world.Keys.QueuePress(Key.Mute);
     }
 
+    string? stateFailure;
+
+    /// <summary>A state file that cannot be written fails the run as a screenshot does: a caller reads it for the result.</summary>
     void WriteState(string path, World world)
     {
         try { File.WriteAllText(path, game.Snapshot(world)); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Console.Error.WriteLine($"Could not write the state file {path}: {e.Message}"); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            stateFailure = $"Could not write the state file {path}: {e.Message}";
+            Log.Error(stateFailure);
+        }
     }
 
     static ViewLayout Layout() => ViewLayout.Fit(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());

@@ -92,16 +92,23 @@ internal sealed record WindowState
     public void Save(string directory)
     {
         string path = Path.Combine(directory, FileName);
+        string temp = path + ".tmp-" + Environment.ProcessId.ToString(CultureInfo.InvariantCulture);
         try
         {
+            if (Directory.Exists(path)) throw new IOException("a folder of that name is in the way");
             Directory.CreateDirectory(directory);
-            string temp = path + ".tmp-" + Environment.ProcessId.ToString(CultureInfo.InvariantCulture);
             File.WriteAllText(temp, Write());
             File.Move(temp, path, overwrite: true);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Log.Warning($"The window state cannot be kept in {path}: {e.Message}");
+        }
+        finally
+        {
+            // a move that failed leaves the temporary file; every run would add one
+            try { if (File.Exists(temp)) File.Delete(temp); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Log.Warning($"The temporary file {temp} cannot be removed: {e.Message}"); }
         }
     }
 

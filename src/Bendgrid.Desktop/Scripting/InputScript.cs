@@ -43,6 +43,8 @@ public static class InputScript
             bool relative = w[0].StartsWith('+');
             if (w.Length < 2 || !int.TryParse(relative ? w[0][1..] : w[0], NumberStyles.None, CultureInfo.InvariantCulture, out int f))
             { errs.Add($"{where}: expected 'FRAME COMMAND ...' with FRAME a number or +N."); continue; }
+            // compared before adding, so a wait near int.MaxValue cannot wrap round below the bound
+            if (relative && f > MaxFrame - previous) { errs.Add($"{where}: frame +{f} after frame {previous} is past the last frame a script may use ({MaxFrame})."); continue; }
             if (relative) f += previous;
             if (f > MaxFrame) { errs.Add($"{where}: frame {f} is past the last frame a script may use ({MaxFrame})."); continue; }
             previous = f;
@@ -57,7 +59,7 @@ public static class InputScript
             bool Xy(int at, out Vector2 p)
             {
                 p = default;
-                if (w.Length < at + 2 || !F(w[at], out float x) || !F(w[at + 1], out float y)) { errs.Add($"{where}: '{w[1]}' needs X Y in canvas units."); return false; }
+                if (w.Length < at + 2 || !F(w[at], out float x) || !F(w[at + 1], out float y)) { errs.Add($"{where}: '{Excerpt(w[1])}' needs X Y in canvas units."); return false; }
                 p = new Vector2(x, y);
                 return true;
             }
@@ -102,12 +104,19 @@ public static class InputScript
                 case "pause": Add(f, ScriptAction.Pause); break;
                 case "resume": Add(f, ScriptAction.Resume); break;
                 case "quit": Add(f, ScriptAction.Quit); break;
-                default: errs.Add($"{where}: unknown command '{w[1]}' or a missing argument."); break;
+                default: errs.Add($"{where}: unknown command '{Excerpt(w[1])}' or a missing argument."); break;
             }
         }
         // OrderBy is stable: commands at one frame keep their written order; a wait closes its segment
         return list.OrderBy(c => c.segment).ThenBy(c => c.action == ScriptAction.WaitState ? 1 : 0).ThenBy(c => c.frame).ToList();
     }
+
+    /// <summary>Longest piece of a script's own text quoted back in a message.</summary>
+    public const int MaxQuoted = 60;
+
+    /// <summary>The text, or its start with its length when it is long: a message never repeats a huge line.</summary>
+    public static string Excerpt(string text) =>
+        text.Length <= MaxQuoted ? text : string.Create(CultureInfo.InvariantCulture, $"{text[..MaxQuoted]}… ({text.Length} characters)");
 
     static bool F(string s, out float v) => float.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out v);
 }
