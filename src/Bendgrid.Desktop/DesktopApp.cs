@@ -163,7 +163,9 @@ public sealed class DesktopApp : IScriptHost
         if (Raylib.IsKeyPressed(KeyboardKey.Down)) world.Keys.QueuePress(Key.Down);
         if (Raylib.IsKeyPressed(KeyboardKey.Tab)) world.Keys.QueuePress(Key.Tab);
         if (Raylib.IsKeyPressed(KeyboardKey.Space)) world.Keys.QueuePress(Key.Space);
-        if (Raylib.IsKeyPressed(KeyboardKey.Z) && ctrl) world.Keys.QueuePress(Key.Undo);
+        bool shift = Raylib.IsKeyDown(KeyboardKey.LeftShift) || Raylib.IsKeyDown(KeyboardKey.RightShift);
+        if (Raylib.IsKeyPressed(KeyboardKey.Z) && ctrl) world.Keys.QueuePress(shift ? Key.Redo : Key.Undo);
+        if (Raylib.IsKeyPressed(KeyboardKey.Y) && ctrl) world.Keys.QueuePress(Key.Redo);
         if (ctrl || alt) return; // R, H and M alone; with a modifier they belong to the desktop
         if (Raylib.IsKeyPressed(KeyboardKey.R)) world.Keys.QueuePress(Key.Restart);
         if (Raylib.IsKeyPressed(KeyboardKey.H)) world.Keys.QueuePress(Key.Hint);

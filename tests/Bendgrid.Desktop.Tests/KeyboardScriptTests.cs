@@ -16,6 +16,9 @@ public sealed class KeyboardScriptTests : IDisposable
     [InlineData("TAB", Key.Tab)]
     [InlineData("space", Key.Space)]
     [InlineData("backspace", Key.Escape)]
+    [InlineData("ctrl+z", Key.Undo)]
+    [InlineData("ctrl+y", Key.Redo)]
+    [InlineData("Ctrl+Shift+Z", Key.Redo)]
     public void Script_key_names_reach_the_game_keys(string name, Key key)
     {
         Assert.True(KeyNames.TryGet(name, out Key got));

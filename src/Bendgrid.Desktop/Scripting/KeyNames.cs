@@ -10,10 +10,10 @@ public static class KeyNames
         ["escape"] = Key.Escape, ["esc"] = Key.Escape, ["backspace"] = Key.Escape,
         ["enter"] = Key.Enter, ["left"] = Key.Left, ["right"] = Key.Right, ["up"] = Key.Up, ["down"] = Key.Down,
         ["tab"] = Key.Tab, ["space"] = Key.Space,
-        ["ctrl+z"] = Key.Undo, ["r"] = Key.Restart, ["h"] = Key.Hint, ["m"] = Key.Mute,
+        ["ctrl+z"] = Key.Undo, ["ctrl+y"] = Key.Redo, ["ctrl+shift+z"] = Key.Redo, ["r"] = Key.Restart, ["h"] = Key.Hint, ["m"] = Key.Mute,
     };
 
-    public const string Known = "Escape, Enter, Left, Right, Up, Down, Tab, Space, ctrl+z, r, h, m";
+    public const string Known = "Escape, Enter, Left, Right, Up, Down, Tab, Space, ctrl+z, ctrl+y, ctrl+shift+z, r, h, m";
 
     public static bool TryGet(string name, out Key key) => names.TryGetValue(name, out key);
 }

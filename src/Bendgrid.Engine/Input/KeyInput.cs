@@ -4,7 +4,7 @@ namespace Bendgrid.Engine;
 /// The keys the game answers, named by what they do; a host maps its keyboard (or a phone's back
 /// button) onto them.
 /// </summary>
-public enum Key { Escape, Enter, Left, Right, Undo, Restart, Hint, Mute, Up, Down, Tab, Space }
+public enum Key { Escape, Enter, Left, Right, Undo, Restart, Hint, Mute, Up, Down, Tab, Space, Redo }
 
 /// <summary>
 /// Key presses as the game sees them during one frame: the presses the host queued since the last

@@ -14,6 +14,10 @@ internal static class LevelSelectScreen
     static readonly Vector2 NativeAdPos = new(0, -393);
     const float ButtonSize = 150, FaceSize = 128, MarkerSize = 110, WhiteSize = 86, NumberFont = 44, LockSize = 60, StarSize = 48;
     static readonly Color ButtonShadow = new(0, 0, 0, 0.25f), LockColor = Color.Hex("#8A8FA6");
+    // the best stars, a small arc over the button's lower rim; each on a dark star a little larger, so it reads on any ring
+    static readonly Vector2[] StarPos = { new(-40, -62), new(0, -70), new(40, -62) };
+    const float StarRowSize = 38, StarEdge = 10;
+    static readonly Color StarOutline = Color.Hex("#2B2D42");
 
     public static (GameObject screen, SelectLevelControl control, Button back) Build(World w, GameObject parent)
     {
@@ -59,6 +63,15 @@ internal static class LevelSelectScreen
         b.tLevel.color = Palette.Slate;
         b.LockIcon = Ui.Icon(w, go, "Lock", Vector2.Zero, LockSize, Shape.Lock, LockColor).gameObject;
         b.StarIcon = Ui.Icon(w, go, "Star", new Vector2(0, -ButtonSize / 2 + 4), StarSize, Shape.Star, Palette.Gold).gameObject;
+        b.StarRow = Ui.Rect(w, go, "Stars", Vector2.Zero, new Vector2(ButtonSize, ButtonSize));
+        b.iStars = new Image[StarPos.Length];
+        b.starEarned = Palette.Gold;
+        for (int i = 0; i < StarPos.Length; i++)
+        {
+            Ui.Icon(w, b.StarRow, "Edge" + (i + 1), StarPos[i], StarRowSize + StarEdge, Shape.Star, StarOutline);
+            b.iStars[i] = Ui.Icon(w, b.StarRow, "Star" + (i + 1), StarPos[i], StarRowSize, Shape.Star, b.starMissed);
+        }
+        b.StarRow.SetActive(false);
         go.AddComponent<Button>().onClick.AddListener(b.OnClick);
         return b;
     }

@@ -7,6 +7,9 @@ public static class MainScene
     const float PlayCardY = -1.9f, GoalCardY = 4.3f;
     // a 3.2-unit grid with more than half a pitch (0.4) of margin, so corner dots clear the round corners
     const float GoalCardSize = 4.2f;
+    // the bend counter, in the top panel's units: left of the goal card, clear of the screen's edge
+    static readonly Vector2 BendsPos = new(-396, -250), BendsSize = new(210, 170);
+    static readonly Color BendsFace = new(0, 0, 0, 0.28f), BendsCaption = new(1, 1, 1, 0.8f);
 
     public static void Build(World w)
     {
@@ -60,6 +63,12 @@ public static class MainScene
         Ui.Icon(w, coins, "CoinIcon", new Vector2(-80, 0), 70, Shape.Coin, Palette.Gold);
         Label coinValue = Ui.Text(w, coins, "CoinValue", new Vector2(62, 0), new Vector2(160, 80), 56);
         coinValue.alignment = TextAlign.Left;
+        GameObject bends = Ui.Rect(w, top, "Bends", BendsPos, BendsSize);
+        Image bendsFace = bends.AddComponent<Image>();
+        bendsFace.color = BendsFace; bendsFace.cornerRadius = 40; bendsFace.raycastTarget = false;
+        Label bendsCaption = Ui.Text(w, bends, "BendsCaption", new Vector2(0, 46), new Vector2(200, 48), 36);
+        bendsCaption.color = BendsCaption;
+        Label bendsValue = Ui.Text(w, bends, "BendsValue", new Vector2(0, -22), new Vector2(200, 96), 84);
 
         GameObject bottom = Ui.Rect(w, canvas.gameObject, "BottomBar", new Vector2(0, -792), new Vector2(1080, 200));
         Button undo = Ui.RoundButton(w, bottom, "Undo", new Vector2(-260, 0), Shape.Undo);
@@ -78,6 +87,7 @@ public static class MainScene
         gc.lineObjectTemplate = Templates.Line(w);
         gc.topObj = top; gc.bottomObj = bottom; gc.bottomRect = bottom.GetComponent<RectTransform>();
         gc.tLevel = level; gc.tCoinValue = coinValue; gc.tHintCount = hintCount;
+        gc.tBends = bendsValue; gc.tBendsCaption = bendsCaption;
         gc.bUndo = undo; gc.bReplay = replay; gc.bHint = hint;
         undo.onClick.AddListener(gc.Undo);
         replay.onClick.AddListener(gc.RestartLevel);

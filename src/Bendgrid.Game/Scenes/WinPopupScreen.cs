@@ -3,9 +3,14 @@ namespace Bendgrid.Game;
 /// <summary>The win popup: a card with the level won, the completion text, the first-win reward and Next.</summary>
 internal static class WinPopupScreen
 {
-    static readonly Vector2 CardPos = new(0, 50), CardSize = new(820, 940);
+    // the card reaches up over the goal card to hold the stars between the badge and the completion text
+    static readonly Vector2 CardPos = new(0, 140), CardSize = new(820, 1120);
     const float CardRadius = 64;
-    static readonly Vector2 BadgePos = new(0, 380), CaptionPos = new(0, 438), NumberPos = new(0, 362);
+    static readonly Vector2 BadgePos = new(0, 565), CaptionPos = new(0, 623), NumberPos = new(0, 547);
+    static readonly Vector2[] StarPos = { new(-118, 374), new(0, 392), new(118, 374) };
+    static readonly float[] StarSize = { 92, 116, 92 };
+    static readonly Vector2 BendsPos = new(0, 284);
+    const float BendsFont = 40;
     const float BadgeSize = 240, CaptionFont = 38, NumberFont = 104, CompletedFont = 84, RewardFont = 46, AmountFont = 72;
     static readonly Vector2 RewardTextPos = new(0, 75), CoinPos = new(-62, -40), AmountPos = new(90, -40);
     static readonly Vector2 NativeAdPos = new(0, -580);
@@ -22,6 +27,13 @@ internal static class WinPopupScreen
         Ui.Icon(w, popup, "Badge", BadgePos, BadgeSize, Shape.Circle, Badge);
         win.tLevelCaption = Ui.Text(w, popup, "Caption", CaptionPos, new Vector2(220, 50), CaptionFont);
         win.tLevel = Ui.Text(w, popup, "LevelNumber", NumberPos, new Vector2(220, 110), NumberFont);
+
+        win.starEarned = Palette.Gold;
+        win.iStars = new Image[StarPos.Length];
+        for (int i = 0; i < StarPos.Length; i++)
+            win.iStars[i] = Ui.Icon(w, popup, "Star" + (i + 1), StarPos[i], StarSize[i], Shape.Star, win.starMissed);
+        win.tBends = Ui.Text(w, popup, "Bends", BendsPos, new Vector2(720, 56), BendsFont);
+        win.tBends.color = Muted;
 
         win.tCompleted = Ui.Text(w, popup, "Completed", WinPopupControl.CompletedWithReward, new Vector2(760, 100), CompletedFont);
         win.tCompleted.color = Palette.Slate;

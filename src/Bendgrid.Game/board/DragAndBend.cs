@@ -42,6 +42,7 @@ public sealed partial class GameControl
                     // a snapped release can still spring back (crossing legs): only a bend carried out counts
                     if (snap && !listLine.Contains(released))
                     {
+                        ForgetRedo(released.lineType);
                         if (tut != null && tut.haveTutorial) tut.tutorialStep++;
                         HintGate(released);
                     }
@@ -57,6 +58,7 @@ public sealed partial class GameControl
             }
         }
         UpdateCounters();
+        UpdateBendCounter();
     }
 
     /// <summary>The second press of a double tap on the board of a <c>Double</c> level switches the edited family.</summary>

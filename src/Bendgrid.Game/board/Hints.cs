@@ -32,6 +32,7 @@ public sealed partial class GameControl
         }
         GameManager.dataSave.hintCount--;
         GameManager.SaveData();
+        usedHint = true;
         StopTask(hintCrt);
         hintTargetPointCell = null;
         hintCrt = StartTask(HintRun(level));

@@ -80,11 +80,13 @@ public sealed partial class GameControl
         if (midPoint != null) midPoint.transform.position = parked;
         if (crossSprite != null) crossSprite.transform.position = parked;
         listUndoModuleInitLine1.Clear(); listUndoModuleInitLine2.Clear(); listUndoModuleMirrorLine.Clear();
+        listRedoModuleInitLine1.Clear(); listRedoModuleInitLine2.Clear();
         hintStep = 0;
         foreach (PointCell pc in listPointCell) { pc.isEnablePoint = false; pc.point.sortingOrder = 10; pc.mask.enabled = false; }
         foreach (Line l in listLine) World.Destroy(l.gameObject);
         foreach (Line l in listLineGoal) World.Destroy(l.gameObject);
         GameManager.currenLevelModule = GameManager.LevelDataDict![GameManager.currentGameMode][GameManager.currentLevel];
+        levelOptimum = Optimum(GameManager.currenLevelModule);
         listLine.Clear(); listLineGoal.Clear();
         ShuffleList.Shuffle(listColorTemp);
         GameConfig.mainColor = listColorTemp[0];
@@ -96,6 +98,7 @@ public sealed partial class GameControl
         }
         if (midPointRender != null) midPointRender.color = GameConfig.mainColor;
         if (tLevel != null) tLevel.text = LanguageManager.GetText(LanguageKey.level) + GameManager.currentLevel.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        if (tBendsCaption != null) tBendsCaption.text = LanguageManager.GetText(LanguageKey.bends_label);
     }
 
     // thick enough to read at a glance, and over the goal card's grid dots
@@ -183,6 +186,7 @@ public sealed partial class GameControl
         AudioManager.PlayMusic(World.Random.Next(0, 100) < 51 ? AudioClipType.AC_BGM_GAME_2 : AudioClipType.AC_BGM_GAME_1);
         StopHint();
         KillLevelFlow();
+        usedHint = false;
         ClearOldLevel();
         InitGoalLines();
         if (topObj != null)
@@ -208,6 +212,7 @@ public sealed partial class GameControl
     {
         StopHint();
         KillLevelFlow();
+        usedHint = false;
         ClearOldLevel();
         InitGoalLines();
         World.Tweens.MoveLocalX(card!, -12f, 0.5f).SetEase(Ease.OutQuad).SetOwner(this).OnComplete(() =>

@@ -25,6 +25,9 @@ public sealed partial class GameManager : Component
     public static int normalModeLevels;
     public static int doubleModeLevels;
 
+    /// <summary>Best stars per level, kept beside the save record.</summary>
+    public static BestStars bestStars = new();
+
     /// <summary>Runs when the state is written, before the value is stored (the screens hook in here).</summary>
     public static Action<GameState>? StateEffects;
 
@@ -35,7 +38,7 @@ public sealed partial class GameManager : Component
         instance = null; canMove = true; PauseButton = null; backLevelSelection = null;
         currentLanguage = Language.English; currentLevel = 0; currentGameMode = GameMode.Normal; CheckTime = default;
         LevelDataDict = null; currenLevelModule = null; normalModeLevels = 0; doubleModeLevels = 0;
-        dataSave = null!; StateEffects = null;
+        dataSave = null!; StateEffects = null; bestStars = new();
     }
 
     public static GameState gameState
@@ -54,6 +57,7 @@ public sealed partial class GameManager : Component
         backLevelSelection = backLevelSelectionInspector;
         instance = this;
         LoadDataSave();
+        bestStars = BestStars.Load(World.Prefs);
     }
 
     protected override void OnFirstFrame()

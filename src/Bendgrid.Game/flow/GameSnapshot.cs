@@ -5,7 +5,8 @@ namespace Bendgrid.Game;
 
 /// <summary>
 /// The game as a script sees it, as JSON: state, mode, level, progress, coins, hints, the popup shown,
-/// the lines on the board per family and where the play grid's points are on the canvas.
+/// the lines on the board per family, where the play grid's points are on the canvas, and the level's
+/// goal figure, its optimum and the bends made.
 /// </summary>
 public static class GameSnapshot
 {
@@ -43,6 +44,13 @@ public static class GameSnapshot
         }
         root["lines"] = lines;
         root["points"] = points;
+        // the level on the board: its goal figure, the fewest bends it takes and the bends made so far
+        var goal = new JsonArray();
+        if (GameManager.currenLevelModule is { } level)
+            foreach (List<int> e in level.goal_line) goal.Add(new JsonArray(e[0], e[1]));
+        root["goal"] = goal;
+        root["optimum"] = GameControl.instance?.levelOptimum;
+        root["bends"] = GameControl.instance?.BendCount;
         return root.ToJsonString(new JsonSerializerOptions { WriteIndented = true });
     }
 }

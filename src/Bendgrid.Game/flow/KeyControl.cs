@@ -5,7 +5,7 @@ namespace Bendgrid.Game;
 /// popup (it never quits), the arrows move the focus among the buttons (Left and Right page the level
 /// select where no button lies further that way) and Enter clicks the focused one, Enter takes the win
 /// popup's Next, and in play the board cursor takes the arrows, Tab, Enter and Space while Undo,
-/// Restart, Hint and Mute press their buttons. Every key goes through the same guarded handler as its button.
+/// Restart, Hint and Mute press their buttons and Redo goes where Undo could. Every key goes through the same guarded handler as its button.
 /// </summary>
 public sealed class KeyControl : Component
 {
@@ -26,8 +26,9 @@ public sealed class KeyControl : Component
 
         GameControl? gc = GameControl.instance;
         if (gc == null || GameManager.gameState != GameState.Playing) return;
-        if (keys.WasPressed(Key.Undo) || keys.WasPressed(Key.Restart) || keys.WasPressed(Key.Hint)) gc.ReleaseGrab();
+        if (keys.WasPressed(Key.Undo) || keys.WasPressed(Key.Redo) || keys.WasPressed(Key.Restart) || keys.WasPressed(Key.Hint)) gc.ReleaseGrab();
         if (keys.WasPressed(Key.Undo) && Pressable(gc.bUndo)) gc.Undo();
+        if (keys.WasPressed(Key.Redo) && Pressable(gc.bUndo)) gc.Redo(); // redo has no button of its own: it goes when undo could
         if (keys.WasPressed(Key.Restart) && Pressable(gc.bReplay)) gc.RestartLevel();
         if (keys.WasPressed(Key.Hint) && Pressable(gc.bHint)) gc.Hint();
     }

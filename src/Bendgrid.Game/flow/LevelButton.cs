@@ -15,6 +15,10 @@ public sealed class LevelButton : Component
     public Image iWhite = null!;
     public GameObject LockIcon = null!;
     public GameObject StarIcon = null!;
+    /// <summary>The row of the level's best stars, shown in place of <see cref="StarIcon"/> once it has any.</summary>
+    public GameObject? StarRow;
+    public Image[] iStars = Array.Empty<Image>();
+    public Color starEarned = Color.Hex("#FFB400"), starMissed = Color.White;
     public int _level;
 
     public int level
@@ -48,7 +52,11 @@ public sealed class LevelButton : Component
         iButton.color = locked ? LockedFace : Color.White;
         if (locked) iRing.color = Color.White;
         LockIcon.SetActive(locked);
-        StarIcon.SetActive(_level < lvMax || (current && _level == ModeLevelCount() + 1));
+        bool finishedMark = _level < lvMax || (current && _level == ModeLevelCount() + 1);
+        int best = finishedMark ? GameManager.bestStars.Get(GameManager.currentGameMode, _level) : 0;
+        StarIcon.SetActive(finishedMark && (best == 0 || StarRow == null));
+        StarRow?.SetActive(best > 0);
+        for (int i = 0; i < iStars.Length; i++) iStars[i].color = i < best ? starEarned : starMissed;
         tLevel.gameObject.SetActive(!locked);
     }
 

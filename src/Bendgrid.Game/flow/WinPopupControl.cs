@@ -19,6 +19,10 @@ public sealed class WinPopupControl : Component
     public Label tCoinAddValue = null!;
     public Image iCoinIcon = null!;
     public Label? tLevelCaption;
+    /// <summary>"N bends — best M" and the stars earned, left to right.</summary>
+    public Label? tBends;
+    public Image[] iStars = Array.Empty<Image>();
+    public Color starEarned = Color.Hex("#FFB400"), starMissed = Color.Hex("#E4E6EE");
 
     protected override void OnActivated()
     {
@@ -31,6 +35,7 @@ public sealed class WinPopupControl : Component
         if (tLevelCaption != null) tLevelCaption.text = LanguageManager.GetText(LanguageKey.level).Trim();
         tCompleted.text = LanguageManager.GetText(LanguageKey.succeed);
         tNext.text = LanguageManager.GetText(LanguageKey.Continue);
+        ShowStars();
         GameManager.currentLevel++;
         bool firstWin = GameManager.lvMax < GameManager.currentLevel;
         tFirstTimeCoins.enabled = tCoinAddValue.enabled = iCoinIcon.enabled = firstWin;
@@ -44,6 +49,24 @@ public sealed class WinPopupControl : Component
             GameManager.SaveData();
         }
         else tCompleted.rectTransform.anchoredPosition = CompletedAlone;
+    }
+
+    /// <summary>The solve's bends against the optimum and its stars; the level's best stars are kept.</summary>
+    void ShowStars()
+    {
+        if (GameControl.instance is not { } gc) return;
+        int bends = gc.BendCount, stars = gc.StarsEarned;
+        if (tBends != null) tBends.text = BendsText(bends, gc.levelOptimum);
+        for (int i = 0; i < iStars.Length; i++) iStars[i].color = i < stars ? starEarned : starMissed;
+        GameManager.bestStars.Record(World.Prefs, GameManager.currentGameMode, GameManager.currentLevel, stars);
+    }
+
+    /// <summary>The table's text with its numbers put in; a text without the places still reads.</summary>
+    public static string BendsText(int bends, int best)
+    {
+        string text = LanguageManager.GetText(bends == 1 ? LanguageKey.bend_best_one : LanguageKey.bends_best);
+        return text.Replace("{0}", bends.ToString(CultureInfo.InvariantCulture), StringComparison.Ordinal)
+            .Replace("{1}", best.ToString(CultureInfo.InvariantCulture), StringComparison.Ordinal);
     }
 
     public void Next()

@@ -1,0 +1,32 @@
+using System.Globalization;
+
+namespace Bendgrid.Game;
+
+/// <summary>
+/// The bends of the level on the board and the fewest it takes. The count is the undo history of both
+/// families, so an undo takes one back, a redo gives it again and every lay-out starts it at zero.
+/// </summary>
+public sealed partial class GameControl
+{
+    public Label? tBends, tBendsCaption;
+    /// <summary>The fewest bends that solve the level laid out: its tips, both families.</summary>
+    public int levelOptimum;
+    /// <summary>A hint was paid for since the level was opened; a restart keeps it, the hint was seen.</summary>
+    public bool usedHint;
+    int bendsTemp = -1;
+
+    public int BendCount => listUndoModuleInitLine1.Count + listUndoModuleInitLine2.Count;
+
+    public static int Optimum(LevelModule level) => level.tips.Count + (level.tips_2?.Count ?? 0);
+
+    /// <summary>Stars the board as it stands would earn.</summary>
+    public int StarsEarned => StarRating.For(BendCount, levelOptimum, usedHint);
+
+    void UpdateBendCounter()
+    {
+        int n = BendCount;
+        if (n == bendsTemp) return;
+        bendsTemp = n;
+        if (tBends != null) tBends.text = n.ToString(CultureInfo.InvariantCulture);
+    }
+}

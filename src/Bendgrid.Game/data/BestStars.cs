@@ -1,0 +1,101 @@
+using System.Globalization;
+using System.Text;
+using System.Text.Json;
+
+namespace Bendgrid.Game;
+
+/// <summary>
+/// The best stars of every level won, kept under a preferences key of their own beside the save record,
+/// so the record's format stays as it is. Stored as one digit per level for each mode, level 1 first,
+/// '0' for a level without stars: <c>{"Normal":"3320","Copy":"","Double":"1"}</c>. A mode that does not
+/// read starts empty and is logged; the record and the other modes are untouched.
+/// </summary>
+public sealed class BestStars
+{
+    public const string StarsKey = "Stars";
+    // far beyond any mode's level count; a longer text is not something the game wrote
+    const int MaxLevels = 10_000;
+
+    readonly Dictionary<GameMode, List<byte>> byMode = new();
+
+    public int Get(GameMode mode, int level) =>
+        byMode.TryGetValue(mode, out List<byte>? l) && level >= 1 && level <= l.Count ? l[level - 1] : 0;
+
+    /// <summary>Keeps <paramref name="stars"/> when it beats the level's best, and then saves; true when it did.</summary>
+    public bool Record(Preferences prefs, GameMode mode, int level, int stars)
+    {
+        if (level < 1 || level > MaxLevels || stars < 1 || stars > StarRating.Max || stars <= Get(mode, level)) return false;
+        if (!byMode.TryGetValue(mode, out List<byte>? l)) byMode[mode] = l = new List<byte>();
+        while (l.Count < level) l.Add(0);
+        l[level - 1] = (byte)stars;
+        prefs.SetString(StarsKey, ToText());
+        prefs.Flush();
+        return true;
+    }
+
+    public string ToText()
+    {
+        var sb = new StringBuilder("{");
+        foreach (GameMode mode in Enum.GetValues<GameMode>())
+        {
+            if (sb.Length > 1) sb.Append(',');
+            sb.Append('"').Append(mode).Append("\":\"");
+            if (byMode.TryGetValue(mode, out List<byte>? l)) foreach (byte s in l) sb.Append((char)('0' + s));
+            sb.Append('"');
+        }
+        return sb.Append('}').ToString();
+    }
+
+    /// <summary>
+    /// Reads the stars from <paramref name="prefs"/>. What does not read is logged and ignored; the text is
+    /// first kept under a key of its own so that the next win, which writes the stars anew, loses nothing.
+    /// </summary>
+    public static BestStars Load(Preferences prefs)
+    {
+        var stars = new BestStars();
+        string text = prefs.GetString(StarsKey, "");
+        if (text.Length == 0) return stars;
+        var faults = new List<string>();
+        try
+        {
+            using JsonDocument doc = JsonDocument.Parse(text);
+            if (doc.RootElement.ValueKind != JsonValueKind.Object) faults.Add("it is not a JSON object");
+            else
+                foreach (JsonProperty p in doc.RootElement.EnumerateObject())
+                {
+                    if (!Enum.TryParse(p.Name, ignoreCase: false, out GameMode mode) || !Enum.IsDefined(mode)) continue; // a mode this build does not know
+                    if (ReadDigits(p.Value) is { } l) stars.byMode[mode] = l;
+                    else faults.Add($"{mode} holds {Excerpt.Of(p.Value.GetRawText())}");
+                }
+        }
+        catch (JsonException e) { faults.Add($"it is not valid JSON ({Excerpt.Of(e.Message, 160)})"); }
+        if (faults.Count == 0) return stars;
+        string aside = AsideKey(prefs);
+        prefs.SetString(aside, text);
+        prefs.Flush();
+        Log.Warning($"Best stars \"{StarsKey}\" could not all be read: {string.Join("; ", faults)}. Kept the text under \"{aside}\"; what did not read starts without stars, progress is untouched.");
+        return stars;
+    }
+
+    static List<byte>? ReadDigits(JsonElement value)
+    {
+        if (value.ValueKind != JsonValueKind.String) return null;
+        string s = value.GetString()!;
+        if (s.Length > MaxLevels) return null;
+        var l = new List<byte>(s.Length);
+        foreach (char c in s)
+        {
+            if (c < '0' || c > '0' + StarRating.Max) return null;
+            l.Add((byte)(c - '0'));
+        }
+        return l;
+    }
+
+    static string AsideKey(Preferences prefs)
+    {
+        string stem = StarsKey + ".unreadable." + DateTime.UtcNow.ToString("yyyyMMddHHmmss", CultureInfo.InvariantCulture);
+        string key = stem;
+        for (int n = 2; prefs.HasKey(key); n++) key = stem + "-" + n.ToString(CultureInfo.InvariantCulture);
+        return key;
+    }
+}

@@ -1,0 +1,315 @@
+using Bendgrid.Engine;
+using Bendgrid.Game;
+using Bendgrid.Levels;
+
+namespace Bendgrid.Game.Tests;
+
+public class StarRatingTests
+{
+    [Theory]
+    [InlineData(4, 4, false, 3)] // optimal
+    [InlineData(5, 4, false, 2)] // +1
+    [InlineData(6, 4, false, 2)] // +2
+    [InlineData(7, 4, false, 1)] // +3
+    [InlineData(12, 4, false, 1)]
+    [InlineData(3, 4, false, 3)] // fewer than the tips: still the best there is
+    [InlineData(1, 1, false, 3)]
+    [InlineData(4, 4, true, 2)]  // a hint caps an optimal solve at two
+    [InlineData(6, 4, true, 2)]
+    [InlineData(7, 4, true, 1)]
+    public void Stars_for_a_solve(int bends, int optimum, bool usedHint, int stars) =>
+        Assert.Equal(stars, StarRating.For(bends, optimum, usedHint));
+}
+
+/// <summary>The bend counter, redo and the stars of a win, on levels laid out from fixtures.</summary>
+public class BendCountTests
+{
+    // Normal level 1's square-to-diamond, without its tutorial: four bends at the least
+    const string Square = "{\"goal_line\": [[6, 2], [2, 8], [8, 14], [14, 18], [18, 22], [22, 16], [16, 10], [10, 6]], \"init_line\": [[6, 8], [8, 18], [18, 16], [16, 6]], \"tips\": [TIPS]}";
+    const string SquareTips = "[6, 8, 2], [18, 8, 14], [16, 18, 22], [6, 16, 10]";
+    // two short lines, one per family, bent anywhere off the goal for the counting
+    const string TwoFamilies = "{\"goal_line\": [[6, 12], [12, 8], [16, 12], [12, 18]], \"init_line\": [[6, 8]], \"tips\": [[6, 8, 12]], \"init_line_2\": [[16, 18]], \"tips_2\": [[16, 18, 12]]}";
+
+    internal static MemoryResources WithLanguages(GameMode mode, string level)
+    {
+        var m = new MemoryResources();
+        foreach (TextResource f in GameFixture.Shipped.LoadAll("Language/")) m.Add("Language/" + f.name, f.text);
+        m.Add(LoadDataControl.FolderOf(mode) + "Level_02", level);
+        return m;
+    }
+
+    static Preferences Record(int hints = 3)
+    {
+        var p = new Preferences();
+        p.SetString(GameManager.DataKey, $"{{\"normalLevelMax\":2,\"copyLevelMax\":1,\"doubleLevelMax\":2,\"hintCount\":{hints},\"coinCount\":0}}");
+        p.SetInt(GameManager.FirstKey, 1);
+        return p;
+    }
+
+    static HeadlessHost Level(GameMode mode, string level, Preferences? prefs = null)
+    {
+        var (host, _) = GameFixture.Start(WithLanguages(mode, level), prefs ?? Record(), mode, 2);
+        host.StepSeconds(3.2f);
+        return host;
+    }
+
+    static GameControl Gc => GameControl.instance!;
+
+    static void Bend(HeadlessHost host, int a, int b, int target)
+    {
+        Assert.Null(LevelReplay.Bend(host, a, b, target));
+        host.StepSeconds(0.2f);
+    }
+
+    static void Key(HeadlessHost host, Key key) { host.World.Keys.QueuePress(key); host.Step(); }
+
+    static string Counter(HeadlessHost host)
+    {
+        host.Step();
+        return host.World.Objects.First(o => o.name == "BendsValue").GetComponent<Label>()!.text;
+    }
+
+    [Fact]
+    public void The_counter_follows_bends_undo_redo_and_restart()
+    {
+        HeadlessHost host = Level(GameMode.Normal, Square.Replace("TIPS", SquareTips));
+        Assert.Equal("0", Counter(host));
+        Assert.Equal("Bends", host.World.Objects.First(o => o.name == "BendsCaption").GetComponent<Label>()!.text);
+        Bend(host, 6, 8, 2);
+        Bend(host, 8, 18, 14);
+        Assert.Equal("2", Counter(host));
+        Key(host, Engine.Key.Undo);
+        Key(host, Engine.Key.Undo);
+        Assert.Equal("0", Counter(host));
+        Assert.Equal(new[] { (6, 8), (6, 16), (8, 18), (16, 18) }, BoardPlayTests.Lines());
+        Key(host, Engine.Key.Redo);
+        Assert.Equal("1", Counter(host));
+        Key(host, Engine.Key.Redo);
+        Assert.Equal("2", Counter(host));
+        Assert.Equal(new[] { (2, 6), (2, 8), (6, 16), (8, 14), (14, 18), (16, 18) }, BoardPlayTests.Lines());
+        Key(host, Engine.Key.Redo); // nothing left to give back
+        Assert.Equal("2", Counter(host));
+        host.StepSeconds(1.2f);
+        Gc.RestartLevel();
+        Assert.Equal("0", Counter(host));
+        host.StepSeconds(1.3f);
+        Key(host, Engine.Key.Redo); // a lay-out forgets what was undone
+        Assert.Equal("0", Counter(host));
+    }
+
+    [Fact]
+    public void A_new_bend_ends_what_redo_could_give_back()
+    {
+        HeadlessHost host = Level(GameMode.Normal, Square.Replace("TIPS", SquareTips));
+        Bend(host, 6, 8, 2);
+        Key(host, Engine.Key.Undo);
+        host.StepSeconds(1.2f);
+        Bend(host, 16, 18, 22);
+        Key(host, Engine.Key.Redo);
+        Assert.Equal("1", Counter(host));
+        Assert.Contains((6, 8), BoardPlayTests.Lines());
+    }
+
+    [Fact]
+    public void Redo_waits_for_the_undo_button_and_keeps_out_of_a_drag()
+    {
+        HeadlessHost host = Level(GameMode.Normal, Square.Replace("TIPS", SquareTips));
+        Bend(host, 6, 8, 2);
+        Key(host, Engine.Key.Undo);
+        Gc.bUndo!.interactable = false; // as right after a restart or a win's Continue
+        Key(host, Engine.Key.Redo);
+        Assert.Equal("0", Counter(host));
+        Gc.bUndo.interactable = true;
+        host.StepSeconds(1.2f);
+        host.PressWorld((GameFixture.Cell(16) + GameFixture.Cell(18)) / 2);
+        host.Step();
+        Assert.NotNull(Gc.selectedLine);
+        Key(host, Engine.Key.Redo); // the held line is let go first, as Undo does
+        Assert.Null(Gc.selectedLine);
+        Assert.Equal("1", Counter(host));
+        Assert.Equal(new[] { (2, 6), (2, 8), (6, 16), (8, 18), (16, 18) }, BoardPlayTests.Lines());
+    }
+
+    [Fact]
+    public void In_double_both_families_count_and_each_redoes_its_own()
+    {
+        HeadlessHost host = Level(GameMode.Double, TwoFamilies);
+        Bend(host, 6, 8, 2);
+        host.DoubleClickWorld(LevelReplay.DoubleTapSpot);
+        Assert.Equal(LineType.init_line_2, Gc.mainLineType);
+        Bend(host, 16, 18, 22);
+        Assert.Equal("2", Counter(host));
+        Key(host, Engine.Key.Undo);
+        Assert.Equal("1", Counter(host));
+        host.DoubleClickWorld(LevelReplay.DoubleTapSpot);
+        host.StepSeconds(0.5f);
+        Key(host, Engine.Key.Redo); // the first family has nothing undone
+        Assert.Equal("1", Counter(host));
+        Key(host, Engine.Key.Undo);
+        Assert.Equal("0", Counter(host));
+        Key(host, Engine.Key.Redo);
+        Assert.Equal("1", Counter(host));
+        host.DoubleClickWorld(LevelReplay.DoubleTapSpot);
+        host.StepSeconds(0.5f);
+        Key(host, Engine.Key.Redo);
+        Assert.Equal("2", Counter(host));
+        Assert.Equal(new[] { (2, 6), (2, 8), (16, 22), (18, 22) }, BoardPlayTests.Lines());
+    }
+
+    [Fact]
+    public void Redo_does_nothing_during_a_tutorial()
+    {
+        var (host, _) = GameFixture.Start(mode: GameMode.Normal, level: 1);
+        host.StepSeconds(3.2f);
+        Assert.True(GameConfig.instance!.tutorialControl!.haveTutorial);
+        Bend(host, 6, 8, 2);
+        Gc.listRedoModuleInitLine1.Add(Gc.listUndoModuleInitLine1[0]); // as if it had been undone
+        Gc.Redo();
+        host.Step();
+        Assert.Single(Gc.listUndoModuleInitLine1);
+    }
+
+    /// <summary>The square solved by its four bends, against the optimum its tips claim.</summary>
+    public static TheoryData<string, int, string> Solves => new()
+    {
+        { SquareTips, 3, "4 bends — best 4" },
+        { "[6, 8, 2], [18, 8, 14], [16, 18, 22]", 2, "4 bends — best 3" },
+        { "[6, 8, 2], [18, 8, 14]", 2, "4 bends — best 2" },
+        { "[6, 8, 2]", 1, "4 bends — best 1" },
+    };
+
+    [Theory, MemberData(nameof(Solves))]
+    public void The_win_popup_shows_the_bends_against_the_optimum_and_keeps_the_best_stars(string tips, int stars, string text)
+    {
+        Preferences prefs = Record();
+        HeadlessHost host = Level(GameMode.Normal, Square.Replace("TIPS", tips), prefs);
+        foreach (var (a, b, t) in new[] { (6, 8, 2), (18, 8, 14), (16, 18, 22), (6, 16, 10) }) Bend(host, a, b, t);
+        host.StepSeconds(3f);
+        Assert.Equal(GameState.Win, GameManager.gameState);
+        WinPopupControl win = host.World.Objects.Select(o => o.GetComponent<WinPopupControl>()).First(c => c != null)!;
+        Assert.Equal(text, win.tBends!.text);
+        Assert.Equal(Enumerable.Range(0, 3).Select(i => i < stars), win.iStars.Select(s => s.color == win.starEarned));
+        Assert.Equal(stars, GameManager.bestStars.Get(GameMode.Normal, 2));
+        Assert.Equal($"{{\"Normal\":\"0{stars}\",\"Copy\":\"\",\"Double\":\"\"}}", prefs.GetString(BestStars.StarsKey));
+    }
+
+    [Fact]
+    public void A_solve_that_used_a_hint_earns_two_stars_even_after_a_restart_and_a_worse_solve_keeps_the_best()
+    {
+        Preferences prefs = Record();
+        prefs.SetString(BestStars.StarsKey, "{\"Normal\":\"03\"}");
+        HeadlessHost host = Level(GameMode.Normal, Square.Replace("TIPS", SquareTips), prefs);
+        Gc.Hint();
+        host.StepSeconds(1f);
+        Assert.True(Gc.isHinting);
+        Gc.RestartLevel();
+        host.StepSeconds(1.7f); // the lines have grown back
+        foreach (var (a, b, t) in new[] { (6, 8, 2), (18, 8, 14), (16, 18, 22), (6, 16, 10) }) Bend(host, a, b, t);
+        host.StepSeconds(3f);
+        Assert.Equal(GameState.Win, GameManager.gameState);
+        WinPopupControl win = host.World.Objects.Select(o => o.GetComponent<WinPopupControl>()).First(c => c != null)!;
+        Assert.Equal(new[] { true, true, false }, win.iStars.Select(s => s.color == win.starEarned));
+        Assert.Equal(3, GameManager.bestStars.Get(GameMode.Normal, 2));
+        Assert.Equal("{\"Normal\":\"03\"}", prefs.GetString(BestStars.StarsKey)); // not written: nothing better
+    }
+
+    [Theory]
+    [InlineData(1, "1 bend — best 1")]
+    [InlineData(7, "7 bends — best 1")]
+    public void The_bends_text_comes_from_the_language_table(int bends, string text)
+    {
+        Level(GameMode.Normal, Square.Replace("TIPS", SquareTips));
+        Assert.Equal(text, WinPopupControl.BendsText(bends, 1));
+    }
+
+    [Fact]
+    public void The_state_file_names_the_goal_the_optimum_and_the_bends_made()
+    {
+        HeadlessHost host = Level(GameMode.Double, TwoFamilies);
+        Bend(host, 6, 8, 2);
+        var state = System.Text.Json.Nodes.JsonNode.Parse(GameSnapshot.ToJson(host.World))!;
+        Assert.Equal("[[6,12],[12,8],[16,12],[12,18]]", state["goal"]!.ToJsonString());
+        Assert.Equal(2, (int)state["optimum"]!);
+        Assert.Equal(1, (int)state["bends"]!);
+    }
+}
+
+public class BestStarsStorageTests
+{
+    [Fact]
+    public void Stars_round_trip_beside_the_record_and_only_improve()
+    {
+        var prefs = new Preferences();
+        var stars = new BestStars();
+        Assert.True(stars.Record(prefs, GameMode.Normal, 2, 3));
+        Assert.True(stars.Record(prefs, GameMode.Normal, 4, 2));
+        Assert.True(stars.Record(prefs, GameMode.Double, 1, 1));
+        Assert.False(stars.Record(prefs, GameMode.Normal, 2, 1));
+        Assert.True(stars.Record(prefs, GameMode.Double, 1, 2));
+        Assert.Equal("{\"Normal\":\"0302\",\"Copy\":\"\",\"Double\":\"2\"}", prefs.GetString(BestStars.StarsKey));
+        Assert.False(prefs.HasKey(GameManager.DataKey));
+
+        BestStars back = BestStars.Load(prefs);
+        Assert.Equal(new[] { 0, 3, 0, 2, 0 }, Enumerable.Range(1, 5).Select(l => back.Get(GameMode.Normal, l)));
+        Assert.Equal(2, back.Get(GameMode.Double, 1));
+        Assert.Equal(0, back.Get(GameMode.Copy, 1));
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(4)]
+    [InlineData(-1)]
+    public void Stars_outside_one_to_three_are_not_kept(int stars)
+    {
+        var prefs = new Preferences();
+        Assert.False(new BestStars().Record(prefs, GameMode.Normal, 1, stars));
+        Assert.False(prefs.HasKey(BestStars.StarsKey));
+    }
+
+    public static TheoryData<string, int[], string> Damaged => new()
+    {
+        { "{\"Normal\":\"33", new[] { 0, 0 }, "not valid JSON" },
+        { "[3,3]", new[] { 0, 0 }, "not a JSON object" },
+        { "{\"Normal\":\"3x\",\"Copy\":\"1\"}", new[] { 0, 0 }, "Normal holds \"3x\"" },
+        { "{\"Normal\":\"34\"}", new[] { 0, 0 }, "Normal holds \"34\"" },
+        { "{\"Normal\":33,\"Copy\":\"1\"}", new[] { 0, 0 }, "Normal holds 33" },
+        { "{\"Normal\":\"21\",\"Copy\":null}", new[] { 2, 1 }, "Copy holds null" },
+    };
+
+    [Theory, MemberData(nameof(Damaged))]
+    public void A_damaged_stars_text_is_logged_kept_aside_and_leaves_progress_alone(string text, int[] normal, string fault)
+    {
+        var prefs = new Preferences();
+        const string record = "{\"normalLevelMax\":7,\"copyLevelMax\":3,\"doubleLevelMax\":2,\"hintCount\":5,\"coinCount\":40,\"language\":0,\"isSoundOn\":true,\"isMusicOn\":true}";
+        prefs.SetString(GameManager.DataKey, record);
+        prefs.SetInt(GameManager.FirstKey, 1);
+        prefs.SetString(BestStars.StarsKey, text);
+        var (_, log) = GameFixture.Start(prefs: prefs);
+
+        string warning = Assert.Single(log, l => l.Contains("Best stars", StringComparison.Ordinal));
+        Assert.StartsWith("Warning: ", warning);
+        Assert.Contains(fault, warning);
+        Assert.Equal(normal, new[] { 1, 2 }.Select(l => GameManager.bestStars.Get(GameMode.Normal, l)));
+        Assert.Equal((7, 3, 2, 5, 40), (GameManager.dataSave.normalLevelMax, GameManager.dataSave.copyLevelMax, GameManager.dataSave.doubleLevelMax, GameManager.dataSave.hintCount, GameManager.dataSave.coinCount));
+        Assert.Equal(record, prefs.GetString(GameManager.DataKey));
+        string aside = Assert.Single(prefs.StringKeys, k => k.StartsWith(BestStars.StarsKey + ".unreadable.", StringComparison.Ordinal));
+        Assert.Equal(text, prefs.GetString(aside));
+        Assert.DoesNotContain(prefs.StringKeys, k => k.StartsWith(GameManager.DataKey + ".unreadable", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void The_level_select_shows_each_finished_level_its_best_stars()
+    {
+        Preferences prefs = Flow.Saved(normal: 4);
+        prefs.SetString(BestStars.StarsKey, "{\"Normal\":\"31\"}");
+        Flow f = Flow.Start(prefs: prefs);
+        f.Tap("Normal");
+        f.Wait(1f);
+        List<LevelButton> buttons = f.host.World.Objects.Select(o => o.GetComponent<LevelButton>()).OfType<LevelButton>().OrderBy(b => b.level).Take(5).ToList();
+        // levels 1 and 2 have stars; 3 was won before stars were kept: the plain finished star; 4 is current
+        Assert.Equal(new[] { true, true, false, false, false }, buttons.Select(b => b.StarRow!.activeSelf));
+        Assert.Equal(new[] { false, false, true, false, false }, buttons.Select(b => b.StarIcon.activeSelf));
+        Assert.Equal(new[] { true, true, true }, buttons[0].iStars.Select(s => s.color == buttons[0].starEarned));
+        Assert.Equal(new[] { true, false, false }, buttons[1].iStars.Select(s => s.color == buttons[1].starEarned));
+    }
+}
