@@ -15,8 +15,8 @@ internal static class LevelSelectScreen
     const float ButtonSize = 150, FaceSize = 128, MarkerSize = 110, WhiteSize = 86, NumberFont = 44, LockSize = 60, StarSize = 48;
     static readonly Color ButtonShadow = new(0, 0, 0, 0.25f), LockColor = Color.Hex("#8A8FA6");
     // the best stars, a small arc over the button's lower rim; each on a dark star a little larger, so it reads on any ring
-    static readonly Vector2[] StarPos = { new(-40, -62), new(0, -70), new(40, -62) };
-    const float StarRowSize = 38, StarEdge = 10;
+    static readonly Vector2[] StarPos = { new(-47, -62), new(0, -71), new(47, -62) };
+    const float StarRowSize = 42, StarEdge = 10;
     static readonly Color StarOutline = Color.Hex("#2B2D42");
 
     public static (GameObject screen, SelectLevelControl control, Button back) Build(World w, GameObject parent)
