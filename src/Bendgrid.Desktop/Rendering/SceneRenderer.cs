@@ -26,13 +26,6 @@ internal sealed class SceneRenderer : IDisposable
     ViewLayout view;
     RColor background;
 
-    sealed class CanvasOrder : IComparer<Canvas>
-    {
-        public static readonly CanvasOrder Instance = new();
-        public int Compare(Canvas? a, Canvas? b) =>
-            a!.sortingOrder != b!.sortingOrder ? a.sortingOrder.CompareTo(b.sortingOrder) : a.CreationOrder.CompareTo(b.CreationOrder);
-    }
-
     /// <param name="paintNow">Pictures not painted yet are painted in the frame that first shows them, not on a worker.</param>
     public SceneRenderer(World world, bool paintNow = false)
     {
@@ -151,10 +144,9 @@ internal sealed class SceneRenderer : IDisposable
     {
         canvases.Clear();
         ui.Clear();
-        IReadOnlyList<Canvas> all = world.Canvases;
+        IReadOnlyList<Canvas> all = world.Canvases; // in draw order, the order presses reach them
         for (int i = 0; i < all.Count; i++)
             if (all[i].IsLive) canvases.Add(all[i]);
-        InsertionSort.Sort(canvases, CanvasOrder.Instance);
         foreach (Canvas c in canvases) GatherUi(c.gameObject, 1f, 1f, Vector2.Zero, 1f);
     }
 

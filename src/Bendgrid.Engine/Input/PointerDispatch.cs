@@ -3,14 +3,16 @@ using System.Numerics;
 namespace Bendgrid.Engine;
 
 /// <summary>
-/// Delivers the frame's press: the canvases first (topmost element wins; a press on any raycast target
-/// is taken by the UI), and only when no UI element is under the pointer, the world colliders through
-/// the main camera (see <see cref="Collider2D"/> for which one wins). A button clicks on release over it.
+/// Delivers the frame's press: to the interface first (<see cref="UiRaycast.Topmost"/>: a press on any raycast
+/// target is taken by the UI), and only when no UI element is under the pointer, to the world colliders through
+/// the main camera (see <see cref="Collider2D"/> for which one wins). A button clicks on release over it. The
+/// second press of a double click whose first went to the interface never reaches the world: a player who
+/// double clicks a button that closes its popup means the button, not the board behind it.
 /// </summary>
 internal sealed class PointerDispatch
 {
     Button? pressed;
-    readonly List<Canvas> order = new();
+    bool lastPressOverUI;
 
     public void Deliver(World world)
     {
@@ -19,21 +21,25 @@ internal sealed class PointerDispatch
         if (cam == null) return;
         Vector3 worldPoint = cam.ScreenToWorldPoint(p.position);
 
-        if (p.pressedThisFrame && Inside(world, p.position))
+        if (p.pressedThisFrame && UiRaycast.InView(world, p.position))
         {
-            Graphic? hit = TopmostGraphic(world, worldPoint);
+            Graphic? hit = UiRaycast.Topmost(world, worldPoint);
+            bool repeat = p.touchCount > 0 && p.GetTouch(0).tapCount > 1;
             if (hit != null)
             {
                 p.pressOverUI = true;
-                Button? b = ButtonOf(hit.gameObject);
-                if (b != null && b.interactable && GroupsAllow(b.gameObject, interactable: true))
+                Button? b = UiRaycast.ButtonOf(hit.gameObject);
+                if (b != null && b.interactable && UiRaycast.GroupsAllow(b.gameObject))
                 {
                     pressed = b;
                     b.IsPressed = true;
                 }
             }
+            else if (repeat && lastPressOverUI) p.pressOverUI = true;
             else PressWorld(world, worldPoint);
+            lastPressOverUI = p.pressOverUI;
         }
+        else if (p.pressedThisFrame) lastPressOverUI = false;
 
         if (p.releasedThisFrame && pressed != null)
         {
@@ -45,45 +51,6 @@ internal sealed class PointerDispatch
         }
     }
 
-    /// <summary>Whatever lies outside the view is parked, and parked things take no press.</summary>
-    static bool Inside(World world, Vector2 screen) =>
-        screen.X >= 0 && screen.Y >= 0 && screen.X < world.ScreenSize.X && screen.Y < world.ScreenSize.Y;
-
-    Graphic? TopmostGraphic(World world, Vector3 point)
-    {
-        order.Clear();
-        order.AddRange(world.canvasList);
-        order.Sort(static (a, b) => a.sortingOrder != b.sortingOrder ? a.sortingOrder.CompareTo(b.sortingOrder) : a.creationIndex.CompareTo(b.creationIndex));
-        Graphic? top = null;
-        foreach (Canvas c in order)
-            if (c.gameObject.activeInHierarchy) Walk(c.gameObject, point, ref top);
-        return top;
-    }
-
-    static void Walk(GameObject go, Vector3 point, ref Graphic? top)
-    {
-        if (!go.activeSelf) return;
-        if (go.GetComponent<CanvasGroup>() is { blocksRaycasts: false }) return;
-        foreach (Component c in go.Components)
-            if (c is Graphic { enabled: true, raycastTarget: true } g && g.gameObject.GetComponent<RectTransform>() is { } rt && rt.Contains(point))
-                top = g;
-        for (int i = 0; i < go.transform.childCount; i++) Walk(go.transform.GetChild(i).gameObject, point, ref top);
-    }
-
-    static Button? ButtonOf(GameObject go)
-    {
-        for (Transform? t = go.transform; t != null; t = t.parent)
-            if (t.gameObject.GetComponent<Button>() is { } b) return b;
-        return null;
-    }
-
-    static bool GroupsAllow(GameObject go, bool interactable)
-    {
-        for (Transform? t = go.transform; t != null; t = t.parent)
-            if (t.gameObject.GetComponent<CanvasGroup>() is { } g && (interactable ? !g.interactable : !g.blocksRaycasts)) return false;
-        return true;
-    }
-
     static bool Over(GameObject go, Vector3 point)
     {
         if (go.GetComponent<RectTransform>() is { } rt && rt.Contains(point)) return true;
@@ -91,7 +58,6 @@ internal sealed class PointerDispatch
             if (go.transform.GetChild(i).gameObject is { activeSelf: true } child && Over(child, point)) return true;
         return false;
     }
-
     static void PressWorld(World world, Vector3 point)
     {
         Collider2D? best = null;

@@ -90,7 +90,34 @@ public sealed class World
 
     /// <summary>Every live scene object in creation order (templates excluded).</summary>
     public IReadOnlyList<GameObject> Objects => objects;
-    public IReadOnlyList<Canvas> Canvases => canvasList;
+    /// <summary>Every canvas in draw order (see <see cref="UiRaycast"/>): the order the host draws them and presses reach them.</summary>
+    public IReadOnlyList<Canvas> Canvases
+    {
+        get
+        {
+            if (canvasOrderDirty) SortCanvases();
+            return canvasList;
+        }
+    }
+
+    bool canvasOrderDirty;
+    internal void CanvasOrderChanged() => canvasOrderDirty = true;
+
+    // an insertion sort: canvases are few, nearly always in order, and nothing is allocated
+    void SortCanvases()
+    {
+        canvasOrderDirty = false;
+        for (int i = 1; i < canvasList.Count; i++)
+        {
+            Canvas c = canvasList[i];
+            int j = i - 1;
+            while (j >= 0 && DrawsAfter(canvasList[j], c)) { canvasList[j + 1] = canvasList[j]; j--; }
+            canvasList[j + 1] = c;
+        }
+    }
+
+    static bool DrawsAfter(Canvas a, Canvas b) =>
+        a.sortingOrder != b.sortingOrder ? a.sortingOrder > b.sortingOrder : a.creationIndex > b.creationIndex;
 
     // ---- objects ----
 
@@ -430,7 +457,7 @@ public sealed class World
 
     void Register(Component c)
     {
-        if (c is Canvas canvas) canvasList.Add(canvas);
+        if (c is Canvas canvas) { canvasList.Add(canvas); canvasOrderDirty = true; }
         if (c is Camera cam && MainCamera == null) MainCamera = cam;
     }
 

@@ -12,7 +12,19 @@ public sealed class Canvas : Component
 {
     public const float ReferenceWidth = 1080f, ReferenceHeight = 1920f;
     public const float UnitsPerWorldUnit = 120f;
-    public int sortingOrder;
+    int order;
+
+    /// <summary>Canvases draw, and take presses, in this order: higher over lower; equal ones by creation.</summary>
+    public int sortingOrder
+    {
+        get => order;
+        set
+        {
+            if (order == value) return;
+            order = value;
+            World.CanvasOrderChanged();
+        }
+    }
 
     /// <summary>Makes a canvas object, centred on the camera, with the reference rectangle.</summary>
     public static Canvas Create(World world, string name, int sortingOrder = 0)

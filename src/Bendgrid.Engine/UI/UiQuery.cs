@@ -10,7 +10,8 @@ public static class UiQuery
 {
     /// <summary>
     /// The topmost shown UI object whose label reads <paramref name="text"/> (case-insensitive), or null.
-    /// Shown: active, not faded out, enabled, and its centre inside the view.
+    /// Shown: active, not faded out, enabled, its centre inside the view, and a press there would reach it
+    /// (nothing else lies over it, by the pointer's own rule, <see cref="UiRaycast"/>).
     /// </summary>
     public static GameObject? FindByText(World world, string text) =>
         Topmost(world, go => go.GetComponent<Label>() is { enabled: true } l && l.color.a > 0.01f
@@ -48,11 +49,10 @@ public static class UiQuery
 
     static GameObject? Topmost(World world, Func<GameObject, bool> match)
     {
-        var order = new List<Canvas>(world.Canvases);
-        order.Sort(static (a, b) => a.sortingOrder != b.sortingOrder ? a.sortingOrder.CompareTo(b.sortingOrder) : a.CreationOrder.CompareTo(b.CreationOrder));
         GameObject? top = null;
-        foreach (Canvas c in order)
-            if (c.IsLive) Walk(world, c.gameObject, 1f, match, ref top);
+        IReadOnlyList<Canvas> canvases = world.Canvases;
+        for (int i = 0; i < canvases.Count; i++)
+            if (canvases[i].IsLive) Walk(world, canvases[i].gameObject, 1f, match, ref top);
         return top;
     }
 
@@ -62,7 +62,7 @@ public static class UiQuery
         if (!go.activeSelf) return;
         if (go.GetComponent<CanvasGroup>() is { } g) alpha *= g.alpha;
         if (alpha <= 0.01f) return;
-        if (match(go) && InView(world, CanvasPoint(world, go))) top = go;
+        if (match(go) && InView(world, CanvasPoint(world, go)) && !UiRaycast.Covered(world, go)) top = go;
         for (int i = 0; i < go.transform.childCount; i++) Walk(world, go.transform.GetChild(i).gameObject, alpha, match, ref top);
     }
 }

@@ -19,7 +19,8 @@ public sealed partial class GameControl
 
     public void Hint()
     {
-        if (!IsBoardLive) return;
+        // with none left it opens the shop, which must not come up over a popup still fading away
+        if (!IsBoardLive || !BoardUncovered) return;
         if (GameConfig.instance?.tutorialControl is { haveTutorial: true }) return;
         AudioManager.PlaySound(AudioClipType.AC_BUTTON);
         if (isHinting) return; // one run at a time: a second press would pay again and fight over hintStep

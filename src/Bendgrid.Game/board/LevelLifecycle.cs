@@ -13,10 +13,16 @@ public sealed partial class GameControl
     static readonly Vector3 LightParked = new(-12, 0, 0);
 
     /// <summary>
-    /// The player may act on the board: a level is in play, no win sequence froze it, and the fade back
-    /// into play is over (until then the popup that was up still covers the board).
+    /// The player may act on the board: a level is in play and no win sequence froze it. The fade back into
+    /// play does not wait: the popup fading away takes no press (see <see cref="GameFlow"/>).
     /// </summary>
-    public bool IsBoardLive => GameManager.canMove && GameManager.gameState == GameState.Playing && GameFlow.instance is not { IsFading: true };
+    public bool IsBoardLive => GameManager.canMove && GameManager.gameState == GameState.Playing;
+
+    /// <summary>
+    /// The gameplay screen is what the popup manager shows: no popup is up or still fading away over the
+    /// board. A handler that opens a popup itself waits for it, so no popup is ever left under another.
+    /// </summary>
+    public static bool BoardUncovered => PopupManager.instance is not { } p || p.showingPopup == PopupName.GamePlay;
 
     protected override void OnFirstFrame()
     {

@@ -36,6 +36,7 @@ public sealed class GameFlow : Component
         // a menu is never shown over a level that goes on behind it, and no popup over a line in the hand
         if (state is GameState.Menu or GameState.SelectLevel) GameControl.instance?.LeaveLevel();
         else if (state != GameState.Playing) GameControl.instance?.ReleaseGrab();
+        if (state != GameState.Playing) HudTakesPresses(true); // whatever comes up now must be clickable
         switch (state)
         {
             case GameState.Menu:
@@ -89,6 +90,8 @@ public sealed class GameFlow : Component
         World.Tweens.Kill(this);
         alpha = GameCanvas.instance!.canvasGroup.alpha;
         IsFading = true;
+        // the board is live from now on: the popup fading away is only a picture and takes no press
+        HudTakesPresses(false);
         World.Tweens.Value(gameObject, alpha, 0f, PlayFadeSeconds, setAlpha).SetOwner(this).OnComplete(fadeDone);
     }
 
@@ -104,7 +107,13 @@ public sealed class GameFlow : Component
             Popups.ShowPopup(PopupName.GamePlay, true, false, false, false);
         }
         hud.canvasGroup.alpha = alpha = 1f;
+        HudTakesPresses(true);
         if (playing && GameManager.canMove && GameManager.PauseButton != null) GameManager.PauseButton.enabled = true;
+    }
+
+    static void HudTakesPresses(bool on)
+    {
+        if (GameCanvas.instance is { canvasGroup: { } g }) g.blocksRaycasts = on;
     }
 
     void Park(GameObject group, float x)

@@ -95,19 +95,7 @@ public sealed partial class GameManager : Component
         {
             World w = World.Current;
             if (w.Pointer.touchCount == 0 || w.MainCamera == null) return false;
-            Vector3 p = w.MainCamera.ScreenToWorldPoint(w.Pointer.GetTouch(0).position);
-            foreach (Canvas c in w.Canvases)
-                if (c.IsLive && OverGraphic(c.gameObject, p)) return true;
-            return false;
+            return UiRaycast.Topmost(w, w.MainCamera.ScreenToWorldPoint(w.Pointer.GetTouch(0).position)) != null;
         }
-    }
-
-    static bool OverGraphic(GameObject go, Vector3 p)
-    {
-        if (!go.activeSelf) return false;
-        if (go.GetComponent<Graphic>() is { enabled: true, raycastTarget: true } && go.GetComponent<RectTransform>() is { } rt && rt.Contains(p)) return true;
-        for (int i = 0; i < go.transform.childCount; i++)
-            if (OverGraphic(go.transform.GetChild(i).gameObject, p)) return true;
-        return false;
     }
 }

@@ -24,7 +24,6 @@ public sealed class KeyboardFocus : Component
     Vector3 lastPoint;
     int settling;
     readonly List<Button> candidates = new();
-    readonly List<Canvas> canvases = new();
 
     /// <summary>
     /// Moves the focus the arrow's way, to a button within 45° of it, else (unless <paramref name="coneOnly"/>)
@@ -124,13 +123,7 @@ public sealed class KeyboardFocus : Component
         e.rectTransform.anchoredPosition = at;
     }
 
-    static Vector3 Centre(Button b)
-    {
-        RectTransform? rt = b.gameObject.GetComponent<RectTransform>();
-        if (rt == null) return b.transform.position;
-        var (min, size) = rt.LocalRect;
-        return rt.transform.TransformPoint(new Vector3(min + size / 2, 0));
-    }
+    static Vector3 Centre(Button b) => UiRaycast.Centre(b.gameObject);
 
     /// <summary>On the level select the ring opens on the player's level, as a player would look for it.</summary>
     Button? Opening()
@@ -155,23 +148,15 @@ public sealed class KeyboardFocus : Component
         return best;
     }
 
-    /// <summary>A button a click at its centre would reach now: shown, interactable, inside the view, on top there.</summary>
-    bool Valid(Button? b)
-    {
-        if (b == null || b.IsDestroyed || !b.gameObject.activeInHierarchy || !b.interactable) return false;
-        Vector3 c = Centre(b);
-        if (World.MainCamera is not { } cam) return false;
-        Vector2 s = cam.WorldToScreenPoint(c);
-        if (s.X < 0 || s.Y < 0 || s.X >= World.ScreenSize.X || s.Y >= World.ScreenSize.Y) return false;
-        return ButtonOf(TopmostGraphic(c)) == b && GroupsAllow(b.gameObject);
-    }
+    /// <summary>A button a click at its centre would reach now, by the pointer's own rule.</summary>
+    bool Valid(Button? b) => UiRaycast.CanClick(World, b);
 
     void Collect()
     {
         candidates.Clear();
-        SortCanvases();
+        IReadOnlyList<Canvas> canvases = World.Canvases;
         for (int i = 0; i < canvases.Count; i++)
-            if (canvases[i].gameObject.activeInHierarchy) CollectUnder(canvases[i].gameObject);
+            if (canvases[i].IsLive) CollectUnder(canvases[i].gameObject);
     }
 
     void CollectUnder(GameObject go)
@@ -180,53 +165,5 @@ public sealed class KeyboardFocus : Component
         if (go.GetComponent<CanvasGroup>() is { } g && (g.alpha <= 0.01f || !g.interactable || !g.blocksRaycasts)) return;
         if (go.GetComponent<Button>() is { } b && Valid(b)) candidates.Add(b);
         for (int i = 0; i < go.transform.childCount; i++) CollectUnder(go.transform.GetChild(i).gameObject);
-    }
-
-    // the pointer's own rule: later canvases and later children lie on top
-    Graphic? TopmostGraphic(Vector3 point)
-    {
-        SortCanvases();
-        Graphic? top = null;
-        for (int i = 0; i < canvases.Count; i++)
-            if (canvases[i].gameObject.activeInHierarchy) Walk(canvases[i].gameObject, point, ref top);
-        return top;
-    }
-
-    static void Walk(GameObject go, Vector3 point, ref Graphic? top)
-    {
-        if (!go.activeSelf) return;
-        if (go.GetComponent<CanvasGroup>() is { blocksRaycasts: false }) return;
-        IReadOnlyList<Component> parts = go.Components;
-        for (int i = 0; i < parts.Count; i++)
-            if (parts[i] is Graphic { enabled: true, raycastTarget: true } g && go.GetComponent<RectTransform>() is { } rt && rt.Contains(point))
-                top = g;
-        for (int i = 0; i < go.transform.childCount; i++) Walk(go.transform.GetChild(i).gameObject, point, ref top);
-    }
-
-    static Button? ButtonOf(Graphic? g)
-    {
-        for (Transform? t = g?.transform; t != null; t = t.parent)
-            if (t.gameObject.GetComponent<Button>() is { } b) return b;
-        return null;
-    }
-
-    static bool GroupsAllow(GameObject go)
-    {
-        for (Transform? t = go.transform; t != null; t = t.parent)
-            if (t.gameObject.GetComponent<CanvasGroup>() is { } g && (!g.interactable || g.alpha <= 0.01f)) return false;
-        return true;
-    }
-
-    void SortCanvases()
-    {
-        canvases.Clear();
-        IReadOnlyList<Canvas> all = World.Canvases;
-        for (int i = 0; i < all.Count; i++)
-        {
-            Canvas c = all[i];
-            int at = canvases.Count;
-            while (at > 0 && canvases[at - 1].sortingOrder > c.sortingOrder) at--;
-            canvases.Insert(at, c);
-        }
     }
 }
