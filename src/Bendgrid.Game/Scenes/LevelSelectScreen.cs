@@ -6,7 +6,8 @@ namespace Bendgrid.Game;
 /// </summary>
 internal static class LevelSelectScreen
 {
-    static readonly Vector2 TitlePos = new(0, 660), BackPos = new(-400, 660), PrevPos = new(-300, -790), NextPos = new(300, -790), PagePos = new(0, -790);
+    // the arrows stay clear of the more-games icon in the bottom right corner (HudBuilder)
+    static readonly Vector2 TitlePos = new(0, 660), BackPos = new(-400, 660), PrevPos = new(-250, -790), NextPos = new(250, -790), PagePos = new(0, -790);
     const float TitleFont = 96, PageFont = 52, PagesScale = 1.5f;
     // in the pages' local units
     static readonly float[] Columns = { -190, 0, 190 }, Rows = { 314, 137, -40, -217 };

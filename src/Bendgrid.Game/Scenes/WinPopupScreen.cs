@@ -13,7 +13,7 @@ internal static class WinPopupScreen
     const float BendsFont = 40;
     const float BadgeSize = 240, CaptionFont = 38, NumberFont = 104, CompletedFont = 84, RewardFont = 46, AmountFont = 72;
     static readonly Vector2 RewardTextPos = new(0, 75), CoinPos = new(-62, -40), AmountPos = new(90, -40);
-    static readonly Vector2 NativeAdPos = new(0, -580);
+    static readonly Vector2 NativeAdPos = new(0, -570); // between the card and the bottom bar, touching neither
     static readonly Vector2 NextPos = new(0, -300), NextSize = new(500, 140);
     static readonly Color Badge = Color.Hex("#FFB400"), Muted = Color.Hex("#6B6F85"), Amount = Color.Hex("#D18F00");
 

@@ -70,6 +70,8 @@ public sealed class GameCanvas : Component
 
     public void ShowMoreGames()
     {
+        // a menu's icon only: a level opened at once (--level) enters play before this delayed call is due
+        if (GameManager.gameState is not (GameState.Menu or GameState.SelectLevel)) return;
         if (!isPromotionOn()) return;
         MoreGames.SetActive(true);
     }

@@ -55,6 +55,7 @@ public sealed class GameFlow : Component
             case GameState.Playing:
                 if (GameManager.backLevelSelection != null) GameManager.backLevelSelection.interactable = false;
                 Background.ChangeBackground(false, PlayUnblurSeconds);
+                GameCanvas.instance?.HideMoreGames(); // it lies over the bottom bar, and play has no use for it
                 StartFade();
                 break;
             case GameState.Win:
