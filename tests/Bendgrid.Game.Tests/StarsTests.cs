@@ -172,6 +172,7 @@ public class BendCountTests
     /// <summary>The square solved by its four bends, against the optimum its tips claim.</summary>
     public static TheoryData<string, int, string> Solves => new()
     {
+        { "", 3, "4 bends" }, // no tips: no better solve is known
         { SquareTips, 3, "4 bends — best 4" },
         { "[6, 8, 2], [18, 8, 14], [16, 18, 22]", 2, "4 bends — best 3" },
         { "[6, 8, 2], [18, 8, 14]", 2, "4 bends — best 2" },
@@ -214,12 +215,14 @@ public class BendCountTests
     }
 
     [Theory]
-    [InlineData(1, "1 bend — best 1")]
-    [InlineData(7, "7 bends — best 1")]
-    public void The_bends_text_comes_from_the_language_table(int bends, string text)
+    [InlineData(1, 1, "1 bend — best 1")]
+    [InlineData(7, 1, "7 bends — best 1")]
+    [InlineData(1, 0, "1 bend")] // a level without tips knows no best
+    [InlineData(5, 0, "5 bends")]
+    public void The_bends_text_comes_from_the_language_table(int bends, int best, string text)
     {
         Level(GameMode.Normal, Square.Replace("TIPS", SquareTips));
-        Assert.Equal(text, WinPopupControl.BendsText(bends, 1));
+        Assert.Equal(text, WinPopupControl.BendsText(bends, best));
     }
 
     [Fact]

@@ -9,7 +9,7 @@ namespace Bendgrid.Game;
 public sealed partial class GameControl
 {
     public Label? tBends, tBendsCaption;
-    /// <summary>The fewest bends that solve the level laid out: its tips, both families.</summary>
+    /// <summary>The fewest bends that solve the level laid out: its tips, both families; 0 for a level without tips.</summary>
     public int levelOptimum;
     /// <summary>A hint was paid for since the level was opened; a restart keeps it, the hint was seen.</summary>
     public bool usedHint;
@@ -19,8 +19,8 @@ public sealed partial class GameControl
 
     public static int Optimum(LevelModule level) => level.tips.Count + (level.tips_2?.Count ?? 0);
 
-    /// <summary>Stars the board as it stands would earn.</summary>
-    public int StarsEarned => StarRating.For(BendCount, levelOptimum, usedHint);
+    /// <summary>Stars the board as it stands would earn; without tips no better solve is known than this one.</summary>
+    public int StarsEarned => StarRating.For(BendCount, levelOptimum > 0 ? levelOptimum : BendCount, usedHint);
 
     void UpdateBendCounter()
     {

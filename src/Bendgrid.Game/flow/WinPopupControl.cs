@@ -61,10 +61,15 @@ public sealed class WinPopupControl : Component
         GameManager.bestStars.Record(World.Prefs, GameManager.currentGameMode, GameManager.currentLevel, stars);
     }
 
-    /// <summary>The table's text with its numbers put in; a text without the places still reads.</summary>
+    /// <summary>
+    /// The table's text with its numbers put in; a text without the places still reads. A level without
+    /// tips has no known best (0), and the text names the bends alone.
+    /// </summary>
     public static string BendsText(int bends, int best)
     {
-        string text = LanguageManager.GetText(bends == 1 ? LanguageKey.bend_best_one : LanguageKey.bends_best);
+        LanguageKey key = best < 1 ? (bends == 1 ? LanguageKey.bend_made_one : LanguageKey.bends_made)
+            : bends == 1 ? LanguageKey.bend_best_one : LanguageKey.bends_best;
+        string text = LanguageManager.GetText(key);
         return text.Replace("{0}", bends.ToString(CultureInfo.InvariantCulture), StringComparison.Ordinal)
             .Replace("{1}", best.ToString(CultureInfo.InvariantCulture), StringComparison.Ordinal);
     }
