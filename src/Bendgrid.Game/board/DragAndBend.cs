@@ -5,8 +5,12 @@ public sealed partial class GameControl
 {
     public const float SnapRadius = 0.5f;
 
+    /// <summary>The last press that began a tap sequence landed on the board of a level in play.</summary>
+    bool firstTapOnBoard;
+
     protected override void OnFrame()
     {
+        NoteFirstTap(World.Pointer);
         if (GameManager.canMove && GameManager.gameState == GameState.Playing)
         {
             PointerInput input = World.Pointer;
@@ -61,10 +65,18 @@ public sealed partial class GameControl
         UpdateBendCounter();
     }
 
+    // A double click on the win popup's Next: its first press is the button's, and the second, with the popup
+    // gone, lands on the new level's board. Only a double tap begun on the board is a family switch.
+    void NoteFirstTap(PointerInput input)
+    {
+        if (input.touchCount > 0 && input.GetTouch(0).phase == TouchPhase.Began && input.GetTouch(0).tapCount == 1)
+            firstTapOnBoard = !input.pressOverUI && GameManager.gameState == GameState.Playing;
+    }
+
     /// <summary>The second press of a double tap on the board of a <c>Double</c> level switches the edited family.</summary>
     public static bool IsFamilySwitchPress(PointerInput input) =>
         input.touchCount > 0 && input.GetTouch(0).phase == TouchPhase.Began && input.GetTouch(0).tapCount == 2
-        && !input.pressOverUI && GameManager.currentGameMode == GameMode.Double;
+        && !input.pressOverUI && GameManager.currentGameMode == GameMode.Double && instance is { firstTapOnBoard: true };
 
     void UpdateCounters()
     {

@@ -45,9 +45,28 @@ public sealed class TutorialControl : Component
         new(new MaskAt(17, 12), 12, 16, 18, LanguageKey.double_step_3, Hand: true),
     };
 
+    /// <summary>The tutorial whose card landed under the pause popup or the shop; it starts on the return to play.</summary>
+    GameMode? waiting;
+
     public void StartTutorial(GameMode mode)
     {
-        if (GameManager.gameState != GameState.Playing) return;
+        if (GameManager.gameState != GameState.Playing)
+        {
+            if (GameManager.gameState is GameState.Pause or GameState.Shopping or GameState.NoVideo) waiting = mode;
+            return;
+        }
+        Begin(mode);
+    }
+
+    /// <summary>Play resumes: a tutorial held back by a popup starts now.</summary>
+    public void StartWaiting()
+    {
+        if (waiting is not GameMode mode) return;
+        Begin(mode);
+    }
+
+    void Begin(GameMode mode)
+    {
         EndTutorial(); // a second start must not leave the first script or its timed step behind
         pc1 = pc2 = pcTarget = null;
         if (mask != null) mask.transform.localScale = Vector3.One; // the Double script flattens it
@@ -60,6 +79,7 @@ public sealed class TutorialControl : Component
     /// <summary>Finishes a running tutorial at once; nothing when none runs.</summary>
     public void EndTutorial()
     {
+        waiting = null;
         StopTask(script);
         script = null;
         if (haveTutorial) Finish();

@@ -57,6 +57,7 @@ public sealed class GameFlow : Component
                 Background.ChangeBackground(false, PlayUnblurSeconds);
                 GameCanvas.instance?.HideMoreGames(); // it lies over the bottom bar, and play has no use for it
                 StartFade();
+                GameConfig.instance?.tutorialControl?.StartWaiting();
                 break;
             case GameState.Win:
                 PauseOff();

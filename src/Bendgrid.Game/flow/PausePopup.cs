@@ -8,6 +8,14 @@ public sealed class PausePopup : Component
     public CustomToggle? dashedToggle;
     public Label? tMenu, tContinue, tSound, tMusic, tDashed;
 
+    protected override void OnCreate()
+    {
+        // the switches show the record, never a click the handlers refused
+        musicToggle.source = static () => GameManager.dataSave?.isMusicOn ?? false;
+        soundToggle.source = static () => GameManager.dataSave?.isSoundOn ?? false;
+        if (dashedToggle != null) dashedToggle.source = () => LineLook.IsDashed(World.Prefs);
+    }
+
     protected override void OnActivated()
     {
         GameCanvas.instance?.blackLayer?.gameObject.SetActive(true);
@@ -40,7 +48,7 @@ public sealed class PausePopup : Component
     public void ChangeSoundStatus()
     {
         if (GameManager.gameState != GameState.Pause) return;
-        bool on = !soundToggle.value;
+        bool on = !GameManager.dataSave.isSoundOn;
         Log.Info("Sound is : " + (on ? "True" : "False"));
         AudioManager.SetSoundStatus(on);
     }
@@ -48,7 +56,7 @@ public sealed class PausePopup : Component
     public void ChangeMusicStatus()
     {
         if (GameManager.gameState != GameState.Pause) return;
-        bool on = !musicToggle.value;
+        bool on = !GameManager.dataSave.isMusicOn;
         Log.Info("Music is : " + (on ? "True" : "False"));
         AudioManager.SetMusicStatus(on);
     }
@@ -56,7 +64,7 @@ public sealed class PausePopup : Component
     public void ChangeDashedLines()
     {
         if (GameManager.gameState != GameState.Pause || dashedToggle == null) return;
-        bool on = !dashedToggle.value;
+        bool on = !LineLook.IsDashed(World.Prefs);
         Log.Info("Dashed lines are : " + (on ? "True" : "False"));
         LineLook.SetDashed(World, on);
     }
@@ -69,5 +77,12 @@ public sealed class PausePopup : Component
         AudioManager.SetMusicStatus(on);
         Log.Info("Sound is : " + (on ? "True" : "False"));
         AudioManager.SetSoundStatus(on);
+        if (World.Current.FindFirst<PausePopup>() is { } open) open.ShowRecord();
+    }
+
+    void ShowRecord()
+    {
+        musicToggle.value = GameManager.dataSave.isMusicOn;
+        soundToggle.value = GameManager.dataSave.isSoundOn;
     }
 }
