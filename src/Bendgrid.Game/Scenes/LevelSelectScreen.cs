@@ -14,6 +14,7 @@ internal static class LevelSelectScreen
     // the page's native ad, under the buttons; it slides with the page
     static readonly Vector2 NativeAdPos = new(0, -393);
     const float ButtonSize = 150, FaceSize = 128, MarkerSize = 110, WhiteSize = 86, NumberFont = 44, LockSize = 60, StarSize = 48;
+    const float ArrowShake = 16f, LevelShake = 10f; // canvas units; a level button's are the pages' units, scaled 1.5
     static readonly Color ButtonShadow = new(0, 0, 0, 0.25f), LockColor = Color.Hex("#8A8FA6");
     // the best stars, a small arc over the button's lower rim; each on a dark star a little larger, so it reads on any ring
     static readonly Vector2[] StarPos = { new(-47, -62), new(0, -71), new(47, -62) };
@@ -36,8 +37,8 @@ internal static class LevelSelectScreen
 
         Button back = IconButton(w, screen, "Back", BackPos, Icons.Back);
         back.onClick.AddListener(control.Back);
-        IconButton(w, screen, "PrevPage", PrevPos, Icons.ChevronLeft).onClick.AddListener(control.PrePage);
-        IconButton(w, screen, "NextPage", NextPos, Icons.ChevronRight).onClick.AddListener(control.NextPage);
+        control.bPrevPage = Arrow(w, screen, "PrevPage", PrevPos, Icons.ChevronLeft, control.PrePage);
+        control.bNextPage = Arrow(w, screen, "NextPage", NextPos, Icons.ChevronRight, control.NextPage);
         control.tPage = Ui.Text(w, screen, "Page", PagePos, new Vector2(300, 80), PageFont);
         return (screen, control, back);
     }
@@ -47,6 +48,16 @@ internal static class LevelSelectScreen
         Button b = Ui.RoundButton(w, parent, name, pos, Shape.Texture);
         Image i = b.gameObject.FindChild("Icon")!.GetComponent<Image>()!;
         i.texture = icon;
+        return b;
+    }
+
+    /// <summary>A page arrow, faded by its group where it leads nowhere and shaken when pressed there.</summary>
+    static Button Arrow(World w, GameObject parent, string name, Vector2 pos, Texture icon, Action onClick)
+    {
+        Button b = IconButton(w, parent, name, pos, icon);
+        b.gameObject.AddComponent<CanvasGroup>();
+        b.gameObject.AddComponent<Shaker>().amplitude = ArrowShake;
+        b.onClick.AddListener(onClick);
         return b;
     }
 
@@ -74,6 +85,7 @@ internal static class LevelSelectScreen
         }
         b.StarRow.SetActive(false);
         go.AddComponent<Button>().onClick.AddListener(b.OnClick);
+        go.AddComponent<Shaker>().amplitude = LevelShake;
         return b;
     }
 

@@ -9,7 +9,7 @@ internal static class PlayScreen
     static readonly string[] BoardObjects = { "GoalCard", "PlayArea", "BlackLayer", "LightEffect" };
     static readonly string[] ScreenParts = { "TopPanel", "BottomBar" };
     static readonly Vector3 PausePos = new(-430, 0, 0); // in the top panel
-    const float PauseSize = 1.05f, PauseIconSize = 0.5f;
+    const float PauseSize = 1.05f, PauseIconSize = 0.5f, PauseShake = 16f; // canvas units: it rides on the top panel
 
     public static void Build(World w, GameObject canvas, GameObject screen)
     {
@@ -33,6 +33,7 @@ internal static class PlayScreen
         hit.size = new Vector2(PauseSize, PauseSize);
         hit.enabled = false;
         pause.AddComponent<PauseButton>();
+        pause.AddComponent<Shaker>().amplitude = PauseShake;
         Find<GameManager>(w).PauseButtonInspector = hit;
     }
 

@@ -101,6 +101,8 @@ public static class SoundBank
         AudioClipType.AC_GET_COIN => Effect("get_coin", 0.45f, (t, buf) => { Tone(buf, 0, 0.1f, 987.77f, 0.4f, 10); Tone(buf, 0.08f, 0.37f, 1318.5f, 0.45f, 8); }),
         AudioClipType.AC_SMALL_BOX => Effect("small_box", 0.18f, (t, buf) => Tone(buf, 0, 0.18f, 330, 0.5f, 25, 0.6f)),
         AudioClipType.AC_UNLOCK => Effect("unlock", 0.5f, (t, buf) => { for (int i = 0; i < 4; i++) Tone(buf, i * 0.07f, 0.25f, 523.25f * MathF.Pow(1.26f, i), 0.3f, 12); }),
+        // soft and low, a falling pair of muted notes: "not there", never a buzzer
+        AudioClipType.AC_REFUSE => Effect("refuse", 0.26f, (t, buf) => { Tone(buf, 0, 0.12f, 311.13f, 0.28f, 22, 0.1f); Tone(buf, 0.09f, 0.17f, 233.08f, 0.3f, 20, 0.1f); }),
         AudioClipType.AC_FINISH => Effect("finish", 1.6f, (t, buf) =>
         {
             for (int i = 0; i < FinishChord.Length; i++) Tone(buf, i * 0.12f, 0.5f, FinishChord[i], 0.3f, 6, 0.4f);

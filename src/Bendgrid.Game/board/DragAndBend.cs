@@ -39,10 +39,12 @@ public sealed partial class GameControl
                 if (selectedLine != null)
                 {
                     TutorialControl? tut = GameConfig.instance?.tutorialControl;
+                    bool aimed = snap; // let go on a point the line could bend through
                     if (tut != null && tut.haveTutorial && !tut.AllowsBend(selectedLine, nearestPointCell)) snap = false;
                     Line released = selectedLine;
                     released.OnMouseRelease(snap);
                     selectedLine = null;
+                    if (aimed && listLine.Contains(released)) Refuse(released);
                     // a snapped release can still spring back (crossing legs): only a bend carried out counts
                     if (snap && !listLine.Contains(released))
                     {
@@ -71,6 +73,13 @@ public sealed partial class GameControl
     {
         if (input.touchCount > 0 && input.GetTouch(0).phase == TouchPhase.Began && input.GetTouch(0).tapCount == 1)
             firstTapOnBoard = !input.pressOverUI && GameManager.gameState == GameState.Playing;
+    }
+
+    /// <summary>A bend aimed at a point that the rules or the tutorial turned down: a shake and a soft sound beside the spring-back.</summary>
+    static void Refuse(Line line)
+    {
+        AudioManager.PlaySound(AudioClipType.AC_REFUSE);
+        line.ShakeRefused();
     }
 
     /// <summary>The second press of a double tap on the board of a <c>Double</c> level switches the edited family.</summary>

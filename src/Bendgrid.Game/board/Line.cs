@@ -32,6 +32,11 @@ public sealed class Line : Component, IPointerPressHandler
     // down and a little to the right, so the strip shows beside vertical lines too
     static readonly Vector3 ShadowOffset = new(0.045f, -0.085f, 0);
     const float IdleFamilyWidth = 0.6f;
+    const float RefusedShake = 0.14f; // world units across the line
+
+    /// <summary>Added to the drawn points only, while a refused line shakes.</summary>
+    public Vector3 shakeOffset;
+    Action<float>? shakeStep;
 
     public float width
     {
@@ -83,6 +88,8 @@ public sealed class Line : Component, IPointerPressHandler
     }
 
     protected override void OnActivated() => InitLine();
+
+    protected override void OnCopied() { shakeStep = null; shakeOffset = Vector3.Zero; }
 
     public void InitLine()
     {
@@ -149,6 +156,8 @@ public sealed class Line : Component, IPointerPressHandler
             CheckCrossing(gc);
         }
 
+        if (shakeOffset != Vector3.Zero)
+            for (int i = 0; i < pointList.Count; i++) pointList[i] += shakeOffset;
         for (int i = 0; i < pointList.Count; i++) shadowPointList.Add(pointList[i] + ShadowOffset);
         lineStrip.positionCount = pointList.Count;
         shadowStrip.positionCount = pointList.Count;
@@ -259,6 +268,19 @@ public sealed class Line : Component, IPointerPressHandler
         gc.listLine.Remove(this);
         World.Destroy(gameObject, 0.04f);
         gc.CheckWin2();
+    }
+
+    /// <summary>A short shake across the line, the look of a bend the board refused; it ends with the line.</summary>
+    public void ShakeRefused()
+    {
+        shakeStep ??= p =>
+        {
+            Vector3 along = pc2.transform.position - pc1.transform.position;
+            Vector3 across = along == Vector3.Zero ? Vector3.UnitY : Vector3.Normalize(new Vector3(-along.Y, along.X, 0));
+            shakeOffset = across * (Shake.At(p) * RefusedShake);
+        };
+        World.Tweens.Kill(this);
+        World.Tweens.Value(gameObject, 0f, 1f, Shake.Seconds, shakeStep).SetEase(Ease.Linear).SetOwner(this);
     }
 
     public void OnEndMouseUp()

@@ -64,7 +64,11 @@ public sealed class LevelButton : Component
     {
         if (GameManager.gameState != GameState.SelectLevel) return;
         AudioManager.PlaySound(AudioClipType.AC_BUTTON);
-        if (_level > GameManager.lvMax) return;
+        if (_level > GameManager.lvMax)
+        {
+            GetComponent<Shaker>()?.Play();
+            return;
+        }
         GameCanvas.instance?.HideMoreGames();
         GameManager.currentLevel = _level;
         GameManager.gameState = GameState.Playing;

@@ -10,7 +10,12 @@ public sealed class PauseButton : Component, IPointerPressHandler
     {
         if (GameManager.gameState != GameState.Playing) return;
         if (GameManager.PauseButton is { enabled: false }) return;
-        if (GameConfig.instance?.tutorialControl is { haveTutorial: true }) return;
+        if (GameConfig.instance?.tutorialControl is { haveTutorial: true })
+        {
+            // the tutorial holds the board: the button stays live to the eye and answers with a shake
+            GameManager.PauseButton?.gameObject.GetComponent<Shaker>()?.Play();
+            return;
+        }
         if (PopupManager.instance?.GetPopupStruct(PopupName.Pause) == null) return; // no pause popup in the scene yet
         AudioManager.PlaySound(AudioClipType.AC_BUTTON);
         GameManager.gameState = GameState.Pause;

@@ -16,6 +16,9 @@ public sealed class SelectLevelControl : Component
     public Label? tPage;
     public int page = 1;
     public int maxPage;
+    /// <summary>The page arrows: faded where they lead nowhere, and then a press shakes them.</summary>
+    public Button? bPrevPage, bNextPage;
+    public const float DeadArrowAlpha = 0.4f;
 
     Action nextStep = null!, previousStep = null!;
 
@@ -81,6 +84,8 @@ public sealed class SelectLevelControl : Component
             }
             else b.gameObject.SetActive(false);
         }
+        ArrowLook(bPrevPage, page > 1);
+        ArrowLook(bNextPage, page < maxPage);
         if (tPage != null) tPage.text = page.ToString(System.Globalization.CultureInfo.InvariantCulture) + " / " + maxPage.ToString(System.Globalization.CultureInfo.InvariantCulture);
     }
 
@@ -88,7 +93,7 @@ public sealed class SelectLevelControl : Component
     {
         if (GameManager.gameState != GameState.SelectLevel) return;
         AudioManager.PlaySound(AudioClipType.AC_BUTTON);
-        if (page >= maxPage) return;
+        if (page >= maxPage) { Refuse(bNextPage); return; }
         World.Tweens.Kill(SlideId);
         World.Tweens.MoveLocalX(levelGroup, -ExitX, ExitSeconds).SetEase(Ease.OutBack).SetId(SlideId).SetOwner(this).OnComplete(nextStep);
     }
@@ -97,10 +102,17 @@ public sealed class SelectLevelControl : Component
     {
         if (GameManager.gameState != GameState.SelectLevel) return;
         AudioManager.PlaySound(AudioClipType.AC_BUTTON);
-        if (page <= 1) return;
+        if (page <= 1) { Refuse(bPrevPage); return; }
         World.Tweens.Kill(SlideId);
         World.Tweens.MoveLocalX(levelGroup, ExitX, ExitSeconds).SetEase(Ease.OutBack).SetId(SlideId).SetOwner(this).OnComplete(previousStep);
     }
+
+    static void ArrowLook(Button? arrow, bool leads)
+    {
+        if (arrow?.GetComponent<CanvasGroup>() is { } g) g.alpha = leads ? 1f : DeadArrowAlpha;
+    }
+
+    static void Refuse(Button? arrow) => arrow?.GetComponent<Shaker>()?.Play();
 
     void Step(int direction)
     {

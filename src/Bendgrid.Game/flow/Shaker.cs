@@ -1,0 +1,60 @@
+namespace Bendgrid.Game;
+
+/// <summary>The answer to a press that cannot be carried out: a short side-to-side shake that dies down.</summary>
+public static class Shake
+{
+    public const float Seconds = 0.36f;
+    const float Cycles = 3f;
+
+    /// <summary>The sideways offset at progress 0..1, as a fraction of the amplitude; 0 at both ends.</summary>
+    public static float At(float progress)
+    {
+        float p = Math.Clamp(progress, 0f, 1f);
+        return MathF.Sin(p * Cycles * 2f * MathF.PI) * (1f - p);
+    }
+}
+
+/// <summary>
+/// Shakes its object about where it rests (local x, in its parent's units). The shake is this component's
+/// work: a new shake starts over from the resting place, and switching the object off or <see cref="Stop"/>
+/// puts it back there at once.
+/// </summary>
+public sealed class Shaker : Component
+{
+    public float amplitude = 14f;
+    Vector3 rest;
+    Action<float>? step;
+    Action? done;
+
+    public bool IsShaking { get; private set; }
+
+    public void Play()
+    {
+        // made on first use: a shaker added this frame has not had its creation hook yet
+        step ??= p => transform.localPosition = rest + new Vector3(Shake.At(p) * amplitude, 0, 0);
+        done ??= Stop;
+        if (!IsShaking) rest = transform.localPosition;
+        World.Tweens.Kill(this);
+        IsShaking = true;
+        World.Tweens.Value(gameObject, 0f, 1f, Shake.Seconds, step).SetEase(Ease.Linear).SetOwner(this).OnComplete(done);
+    }
+
+    public void Stop()
+    {
+        World.Tweens.Kill(this);
+        if (IsShaking) transform.localPosition = rest;
+        IsShaking = false;
+    }
+
+    protected override void OnDeactivated() => Stop();
+
+    protected override void OnCopied() { step = null; done = null; IsShaking = false; }
+
+    /// <summary>Shakes the object's shaker, adding one the first time.</summary>
+    public static void PlayOn(GameObject go, float amplitude = 14f)
+    {
+        Shaker s = go.GetComponent<Shaker>() ?? go.AddComponent<Shaker>();
+        s.amplitude = amplitude;
+        s.Play();
+    }
+}

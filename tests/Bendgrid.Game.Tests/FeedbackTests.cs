@@ -1,0 +1,126 @@
+using System.Numerics;
+using Bendgrid.Engine;
+using Bendgrid.Game;
+
+namespace Bendgrid.Game.Tests;
+
+/// <summary>What answers a move or a press the game does not carry out: a shake, a soft sound, a word on screen.</summary>
+public class RefusalTests
+{
+    static int Played(HeadlessHost host, AudioClipType type)
+    {
+        AudioClip clip = AudioManager.instance!.audioDic[type];
+        return ((SilentAudio)host.World.Audio).History.Count(p => p.oneShot && p.clip == clip);
+    }
+
+    static Line LineOf(int a, int b) => GameControl.instance!.listLine.First(l => GameControl.isLineAMatchLineB(l.pc1, l.pc2, GameControl.instance.listPointCell[a], GameControl.instance.listPointCell[b]));
+
+    public static TheoryData<string, int, float, bool, int> Releases => new()
+    {
+        // level 2 of Normal is the square 6-8-18-16
+        { "legs cross the bottom line", 22, 0f, true, 4 },
+        { "onto its own end: only let go", 8, 0f, false, 4 },
+        { "away from every point: only let go", 2, 0.8f, false, 4 },
+        { "a bend carried out", 12, 0f, false, 5 },
+    };
+
+    [Theory, MemberData(nameof(Releases))]
+    public void A_refused_bend_shakes_the_line_and_plays_the_refusal_clip(string why, int cell, float off, bool refused, int lines)
+    {
+        HeadlessHost host = BoardPlayTests.Level(GameMode.Normal, 2);
+        Line line = LineOf(6, 8);
+        BoardPlayTests.Bend(host, 6, 8, GameFixture.Cell(cell) + new Vector3(off, 0, 0));
+        Assert.Equal(lines, GameControl.instance!.listLine.Count);
+        Assert.Equal(refused ? 1 : 0, Played(host, AudioClipType.AC_REFUSE));
+        float most = 0;
+        for (int i = 0; i < 20; i++) { host.Step(); most = MathF.Max(most, line.shakeOffset.Length()); }
+        if (refused) Assert.True(most > 0.05f, why + ": the line did not shake");
+        else Assert.True(most == 0f, why + ": the line shook");
+        host.StepSeconds(0.5f);
+        Assert.Equal(Vector3.Zero, line.shakeOffset); // at rest again once the shake is over
+    }
+
+    [Fact]
+    public void A_tutorial_release_on_another_point_is_refused_too()
+    {
+        HeadlessHost host = BoardPlayTests.Level(GameMode.Normal, 1);
+        host.StepSeconds(2.2f); // the first step moves on by itself
+        BoardPlayTests.Bend(host, 6, 8, GameFixture.Cell(12)); // the step asks for point 2
+        Assert.Equal(1, Played(host, AudioClipType.AC_REFUSE));
+        Assert.Equal(1, GameConfig.instance!.tutorialControl!.tutorialStep);
+    }
+
+    [Fact]
+    public void Undo_springs_a_line_back_without_the_refusal()
+    {
+        HeadlessHost host = BoardPlayTests.Level(GameMode.Normal, 2);
+        BoardPlayTests.Bend(host, 6, 8, GameFixture.Cell(12));
+        host.StepSeconds(0.3f);
+        GameControl.instance!.Undo();
+        host.StepSeconds(1.2f);
+        Assert.Equal(0, Played(host, AudioClipType.AC_REFUSE));
+    }
+}
+
+public class DeadPressTests
+{
+    public static TheoryData<string, int, string> Presses => new()
+    {
+        // 13 levels make two pages; the player's level opens the page
+        { "a locked level", 1, "Level5" },
+        { "the first page's previous arrow", 1, "PrevPage" },
+        { "the last page's next arrow", 13, "NextPage" },
+    };
+
+    [Theory, MemberData(nameof(Presses))]
+    public void A_press_that_leads_nowhere_shakes_and_does_nothing_else(string what, int lvMax, string target)
+    {
+        Flow f = Flow.Start(Flow.Content(13, 1, 1), Flow.Saved(normal: lvMax));
+        GameManager.gameState = GameState.SelectLevel; f.Wait(1f);
+        SelectLevelControl levels = PlayScreen.Find<SelectLevelControl>(f.host.World);
+        int page = levels.page, clicks = f.ButtonSounds();
+        GameObject go = f.host.World.Objects.First(o => o.name == target && o.activeInHierarchy);
+        Vector3 rest = go.transform.localPosition;
+        if (target.EndsWith("Page")) Assert.Equal(SelectLevelControl.DeadArrowAlpha, go.GetComponent<CanvasGroup>()!.alpha);
+
+        f.host.ClickCanvas(UiQuery.CanvasPoint(f.host.World, go));
+        Assert.True(go.GetComponent<Shaker>()!.IsShaking, what + " did not shake");
+        f.Wait(0.1f);
+        Assert.NotEqual(rest, go.transform.localPosition);
+        f.Wait(0.5f);
+        Assert.Equal(rest, go.transform.localPosition);
+        Assert.Equal(GameState.SelectLevel, GameManager.gameState);
+        Assert.Equal(page, levels.page);
+        Assert.Equal(clicks + 1, f.ButtonSounds()); // the click every button gives
+    }
+
+    [Fact]
+    public void Arrows_that_lead_somewhere_look_live_and_leaving_mid_shake_leaves_the_button_at_rest()
+    {
+        Flow f = Flow.Start(Flow.Content(13, 1, 1), Flow.Saved(normal: 1));
+        GameManager.gameState = GameState.SelectLevel; f.Wait(1f);
+        GameObject next = f.host.World.Objects.First(o => o.name == "NextPage");
+        Assert.Equal(1f, next.GetComponent<CanvasGroup>()!.alpha);
+        GameObject locked = f.host.World.Objects.First(o => o.name == "Level7");
+        Vector3 rest = locked.transform.localPosition;
+        f.host.ClickCanvas(UiQuery.CanvasPoint(f.host.World, locked));
+        f.Wait(0.05f);
+        GameManager.gameState = GameState.Menu; // Escape mid-shake
+        f.Wait(1f);
+        Assert.Equal(rest, locked.transform.localPosition);
+    }
+
+    [Fact]
+    public void The_pause_button_during_a_tutorial_shakes_and_pauses_nothing()
+    {
+        HeadlessHost host = BoardPlayTests.Level(GameMode.Normal, 1);
+        GameObject pause = GameManager.PauseButton!.gameObject;
+        Assert.True(GameManager.PauseButton.enabled); // live, not greyed
+        Vector3 rest = pause.transform.localPosition;
+        host.ClickWorld(pause.transform.position);
+        Assert.True(pause.GetComponent<Shaker>()!.IsShaking);
+        host.StepSeconds(0.6f);
+        Assert.Equal(GameState.Playing, GameManager.gameState);
+        Assert.Equal(rest, pause.transform.localPosition);
+    }
+}
