@@ -124,3 +124,114 @@ public class DeadPressTests
         Assert.Equal(rest, pause.transform.localPosition);
     }
 }
+
+public class DoubleFamilyTests
+{
+    static Toast BoardNotice => Notices.instance!.board;
+
+    [Fact]
+    public void Switching_names_the_family_now_edited_and_mutes_the_other()
+    {
+        HeadlessHost host = BoardPlayTests.Level(GameMode.Double, 2); // first family 10-14, second 5-9
+        GameControl gc = GameControl.instance!;
+        Line first = gc.listLine.First(l => l.lineType == LineType.init_line_1);
+        Line second = gc.listLine.First(l => l.lineType == LineType.init_line_2);
+        Assert.Equal(GameConfig.mainColor, first.lineStrip.startColor);
+        Assert.NotEqual(GameConfig.mainColor2, second.lineStrip.startColor); // muted
+        Assert.True(second.lineStrip.startWidth < first.lineStrip.startWidth);
+
+        host.DoubleClickWorld(new Vector3(0, -7.5f, 0));
+        host.Step();
+        Assert.True(BoardNotice.IsShown);
+        Assert.Equal("Moving the second lines", BoardNotice.label.text);
+        Assert.Equal(GameConfig.mainColor2, second.lineStrip.startColor);
+        Assert.NotEqual(GameConfig.mainColor, first.lineStrip.startColor);
+        Assert.Equal(first.width, second.lineStrip.startWidth);
+
+        host.StepSeconds(Toast.HoldSeconds + Toast.FadeSeconds + 0.1f);
+        Assert.False(BoardNotice.IsShown); // for a moment only
+        host.DoubleClickWorld(new Vector3(0, -7.5f, 0));
+        host.Step();
+        Assert.Equal("Moving the first lines", BoardNotice.label.text);
+        foreach (Line goal in gc.listLineGoal) Assert.Equal(GameConfig.mainColor, goal.lineStrip.startColor); // one figure
+    }
+
+    [Fact]
+    public void A_press_on_the_other_familys_line_points_at_the_switch()
+    {
+        HeadlessHost host = BoardPlayTests.Level(GameMode.Double, 2);
+        Vector3 onSecond = (GameFixture.Cell(5) + GameFixture.Cell(9)) / 2;
+        host.ClickWorld(onSecond);
+        Assert.True(BoardNotice.IsShown);
+        Assert.Equal("Double click or Space to switch", BoardNotice.label.text);
+        Assert.Equal(LineType.init_line_1, GameControl.instance!.mainLineType);
+
+        BoardNotice.Hide();
+        host.StepSeconds(0.5f); // past the double-click time
+        BoardPlayTests.Bend(host, 10, 14, GameFixture.Cell(8)); // a press on the edited family is a grab, not a hint
+        Assert.False(BoardNotice.IsShown);
+    }
+
+    [Fact]
+    public void Leaving_the_level_takes_the_word_away()
+    {
+        HeadlessHost host = BoardPlayTests.Level(GameMode.Double, 2);
+        host.DoubleClickWorld(new Vector3(0, -7.5f, 0));
+        host.Step();
+        Assert.True(BoardNotice.IsShown);
+        GameManager.gameState = GameState.Menu;
+        host.Step();
+        Assert.False(BoardNotice.IsShown);
+    }
+}
+
+public class NoticeTests
+{
+    static Toast Top => Notices.instance!.top;
+
+    [Fact]
+    public void The_mute_key_shows_what_it_did_for_a_moment()
+    {
+        Flow f = Flow.Start();
+        f.host.World.Keys.QueuePress(Key.Mute);
+        f.Wait(0.1f);
+        Assert.True(Top.IsShown);
+        Assert.Equal("Sound off", Top.label.text);
+        Assert.True(Top.strike!.enabled);
+        f.Wait(Toast.HoldSeconds + Toast.FadeSeconds);
+        Assert.False(Top.IsShown);
+        f.host.World.Keys.QueuePress(Key.Mute);
+        f.Wait(0.1f);
+        Assert.Equal("Sound on", Top.label.text);
+        Assert.False(Top.strike.enabled);
+        Assert.True(GameManager.dataSave.isSoundOn && GameManager.dataSave.isMusicOn);
+    }
+
+    sealed class NoBrowser : IUrlOpener
+    {
+        public int asked;
+        public bool Open(string url) { asked++; return false; }
+    }
+
+    [Theory]
+    [InlineData(false, false)]
+    [InlineData(true, true)]
+    public void A_promotion_tap_that_opens_no_browser_says_so(bool fails, bool said)
+    {
+        var opener = new NoBrowser();
+        MemoryResources res = Flow.Content(2, 1, 1).Add(Crosspromotion.offlinePromotionPath,
+            "{\"promotionActive\": \"On\", \"Platform\": \"Android\", \"AccountGP\": \"BendgridStudio\", \"AppCategoryGP\": \"Puzzle\", \"promotionGP\": [{\"appBundle\": \"app.bendgrid.knots\"}, {\"appBundle\": \"app.bendgrid.lumen\"}]}");
+        var host = new HeadlessHost(new WorldOptions { Resources = res, Preferences = new Preferences(), Seed = 1, Urls = fails ? opener : null });
+        Log.WriteToConsole = false;
+        GameScenes.Start(host.World, null, 0);
+        host.StepSeconds(2f);
+        host.ClickCanvas(UiQuery.CanvasPoint(host.World, host.World.Find("HudCanvas")!.FindChild(GameCanvas.MoreGamesName)!));
+        host.StepSeconds(0.5f);
+        var wall = host.World.Find(CrosspromotionMenuManager.CanvasName)!.FindChild(CrosspromotionOfferwall.ObjectName)!.GetComponent<CrosspromotionOfferwall>()!;
+        host.ClickCanvas(UiQuery.CanvasPoint(host.World, wall.PromoApp!.gameObject));
+        host.Step();
+        Assert.Equal(said, Top.IsShown);
+        if (said) Assert.Equal("No browser could be opened", Top.label.text);
+        Assert.Equal(fails ? 1 : 0, opener.asked);
+    }
+}

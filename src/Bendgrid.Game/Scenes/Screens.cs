@@ -31,6 +31,7 @@ internal static class Screens
         keys.pausePopup = pause.GetComponent<PausePopup>();
         keys.shop = shop.GetComponent<ShopControl>();
         (keys.focus, keys.cursor) = KeyboardLayer.Build(w, selectControl);
+        NoticeLayer.Build(w);
         GameControl.OpenShop = static () => Log.Info("OpenShop");
         PlayScreen.Find<GameManager>(w).backLevelSelectionInspector = back;
     }

@@ -59,9 +59,12 @@ public sealed partial class GameControl
             {
                 mainLineType = mainLineType == LineType.init_line_2 ? LineType.init_line_1 : LineType.init_line_2;
                 AudioManager.PlaySound(AudioClipType.AC_CHANGE_LINE);
+                ShowEditedFamily();
                 TutorialControl? tut = GameConfig.instance?.tutorialControl;
                 if (tut != null && tut.haveTutorial && tut.tutorialStep == 1) tut.tutorialStep++;
             }
+            else if (input.pressedThisFrame && !input.pressOverUI && selectedLine == null && GameManager.currentGameMode == GameMode.Double && PressedOtherFamily(input))
+                Notices.OverBoard(LanguageKey.family_switch, Notices.Neutral);
         }
         UpdateCounters();
         UpdateBendCounter();
@@ -73,6 +76,36 @@ public sealed partial class GameControl
     {
         if (input.touchCount > 0 && input.GetTouch(0).phase == TouchPhase.Began && input.GetTouch(0).tapCount == 1)
             firstTapOnBoard = !input.pressOverUI && GameManager.gameState == GameState.Playing;
+    }
+
+    /// <summary>Names the family now edited, for a moment, in its colour.</summary>
+    void ShowEditedFamily() =>
+        Notices.OverBoard(mainLineType == LineType.init_line_2 ? LanguageKey.family_second : LanguageKey.family_first, FamilyNoticeColor(mainLineType));
+
+    // the family's colour darkened, so white text reads on the light ones too
+    static Color FamilyNoticeColor(LineType family) =>
+        (family == LineType.init_line_2 ? GameConfig.mainColor2 : GameConfig.mainColor).Shade(0.72f);
+
+    /// <summary>A press on a line of the family not being edited (their touch areas are off, so nothing else answers it).</summary>
+    bool PressedOtherFamily(PointerInput input)
+    {
+        Vector3 w = World.MainCamera!.ScreenToWorldPoint(input.position);
+        var p = new Vector3(w.X, w.Y, 0);
+        bool other = false;
+        for (int i = 0; i < listLine.Count; i++)
+        {
+            Line l = listLine[i];
+            if (l.lineType == mainLineType && l.col.enabled && l.col.HitDistance(p) < float.PositiveInfinity) return false;
+            if (l.lineType != mainLineType && l.lineType != LineType.goal_line && NearSegment(p, l)) other = true;
+        }
+        return other;
+    }
+
+    static bool NearSegment(Vector3 p, Line l)
+    {
+        Vector3 a = l.pc1.transform.position, ab = l.pc2.transform.position - a;
+        float t = ab.LengthSquared() > 0 ? Math.Clamp(Vector3.Dot(p - a, ab) / ab.LengthSquared(), 0f, 1f) : 0f;
+        return Vector3.Distance(p, a + ab * t) <= l.col.edgeRadius;
     }
 
     /// <summary>A bend aimed at a point that the rules or the tutorial turned down: a shake and a soft sound beside the spring-back.</summary>

@@ -119,7 +119,21 @@ public sealed class Line : Component, IPointerPressHandler
         lineSprite.color = c;
         lineStrip.startColor = lineStrip.endColor = c;
         shadowStrip.startColor = shadowStrip.endColor = c.Shade(0.62f);
+        brightColor = c;
+        mutedColor = Color.Lerp(c, MutedGrey, 0.6f);
         ApplyDashes();
+    }
+
+    // the family not being edited fades toward the card's grey, so the edited one is unmistakable
+    static readonly Color MutedGrey = new(0.74f, 0.75f, 0.8f, 1f);
+    Color brightColor, mutedColor;
+
+    void Look(bool edited)
+    {
+        Color c = edited ? brightColor : mutedColor;
+        if (lineStrip.startColor == c) return;
+        lineStrip.startColor = lineStrip.endColor = c;
+        shadowStrip.startColor = shadowStrip.endColor = edited ? c.Shade(0.62f) : c.Shade(0.9f);
     }
 
     protected override void OnFrame()
@@ -167,10 +181,12 @@ public sealed class Line : Component, IPointerPressHandler
             lineStrip.SetPositions(pointList);
             lineStrip.startWidth = lineStrip.endWidth = _width;
             col.enabled = true;
+            if (_lineType != LineType.goal_line) Look(edited: true);
         }
         else
         {
             col.enabled = false;
+            Look(edited: false);
             lineStrip.SetPositions(shadowPointList); // lies down on its shadow, thinner, so the edited family stands out
             lineStrip.startWidth = lineStrip.endWidth = _width * IdleFamilyWidth;
         }

@@ -14,6 +14,7 @@ public enum LanguageKey
     not_watch = 35, reward_tips = 36, level = 37, succeed = 38, earn_money = 39, share = 40, other_mode = 41,
     ok = 42, no = 43, music_label = 44, sounds_label = 45, iap = 46, ad = 47, achievements = 48, quit = 49,
     hint_label = 50, hint_label_sp = 51, no_video = 52, dashed_label = 53, bends_label = 54, bends_best = 55, bend_best_one = 56, bends_made = 57, bend_made_one = 58,
+    sound_off = 59, sound_on = 60, no_browser = 61, family_first = 62, family_second = 63, family_switch = 64, mode_complete = 65, mode_complete_body = 66, play_level = 67,
 }
 
 /// <summary>The content of one language file: key names and their texts, index by index.</summary>

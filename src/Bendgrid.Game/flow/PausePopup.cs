@@ -78,6 +78,7 @@ public sealed class PausePopup : Component
         Log.Info("Sound is : " + (on ? "True" : "False"));
         AudioManager.SetSoundStatus(on);
         if (World.Current.FindFirst<PausePopup>() is { } open) open.ShowRecord();
+        Notices.Muted(on);
     }
 
     void ShowRecord()

@@ -47,6 +47,7 @@ public sealed class StoreLinks
 
     public void Open(World world, CrossPromotionSetup? data, string bundle, string referral)
     {
-        if (Build(world, data, bundle, referral) is string link) world.Urls.Open(link);
+        // a tap that opened nothing says so, or the player would wait for a browser that never comes
+        if (Build(world, data, bundle, referral) is not string link || !world.Urls.Open(link)) Notices.NoBrowser();
     }
 }
