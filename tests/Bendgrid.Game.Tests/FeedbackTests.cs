@@ -235,3 +235,77 @@ public class NoticeTests
         Assert.Equal(fails ? 1 : 0, opener.asked);
     }
 }
+
+public class TutorialGlowTests
+{
+    [Fact]
+    public void The_point_the_step_asks_for_glows_and_pulses_until_the_tutorial_ends()
+    {
+        HeadlessHost host = BoardPlayTests.Level(GameMode.Normal, 1);
+        TutorialControl tut = GameConfig.instance!.tutorialControl!;
+        Transform glow = tut.glow!.transform;
+        host.StepSeconds(0.5f); // past the first step, which shows no move
+        Assert.Equal(GameFixture.Cell(2), glow.position);
+        float a = glow.localScale.X;
+        host.StepSeconds(0.4f);
+        Assert.NotEqual(a, glow.localScale.X);
+
+        BoardPlayTests.Bend(host, 6, 8, GameFixture.Cell(2));
+        host.Step(2);
+        Assert.Equal(GameFixture.Cell(14), glow.position); // the next step's point
+        tut.EndTutorial();
+        Assert.Equal(TutorialControl.Parked, glow.position);
+        Assert.False(host.World.Tweens.IsRunning(TutorialControl.GlowTweenId));
+    }
+}
+
+public class KeyboardCursorTests
+{
+    static void Keys(HeadlessHost host, params Key[] keys)
+    {
+        foreach (Key k in keys) { host.World.Keys.QueuePress(k); host.StepSeconds(0.25f); }
+    }
+
+    static BoardCursor Cursor(HeadlessHost host) => host.World.Find("Keyboard")!.GetComponent<BoardCursor>()!;
+
+    [Fact]
+    public void Tab_puts_the_cursor_on_each_chosen_lines_middle_and_Enter_picks_it_up_there()
+    {
+        HeadlessHost host = BoardPlayTests.Level(GameMode.Normal, 2); // 6-8, 8-18, 18-16, 16-6
+        BoardCursor cursor = Cursor(host);
+        var seen = new List<(int, int)>();
+        for (int i = 0; i < 4; i++)
+        {
+            Keys(host, Key.Tab);
+            seen.Add((cursor.chosen!.pc1.id + cursor.chosen.pc2.id, cursor.cell));
+            Assert.Null(cursor.between);
+        }
+        Assert.Equal(new[] { (14, 7), (26, 13), (34, 17), (22, 11) }, seen);
+
+        Keys(host, Key.Tab, Key.Enter); // 6-8 again, picked up at its middle, point 7
+        Line held = GameControl.instance!.selectedLine!;
+        Assert.Equal((6, 8), (Math.Min(held.pc1.id, held.pc2.id), Math.Max(held.pc1.id, held.pc2.id)));
+        Assert.Equal(GameFixture.Cell(7), GameControl.instance.midPoint!.transform.position);
+        Keys(host, Key.Up, Key.Right, Key.Right, Key.Enter); // 2, 3, 4: the level's tip
+        host.StepSeconds(0.2f);
+        Assert.Equal(5, GameControl.instance.listLine.Count); // 6-8 bent through 4
+    }
+
+    [Fact]
+    public void A_line_whose_middle_is_no_grid_point_puts_the_cursor_between_and_an_arrow_goes_on_from_there()
+    {
+        var res = new MemoryResources().Add("LevelData/NormalMode/Level_02", "{\"goal_line\": [[10, 11], [11, 6]], \"init_line\": [[10, 11], [6, 1]], \"tips\": [[10, 11, 6]]}");
+        foreach (TextResource f in GameFixture.Shipped.LoadAll("Language/")) res.Add("Language/" + f.name, f.text);
+        var (host, _) = GameFixture.Start(resources: res, mode: GameMode.Normal, level: 2);
+        host.StepSeconds(3.2f);
+        BoardCursor cursor = Cursor(host);
+        Keys(host, Key.Tab);
+        Assert.Equal(10 + 11, cursor.chosen!.pc1.id + cursor.chosen.pc2.id);
+        Vector3 between = cursor.between!.Value;
+        Assert.Equal(-2.4f, between.X, 3); // half way from column 0 to column 1
+        Assert.Equal(GameFixture.Cell(10).Y, between.Y, 3);
+        Keys(host, Key.Down);
+        Assert.Null(cursor.between);
+        Assert.Contains(cursor.cell, new[] { 15, 16 }); // a point below, one of the two nearest
+    }
+}

@@ -17,6 +17,7 @@ internal static class Icons
     });
     static readonly Lazy<Texture> logo = new(Logo);
     static readonly Lazy<Texture> shine = new(() => Texture.Painted("win-shine", 96, 2, Shine));
+    static readonly Lazy<Texture> glow = new(() => Texture.Painted("glow", 96, 96, Glow));
 
     public static Texture ChevronLeft => left.Value;
     public static Texture ChevronRight => right.Value;
@@ -26,6 +27,21 @@ internal static class Icons
     /// halo, and a thinner glint trailing it, fading to nothing at both sides.
     /// </summary>
     public static Texture WinShine => shine.Value;
+
+    /// <summary>A soft round halo: a bright rim around the middle, fading to nothing at the edge.</summary>
+    public static Texture SoftGlow => glow.Value;
+
+    static void Glow(Texture t)
+    {
+        for (int y = 0; y < t.height; y++)
+            for (int x = 0; x < t.width; x++)
+            {
+                float dx = (x + 0.5f) / t.width * 2 - 1, dy = (y + 0.5f) / t.height * 2 - 1;
+                float r = MathF.Sqrt(dx * dx + dy * dy);
+                float a = r >= 1f ? 0f : Bell(r, 0.42f, 0.16f) * 0.9f + (1f - r) * (1f - r) * 0.35f;
+                t.SetPixel(x, y, Color.White.WithAlpha(MathF.Min(1f, a)));
+            }
+    }
 
     static void Shine(Texture t)
     {

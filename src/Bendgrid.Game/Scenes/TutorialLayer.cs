@@ -12,6 +12,9 @@ internal static class TutorialLayer
     static readonly Color Rim = new(1f, 1f, 1f, 0.85f);
     const int DimOrder = 12; // over the lines and dots, under the drag marker and the hand
 
+    const float GlowSize = 2.1f;
+    const int GlowOrder = 13; // over the dim, under the dots' rings, the drag marker and the hand
+
     // the hand: its fingertip is the object's point
     const float HandSize = 1.6f;
     static readonly Vector3 FingertipOffset = new(0.05f, -0.76f, 0);
@@ -34,6 +37,13 @@ internal static class TutorialLayer
         Ring(w, mask, "Rim", HoleRadius - RimWidth, HoleRadius, Rim, DimOrder);
         mask.transform.position = TutorialControl.Parked;
         control.mask = mask;
+
+        // the "glowing point" the texts speak of: a soft halo that pulses on the step's target
+        var glow = w.CreateObject("Glow", root).AddComponent<SpriteRenderer>();
+        glow.shape = Shape.Texture; glow.texture = Icons.SoftGlow; glow.size = new Vector2(GlowSize, GlowSize);
+        glow.sortingOrder = GlowOrder;
+        glow.transform.position = TutorialControl.Parked;
+        control.glow = glow;
 
         GameObject hand = w.CreateObject("Hand", root);
         HandPicture(w, hand, "Shadow", HandSize, FingertipOffset + HandShadowShift, new Color(0, 0, 0, 0.28f), HandOrder);

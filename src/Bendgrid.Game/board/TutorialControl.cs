@@ -10,7 +10,9 @@ public sealed class TutorialControl : Component
 {
     public const string HandTweenId = "tutorialHand";
     public static readonly Vector3 Parked = new(100, 100, 0);
+    public const string GlowTweenId = "tutorialGlow";
     const float HandPassSeconds = 1.5f, FirstStepSeconds = 2f;
+    const float GlowPulseSeconds = 1.1f, GlowSmallest = 0.75f, GlowLargest = 1.2f;
 
     public PointCell? pcTarget, pc1, pc2;
     public Label? notice;
@@ -19,6 +21,9 @@ public sealed class TutorialControl : Component
     public bool haveTutorial;
     public Transform? tutorialHand;
     public Vector3 tutorialHandStartPos, tutorialHandEndPos;
+    /// <summary>The halo on the point the step asks for; parked when the step has none.</summary>
+    public SpriteRenderer? glow;
+    Action<float>? pulse;
     TimedTask? script;
 
     /// <summary>One step of a script; a cell id of -1 leaves that cell as it was. A timed step moves on by itself.</summary>
@@ -129,6 +134,7 @@ public sealed class TutorialControl : Component
         if (s.A >= 0) pc1 = GetPoinCellByID(s.A);
         if (s.B >= 0) pc2 = GetPoinCellByID(s.B);
         if (notice != null) notice.text = LanguageManager.GetText(s.Text);
+        SetGlow(s.Hand ? pcTarget : null);
         if (s.Hand && pcTarget != null && pc1 != null && pc2 != null)
         {
             tutorialHandEndPos = pcTarget.transform.position;
@@ -136,6 +142,24 @@ public sealed class TutorialControl : Component
             SetTutorialHand(true);
         }
         else SetTutorialHand(false);
+    }
+
+    /// <summary>Lights the halo on a point and keeps it pulsing, or parks it; the pulse is this tutorial's work.</summary>
+    public void SetGlow(PointCell? at)
+    {
+        if (glow == null) return;
+        World.Tweens.Kill(GlowTweenId);
+        if (at == null) { glow.transform.position = Parked; return; }
+        glow.transform.position = at.transform.position;
+        glow.color = GameConfig.mainColor;
+        pulse ??= p =>
+        {
+            float k = 0.5f - 0.5f * MathF.Cos(p * 2f * MathF.PI); // 0 → 1 → 0 over a pulse
+            float scale = GlowSmallest + (GlowLargest - GlowSmallest) * k;
+            glow.transform.localScale = new Vector3(scale, scale, 1);
+            glow.color = glow.color.WithAlpha(0.65f + 0.35f * k);
+        };
+        World.Tweens.Value(glow.gameObject, 0f, 1f, GlowPulseSeconds, pulse).SetEase(Ease.Linear).SetLoops(-1).SetId(GlowTweenId).SetOwner(this);
     }
 
     static Vector3 CellAt(int id) => GameControl.instance!.listPointCell[id].transform.position;
@@ -168,6 +192,7 @@ public sealed class TutorialControl : Component
         CancelInvoke(nameof(IncreaseTutorialStep));
         World.Tweens.Kill(HandTweenId);
         if (tutorialHand != null) tutorialHand.position = Parked;
+        SetGlow(null);
         GameControl.instance?.bottomObj?.SetActive(true);
         gameObject.SetActive(false);
     }

@@ -20,6 +20,8 @@ public sealed class BoardCursor : Component
     public int cell = CentreCell;
     /// <summary>The line Tab chose; null lets Enter take the line at the cursor.</summary>
     public Line? chosen;
+    /// <summary>Where Tab put the cursor when the chosen line's middle is no grid point; null while it is on <see cref="cell"/>.</summary>
+    public Vector3? between;
     Phase phase;
     Line? grabbed;
 
@@ -34,15 +36,33 @@ public sealed class BoardCursor : Component
         GameControl? gc = Board;
         if (gc == null || gc.listPointCell.Count == 0) return;
         cell = Math.Clamp(cell, 0, gc.listPointCell.Count - 1);
-        Vector3 want = gc.listPointCell[cell].transform.position + new Vector3(dx, dy, 0) * gc.pointCellDistance;
+        Vector3 from = Position(gc), step = new Vector3(dx, dy, 0);
+        Vector3 want = from + step * gc.pointCellDistance;
         int best = -1;
-        float bestDistance = gc.pointCellDistance / 2;
+        // from a point, the next point that way; from between two points, the nearest point that way
+        float bestDistance = between == null ? gc.pointCellDistance / 2 : gc.pointCellDistance;
         for (int i = 0; i < gc.listPointCell.Count; i++)
         {
-            float d = Vector3.Distance(gc.listPointCell[i].transform.position, want);
-            if (d < bestDistance) { bestDistance = d; best = i; }
+            Vector3 p = gc.listPointCell[i].transform.position;
+            if (Vector3.Dot(p - from, step) <= 0.01f) continue;
+            float d = Vector3.Distance(p, want);
+            if (d < bestDistance - 1e-4f) { bestDistance = d; best = i; }
         }
-        if (best >= 0) cell = best;
+        if (best < 0) return;
+        cell = best;
+        between = null;
+    }
+
+    /// <summary>Where the cursor is: a grid point, or the middle of the line Tab chose.</summary>
+    public Vector3 Position(GameControl gc) => between ?? CellPosition(gc);
+
+    /// <summary>Puts the cursor on the line's middle, on the grid point there if there is one.</summary>
+    void MoveTo(GameControl gc, Line l)
+    {
+        Vector3 middle = (l.pc1.transform.position + l.pc2.transform.position) / 2;
+        between = middle;
+        for (int i = 0; i < gc.listPointCell.Count; i++)
+            if (Vector3.Distance(gc.listPointCell[i].transform.position, middle) < 0.05f) { cell = i; between = null; return; }
     }
 
     /// <summary>The next line of the edited family after the chosen one.</summary>
@@ -54,7 +74,7 @@ public sealed class BoardCursor : Component
         for (int k = 1; k <= gc.listLine.Count; k++)
         {
             Line l = gc.listLine[(start + k + gc.listLine.Count) % gc.listLine.Count];
-            if (Editable(gc, l)) { chosen = l; return; }
+            if (Editable(gc, l)) { chosen = l; MoveTo(gc, l); return; }
         }
         chosen = null;
     }
@@ -66,7 +86,7 @@ public sealed class BoardCursor : Component
         if (gc == null || !Live(gc) || World.MainCamera is not { } cam) return;
         if (phase == Phase.Dragging)
         {
-            World.Pointer.QueueRelease(cam.WorldToScreenPoint(CellPosition(gc)));
+            World.Pointer.QueueRelease(cam.WorldToScreenPoint(Position(gc)));
             phase = Phase.Releasing;
             chosen = null;
             return;
@@ -116,7 +136,7 @@ public sealed class BoardCursor : Component
                 if (!playing || !World.Keys.Leading || gc.selectedLine != grabbed) LetGo();
                 else if (World.MainCamera is { } cam && pointer.isHeld)
                 {
-                    Vector2 to = cam.WorldToScreenPoint(CellPosition(gc));
+                    Vector2 to = cam.WorldToScreenPoint(Position(gc));
                     if (to != pointer.position) pointer.QueueMove(to);
                 }
                 break;
@@ -126,12 +146,13 @@ public sealed class BoardCursor : Component
                 break;
         }
         if (chosen != null && !Editable(gc, chosen)) chosen = null;
+        if (between != null && chosen == null && !IsDragging) between = null; // the line it marked is gone
         Draw(gc, playing && World.Keys.Leading && gc.listPointCell.Count > 0);
     }
 
     void Draw(GameControl gc, bool show)
     {
-        Vector3 at = show ? CellPosition(gc) : TutorialControl.Parked;
+        Vector3 at = show ? Position(gc) : TutorialControl.Parked;
         if (cursorRing != null) { cursorRing.enabled = show; cursorRing.transform.position = at; }
         if (cursorRim != null) { cursorRim.enabled = show; cursorRim.transform.position = at; }
         if (highlight == null) return;
@@ -147,7 +168,7 @@ public sealed class BoardCursor : Component
     Line? Target(GameControl gc)
     {
         if (chosen != null) return chosen;
-        Vector3 p = CellPosition(gc);
+        Vector3 p = Position(gc);
         Line? best = null;
         float bestDistance = 0.3f;
         for (int i = 0; i < gc.listLine.Count; i++)
