@@ -157,16 +157,21 @@ public class BendCountTests
     }
 
     [Fact]
-    public void Redo_does_nothing_during_a_tutorial()
+    public void Redo_does_nothing_during_a_tutorial_not_even_the_sound()
     {
         var (host, _) = GameFixture.Start(mode: GameMode.Normal, level: 1);
         host.StepSeconds(3.2f);
         Assert.True(GameConfig.instance!.tutorialControl!.haveTutorial);
         Bend(host, 6, 8, 2);
-        Gc.listRedoModuleInitLine1.Add(Gc.listUndoModuleInitLine1[0]); // as if it had been undone
+        var lines = BoardPlayTests.Lines();
+        var audio = (SilentAudio)host.World.Audio;
+        int before = audio.History.Count;
+        Key(host, Engine.Key.Redo);
         Gc.Redo();
         host.Step();
-        Assert.Single(Gc.listUndoModuleInitLine1);
+        Assert.Equal(before, audio.History.Count);
+        Assert.Equal(lines, BoardPlayTests.Lines());
+        Assert.Equal("1", Counter(host));
     }
 
     /// <summary>The square solved by its four bends, against the optimum its tips claim.</summary>
