@@ -7,9 +7,10 @@ internal static class WinPopupScreen
     static readonly Vector2 CardPos = new(0, 140), CardSize = new(820, 1120);
     const float CardRadius = 64;
     static readonly Vector2 BadgePos = new(0, 565), CaptionPos = new(0, 623), NumberPos = new(0, 547);
-    static readonly Vector2[] StarPos = { new(-118, 374), new(0, 392), new(118, 374) };
+    // in the score group, which the popup puts at WinPopupControl.ScoreWithReward or ScoreAlone
+    static readonly Vector2[] StarPos = { new(-118, 44), new(0, 62), new(118, 44) };
     static readonly float[] StarSize = { 92, 116, 92 };
-    static readonly Vector2 BendsPos = new(0, 284);
+    static readonly Vector2 ScoreSize = new(760, 260), BendsPos = new(0, -46);
     const float BendsFont = 40;
     const float BadgeSize = 240, CaptionFont = 38, NumberFont = 104, CompletedFont = 84, RewardFont = 46, AmountFont = 72;
     static readonly Vector2 RewardTextPos = new(0, 75), CoinPos = new(-62, -40), AmountPos = new(90, -40);
@@ -28,11 +29,13 @@ internal static class WinPopupScreen
         win.tLevelCaption = Ui.Text(w, popup, "Caption", CaptionPos, new Vector2(220, 50), CaptionFont);
         win.tLevel = Ui.Text(w, popup, "LevelNumber", NumberPos, new Vector2(220, 110), NumberFont);
 
+        GameObject score = Ui.Rect(w, popup, "Score", WinPopupControl.ScoreWithReward, ScoreSize);
+        win.score = score.GetComponent<RectTransform>();
         win.starEarned = Palette.Gold;
         win.iStars = new Image[StarPos.Length];
         for (int i = 0; i < StarPos.Length; i++)
-            win.iStars[i] = Ui.Icon(w, popup, "Star" + (i + 1), StarPos[i], StarSize[i], Shape.Star, win.starMissed);
-        win.tBends = Ui.Text(w, popup, "Bends", BendsPos, new Vector2(720, 56), BendsFont);
+            win.iStars[i] = Ui.Icon(w, score, "Star" + (i + 1), StarPos[i], StarSize[i], Shape.Star, win.starMissed);
+        win.tBends = Ui.Text(w, score, "Bends", BendsPos, new Vector2(720, 56), BendsFont);
         win.tBends.color = Muted;
 
         win.tCompleted = Ui.Text(w, popup, "Completed", WinPopupControl.CompletedWithReward, new Vector2(760, 100), CompletedFont);

@@ -10,6 +10,8 @@ public sealed class WinPopupControl : Component
 {
     public const int FirstWinCoins = 10;
     public static readonly Vector2 CompletedWithReward = new(0, 185), CompletedAlone = new(0, -46);
+    /// <summary>The stars and the bends sit under the badge, lower when no reward follows them.</summary>
+    public static readonly Vector2 ScoreWithReward = new(0, 330), ScoreAlone = new(0, 180);
 
     public Label tLevel = null!;
     public Label tCompleted = null!;
@@ -21,6 +23,7 @@ public sealed class WinPopupControl : Component
     public Label? tLevelCaption;
     /// <summary>"N bends — best M" and the stars earned, left to right.</summary>
     public Label? tBends;
+    public RectTransform? score;
     public Image[] iStars = Array.Empty<Image>();
     public Color starEarned = Color.Hex("#FFB400"), starMissed = Color.Hex("#E4E6EE");
 
@@ -39,6 +42,7 @@ public sealed class WinPopupControl : Component
         GameManager.currentLevel++;
         bool firstWin = GameManager.lvMax < GameManager.currentLevel;
         tFirstTimeCoins.enabled = tCoinAddValue.enabled = iCoinIcon.enabled = firstWin;
+        if (score != null) score.anchoredPosition = firstWin ? ScoreWithReward : ScoreAlone;
         if (firstWin)
         {
             GameManager.lvMax = GameManager.currentLevel;
