@@ -49,12 +49,7 @@ public class GeometryTests
 
 public class WinTests
 {
-    static HashSet<int> Steps(params (int a, int b)[] lines)
-    {
-        var s = new HashSet<int>();
-        foreach (var (a, b) in lines) GameControl.AddSteps(a, b, s);
-        return s;
-    }
+    static List<List<int>> Pairs((int a, int b)[] lines) => lines.Select(l => new List<int> { l.a, l.b }).ToList();
 
     public static TheoryData<(int, int)[], (int, int)[], bool> Cases => new()
     {
@@ -69,8 +64,12 @@ public class WinTests
     };
 
     [Theory, MemberData(nameof(Cases))]
-    public void Board_wins_when_it_draws_the_goal_figure((int, int)[] goal, (int, int)[] board, bool wins) =>
-        Assert.Equal(wins, Steps(goal).SetEquals(Steps(board)));
+    public void Board_wins_when_it_draws_the_goal_figure((int, int)[] goal, (int, int)[] board, bool wins)
+    {
+        var rules = new BoardRules();
+        rules.Load(Pairs(goal), Pairs(board), null);
+        Assert.Equal(wins, rules.IsWon);
+    }
 }
 
 public class BoardPlayTests

@@ -20,6 +20,7 @@ public static class LevelReplay
         host.StepSeconds(3.3f); // card in, lines grown, buttons on
         if (GameManager.gameState != GameState.Playing) return "the level did not open";
         LevelModule m = GameManager.currenLevelModule!;
+        if (TipReplay.Check(m) is { } rules) return rules;
         if (Play(host, m.tips, "tips") is { } p1) return p1;
         if (m.tips_2 != null)
         {
@@ -27,7 +28,8 @@ public static class LevelReplay
             if (Play(host, m.tips_2, "tips_2") is { } p2) return p2;
         }
         host.StepSeconds(2.2f);
-        return GameManager.gameState == GameState.Win ? null : "the tips do not end in a win";
+        // the rules said these tips win; a board that does not is out of step with them
+        return GameManager.gameState == GameState.Win ? null : "the board does not win where the rules do";
     }
 
     static string? Play(HeadlessHost host, List<List<int>> tips, string key)

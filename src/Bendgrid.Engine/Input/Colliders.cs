@@ -36,7 +36,16 @@ public sealed class EdgeCollider2D : Collider2D
         for (int i = 0; i < list.Count; i++) points[i] = list[i];
     }
 
-    public override float HitDistance(Vector3 worldPoint)
+    /// <summary>
+    /// When set, answers <see cref="HitDistance"/> instead of the polyline: a shape that sits on a grid can
+    /// be measured exactly there, so shapes equally near a point tie and the tie-break decides.
+    /// </summary>
+    public Func<Vector3, float>? exactDistance;
+
+    public override float HitDistance(Vector3 worldPoint) => exactDistance != null ? exactDistance(worldPoint) : PolylineDistance(worldPoint);
+
+    /// <summary>The distance to the polyline in single precision, or +∞ beyond the edge radius.</summary>
+    public float PolylineDistance(Vector3 worldPoint)
     {
         Vector3 l = transform.InverseTransformPoint(worldPoint);
         var p = new Vector2(l.X, l.Y);

@@ -50,6 +50,8 @@ public sealed partial class GameControl : Component
     public PointCell? nearestPointCell;
     public float minDistance;
     public TimedTask? hintCrt;
+    /// <summary>The board's rules on point ids; the lines on the card show its families.</summary>
+    public readonly BoardRules rules = new();
 
     static GameControl() => StaticResets.Register(() => { instance = null; ResetHintStatics(); });
 

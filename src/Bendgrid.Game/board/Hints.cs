@@ -83,6 +83,10 @@ public sealed partial class GameControl
                     isHinting = false;
                     yield break;
                 }
+                // a tip the rules refuse here cannot be followed: the content is at fault, so say which
+                BendVerdict verdict = rules.Check(BoardRules.FamilyOf(family), tip[0], tip[1], tip[2]);
+                if (verdict != BendVerdict.Legal)
+                    Log.Warning($"Tip {hintStep} of {family} in {GameManager.currentGameMode} level {GameManager.currentLevel} ({tip[0]}-{tip[1]} through {tip[2]}) cannot be made on this board: {TipReplay.Describe(verdict)}.");
                 ShowTip(listPointCell[tip[0]], listPointCell[tip[1]], listPointCell[tip[2]], family);
                 shown++;
                 continue;
@@ -109,8 +113,8 @@ public sealed partial class GameControl
     void HintGate(Line bent)
     {
         if (!isHinting) return;
-        bool followed = hintTargetPointCell != null && nearestPointCell == hintTargetPointCell && bent.lineType == hintLineType
-            && isLineAMatchLineB(hintLineA, hintLineB, bent.pc1, bent.pc2);
+        bool followed = hintTargetPointCell != null && hintLineA != null && hintLineB != null && nearestPointCell == hintTargetPointCell
+            && bent.lineType == hintLineType && Grid.Same(hintLineA.id, hintLineB.id, bent.pc1.id, bent.pc2.id);
         if (followed) hintStep++;
         else StopHint();
     }

@@ -87,6 +87,7 @@ public sealed partial class GameControl
         if (crossSprite != null) crossSprite.transform.position = parked;
         listUndoModuleInitLine1.Clear(); listUndoModuleInitLine2.Clear(); listUndoModuleMirrorLine.Clear();
         listRedoModuleInitLine1.Clear(); listRedoModuleInitLine2.Clear();
+        rules.Clear();
         hintStep = 0;
         foreach (PointCell pc in listPointCell) { pc.isEnablePoint = false; pc.point.sortingOrder = 10; pc.mask.enabled = false; }
         foreach (Line l in listLine) World.Destroy(l.gameObject);
@@ -129,6 +130,7 @@ public sealed partial class GameControl
     public void InitNewtLevel()
     {
         LevelModule m = GameManager.currenLevelModule!;
+        rules.Load(m);
         AddStartingLines(m.init_line, LineType.init_line_1);
         if (m.init_line_2 is { Count: > 0 }) AddStartingLines(m.init_line_2, LineType.init_line_2);
         mainLineType = LineType.init_line_1;

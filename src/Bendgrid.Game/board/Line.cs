@@ -81,6 +81,7 @@ public sealed class Line : Component, IPointerPressHandler
         mask.enabled = false;
         lineStrip = gameObject.GetComponent<LineStrip>()!;
         col = gameObject.GetComponent<EdgeCollider2D>()!;
+        col.exactDistance = HitDistanceOnGrid;
         lineStrip.startColor = lineStrip.endColor = GameConfig.mainColor;
         pointList = new List<Vector3>(24);
         pointList2D = new List<Vector2>(2);
@@ -192,21 +193,38 @@ public sealed class Line : Component, IPointerPressHandler
         }
     }
 
+    /// <summary>
+    /// Whether the legs cross a line of the family. With the middle on a grid point the legs are judged by
+    /// the rules' exact test on point ids; a middle between points can make no bend, so there the float
+    /// test only places the marker.
+    /// </summary>
     void CheckCrossing(GameControl gc)
     {
         haveCrossWithOtherLine = false;
+        PointCell? at = gc.nearestPointCell;
+        bool onGrid = at != null && at.transform.position == midPoint;
         List<Line> lines = gc.listLine;
         for (int i = 0; i < lines.Count; i++)
         {
             Line l = lines[i];
             if (l == this || l._lineType != _lineType) continue;
-            Vector3 q1 = l.pc1.transform.position, q2 = l.pc2.transform.position;
-            Vector3 a = GameControl.CrossPoint(point1, midPoint, q1, q2);
-            Vector3 b = GameControl.CrossPoint(point2, midPoint, q1, q2);
             Vector3 hit;
-            if (a.X != 9999f) hit = a;
-            else if (b.X != 9999f) hit = b;
-            else continue;
+            if (onGrid)
+            {
+                int t = at!.id, q1 = l.pc1.id, q2 = l.pc2.id;
+                if (Grid.CrossesAt(pc1.id, t, q1, q2, out double col, out double row) || Grid.CrossesAt(pc2.id, t, q1, q2, out col, out row))
+                    hit = gc.GridToWorld(col, row);
+                else continue;
+            }
+            else
+            {
+                Vector3 q1 = l.pc1.transform.position, q2 = l.pc2.transform.position;
+                Vector3 a = GameControl.CrossPoint(point1, midPoint, q1, q2);
+                Vector3 b = GameControl.CrossPoint(point2, midPoint, q1, q2);
+                if (a.X != 9999f) hit = a;
+                else if (b.X != 9999f) hit = b;
+                else continue;
+            }
             crossPoint = hit;
             haveCrossWithOtherLine = true;
             break;
@@ -248,7 +266,10 @@ public sealed class Line : Component, IPointerPressHandler
         if (createNewLine && haveMidPoint && !isBeizer) CheckCrossing(gc);
         if (gc.crossSprite != null) gc.crossSprite.transform.position = NoCross;
 
-        if (!createNewLine || haveCrossWithOtherLine)
+        int family = BoardRules.FamilyOf(_lineType);
+        PointCell? n = gc.nearestPointCell;
+        if (createNewLine && (n == null || gc.rules.Apply(family, pc1.id, pc2.id, n.id) != BendVerdict.Legal)) createNewLine = false;
+        if (!createNewLine)
         {
             pc1.ScaleRingZero();
             pc2.ScaleRingZero();
@@ -260,7 +281,15 @@ public sealed class Line : Component, IPointerPressHandler
             return;
         }
 
-        PointCell n = gc.nearestPointCell!;
+        BendThrough(n!);
+    }
+
+    /// <summary>Shows a bend the rules have made: this line gives way to two lines through n, then the win test.</summary>
+    internal void BendThrough(PointCell n)
+    {
+        GameControl gc = GameControl.instance!;
+        point1 = pc1.transform.position;
+        point2 = pc2.transform.position;
         AudioManager.PlaySound(AudioClipType.AC_TOUCHEND_CORRECT);
         pc1.ScaleRingOut();
         pc2.ScaleRingOut();
@@ -297,6 +326,21 @@ public sealed class Line : Component, IPointerPressHandler
         };
         World.Tweens.Kill(this);
         World.Tweens.Value(gameObject, 0f, 1f, Shake.Seconds, shakeStep).SetEase(Ease.Linear).SetOwner(this);
+    }
+
+    /// <summary>
+    /// The touch area's distance, measured on the grid once the line lies between its cells: exact for
+    /// the pointer's choice, so a fold's short leg and the long line over it tie where equally near.
+    /// </summary>
+    float HitDistanceOnGrid(Vector3 worldPoint)
+    {
+        GameControl? gc = GameControl.instance;
+        if (gc == null || _lineType == LineType.goal_line || pc1 == null || pc2 == null || haveMidPoint
+            || point1 != pc1.transform.position || point2 != pc2.transform.position)
+            return col.PolylineDistance(worldPoint);
+        gc.WorldToGrid(worldPoint, out double c, out double r);
+        float d = (float)(Math.Sqrt(Grid.DistanceSquared(pc1.id, pc2.id, c, r)) * gc.pointCellDistance);
+        return d <= col.edgeRadius ? d : float.PositiveInfinity;
     }
 
     public void OnEndMouseUp()

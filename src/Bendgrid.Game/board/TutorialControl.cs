@@ -94,7 +94,7 @@ public sealed class TutorialControl : Component
 
     /// <summary>The release gate: a bend is let through only for the step's line onto the step's point.</summary>
     public bool AllowsBend(Line line, PointCell? at) =>
-        at == pcTarget && GameControl.isLineAMatchLineB(pc1, pc2, line.pc1, line.pc2);
+        at != null && at == pcTarget && pc1 != null && pc2 != null && Grid.Same(pc1.id, pc2.id, line.pc1.id, line.pc2.id);
 
     IEnumerator<Wait?> RunScript(Step[] steps)
     {

@@ -9,6 +9,7 @@ public sealed partial class GameControl
         AudioManager.PlaySound(AudioClipType.AC_BUTTON);
         if (!IsBoardLive) return;
         if (listUndoModuleMain.Count == 0) return;
+        if (!rules.Undo(BoardRules.FamilyOf(mainLineType), out _)) return;
         UndoModule r = listUndoModuleMain[^1];
         ClearLine(r.pc1!, r.pcNew!);
         ClearLine(r.pc2!, r.pcNew!);
@@ -27,5 +28,26 @@ public sealed partial class GameControl
         if (isHinting) StopHint();
         listUndoModuleMain.Remove(r);
         RedoListOf(r.lineType).Add(r);
+    }
+
+    Line? FindLine(Bend bend)
+    {
+        foreach (Line l in listLine)
+            if (l.lineType == mainLineType && Grid.Same(l.pc1.id, l.pc2.id, bend.A, bend.B)) return l;
+        return null;
+    }
+
+    /// <summary>A world position in grid steps from point 0 (column right, row down).</summary>
+    public void WorldToGrid(Vector3 world, out double col, out double row)
+    {
+        Vector3 origin = listPointCell[0].transform.position;
+        col = (world.X - (double)origin.X) / pointCellDistance;
+        row = ((double)origin.Y - world.Y) / pointCellDistance;
+    }
+
+    public Vector3 GridToWorld(double col, double row)
+    {
+        Vector3 origin = listPointCell[0].transform.position;
+        return new Vector3((float)(origin.X + col * pointCellDistance), (float)(origin.Y - row * pointCellDistance), 0);
     }
 }
