@@ -126,7 +126,7 @@ public class HookOrderTests
         Assert.Equal(new[] { "One", "Two" }, loaded);
     }
 
-    sealed class Holder : Component
+    internal sealed class Holder : Component
     {
         public GameObject? child;
         public SpriteRenderer? childSprite;

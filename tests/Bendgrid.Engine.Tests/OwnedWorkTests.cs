@@ -33,7 +33,7 @@ public class OwnedWorkTests
         var probe = new Probe();
         host.World.Tweens.MoveX(moved, 5f, 0.5f).SetOwner(worker).OnComplete(() => probe.tweenDone = true);
         worker.StartTask(Counting(probe));
-        worker.Invoke(nameof(Worker.Ping), 0.25f);
+        worker.Invoke(worker.Ping, 0.25f);
         return (host, worker, moved, probe);
     }
 
@@ -71,7 +71,7 @@ public class OwnedWorkTests
         var otherProbe = new Probe();
         host.World.Tweens.Value(null, 0f, 1f, 0.5f, _ => { }).SetOwner(other).OnComplete(() => otherProbe.tweenDone = true);
         other.StartTask(Counting(otherProbe));
-        other.Invoke(nameof(Worker.Ping), 0.25f);
+        other.Invoke(other.Ping, 0.25f);
         host.Step(3);
         host.World.Kill(worker);
         host.Step(60);

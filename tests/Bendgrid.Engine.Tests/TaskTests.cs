@@ -6,8 +6,9 @@ public class TaskTests
 {
     sealed class Owner : Component
     {
-        public int invoked;
+        public int invoked, ponged;
         public void Ping() => invoked++;
+        public void Pong() => ponged++;
     }
 
     static (HeadlessHost host, Owner owner) Fixture()
@@ -106,15 +107,31 @@ public class TaskTests
     public void Named_delayed_calls_fire_once_and_can_be_cancelled()
     {
         var (host, owner) = Fixture();
-        owner.Invoke(nameof(Owner.Ping), 0.2f);
-        Assert.True(owner.IsInvoking(nameof(Owner.Ping)));
+        owner.Invoke(owner.Ping, 0.2f);
+        Assert.True(owner.IsInvoking(owner.Ping));
         host.Step(13);
         Assert.Equal(1, owner.invoked);
-        Assert.False(owner.IsInvoking(nameof(Owner.Ping)));
+        Assert.False(owner.IsInvoking(owner.Ping));
 
-        owner.Invoke(nameof(Owner.Ping), 0.2f);
-        owner.CancelInvoke(nameof(Owner.Ping));
+        owner.Invoke(owner.Ping, 0.2f);
+        owner.CancelInvoke(owner.Ping);
         host.Step(20);
         Assert.Equal(1, owner.invoked);
+    }
+
+    [Fact]
+    public void A_cancel_finds_its_call_by_method_and_object_and_leaves_the_rest()
+    {
+        var (host, owner) = Fixture();
+        var other = host.World.CreateObject("p").AddComponent<Owner>();
+        owner.Invoke(owner.Ping, 0.2f);
+        owner.Invoke(owner.Pong, 0.2f);
+        owner.Invoke(other.Ping, 0.2f); // owned by owner, calls the other object
+        owner.CancelInvoke(owner.Ping); // a new delegate of the same method on the same object
+        Assert.False(owner.IsInvoking(owner.Ping));
+        Assert.True(owner.IsInvoking(other.Ping));
+        Assert.False(other.IsInvoking(other.Ping)); // the owner, not the target, holds the call
+        host.Step(20);
+        Assert.Equal((0, 1, 1), (owner.invoked, owner.ponged, other.invoked));
     }
 }

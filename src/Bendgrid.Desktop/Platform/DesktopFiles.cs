@@ -19,7 +19,7 @@ internal static class DesktopFiles
             Directory.CreateDirectory(apps);
             string exe = Environment.ProcessPath ?? "bendgrid";
             // a published app runs itself; from a build the runtime runs the game's assembly
-            string exec = Path.GetFileNameWithoutExtension(exe) == "dotnet" ? $"\"{exe}\" \"{typeof(Program).Assembly.Location}\"" : $"\"{exe}\"";
+            string exec = Path.GetFileNameWithoutExtension(exe) == "dotnet" ? $"\"{exe}\" \"{Path.Combine(AppContext.BaseDirectory, "Bendgrid.dll")}\"" : $"\"{exe}\"";
             File.WriteAllText(Path.Combine(apps, "bendgrid.desktop"), $"""
                 [Desktop Entry]
                 Type=Application

@@ -1,56 +1,55 @@
-using System.Reflection;
-
 namespace Bendgrid.Engine;
 
 /// <summary>
-/// Calls a component's parameterless method by name after some seconds of game time. The component owns
-/// its calls: they die when it is destroyed or killed; a deactivated component still receives them.
+/// Calls a delegate after some seconds of game time, owned by a component: the calls die when it is
+/// destroyed or killed; a deactivated component still receives them. A call is known by its delegate, so
+/// pass a method group (<c>Invoke(Show, 1f)</c>): two delegates of one method on one object are equal, and
+/// <see cref="Cancel"/> and <see cref="IsPending"/> find the call again; a lambda is a new key each time.
 /// </summary>
 public sealed class DelayedCalls
 {
     struct Pending
     {
-        public Component target;
-        public string method;
-        public MethodInfo info;
+        public Component owner;
+        public Action call;
         public float dueAt;
         public bool cancelled;
     }
 
     readonly World world;
     readonly List<Pending> pending = new();
-    static readonly Dictionary<(Type, string), MethodInfo> methods = new();
 
     internal DelayedCalls(World world) => this.world = world;
 
-    public void Schedule(Component target, string method, float seconds)
+    public void Schedule(Component owner, Action call, float seconds)
     {
-        pending.Add(new Pending { target = target, method = method, info = Resolve(target.GetType(), method), dueAt = world.Clock.time + seconds });
+        ArgumentNullException.ThrowIfNull(call);
+        pending.Add(new Pending { owner = owner, call = call, dueAt = world.Clock.time + seconds });
     }
 
-    public void Cancel(Component target, string method)
+    public void Cancel(Component owner, Action call)
     {
         for (int i = 0; i < pending.Count; i++)
         {
             Pending p = pending[i];
-            if (p.target == target && p.method == method) { p.cancelled = true; pending[i] = p; }
+            if (p.owner == owner && p.call.Equals(call)) { p.cancelled = true; pending[i] = p; }
         }
     }
 
     /// <summary>Cancels every call this component is waiting for.</summary>
-    public void Kill(Component target)
+    public void Kill(Component owner)
     {
         for (int i = 0; i < pending.Count; i++)
         {
             Pending p = pending[i];
-            if (p.target == target) { p.cancelled = true; pending[i] = p; }
+            if (p.owner == owner) { p.cancelled = true; pending[i] = p; }
         }
     }
 
-    public bool IsPending(Component target, string method)
+    public bool IsPending(Component owner, Action call)
     {
         foreach (Pending p in pending)
-            if (!p.cancelled && p.target == target && p.method == method) return true;
+            if (!p.cancelled && p.owner == owner && p.call.Equals(call)) return true;
         return false;
     }
 
@@ -64,20 +63,8 @@ public sealed class DelayedCalls
             if (p.cancelled || p.dueAt > now) continue;
             p.cancelled = true;
             pending[i] = p;
-            if (!p.target.destroyed) p.info.Invoke(p.target, null);
+            if (!p.owner.destroyed) p.call();
         }
-        pending.RemoveAll(static p => p.cancelled || p.target.destroyed);
-    }
-
-    static MethodInfo Resolve(Type type, string name)
-    {
-        lock (methods)
-        {
-            if (methods.TryGetValue((type, name), out var m)) return m;
-            m = type.GetMethod(name, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes)
-                ?? throw new MissingMethodException(type.Name, name);
-            methods[(type, name)] = m;
-            return m;
-        }
+        pending.RemoveAll(static p => p.cancelled || p.owner.destroyed);
     }
 }

@@ -51,10 +51,10 @@ public abstract class Component
     public void StopTask(TimedTask? task) { if (task != null) World.Tasks.Stop(task); }
     public void StopAllTasks() => World.Tasks.Kill(this);
 
-    // Named delayed calls.
-    public void Invoke(string methodName, float seconds) => World.DelayedCalls.Schedule(this, methodName, seconds);
-    public void CancelInvoke(string methodName) => World.DelayedCalls.Cancel(this, methodName);
-    public bool IsInvoking(string methodName) => World.DelayedCalls.IsPending(this, methodName);
+    // Delayed calls, owned by this component and known by their delegate: pass a method group.
+    public void Invoke(Action call, float seconds) => World.DelayedCalls.Schedule(this, call, seconds);
+    public void CancelInvoke(Action call) => World.DelayedCalls.Cancel(this, call);
+    public bool IsInvoking(Action call) => World.DelayedCalls.IsPending(this, call);
 
     internal void RunCreate() => OnCreate();
     internal void RunActivated() => OnActivated();

@@ -136,27 +136,27 @@ public sealed class World
     /// <summary>Copies an object with its children and components at a world position, without rotation.</summary>
     public GameObject Instantiate(GameObject original, Vector3 position)
     {
-        var map = new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
+        var map = new CopyMap();
         GameObject copy = CopyTree(original, null, map);
-        foreach (var (from, to) in map)
-            if (to is Component c) FieldRemapper.Remap(c, map);
+        foreach (object to in map.Copies)
+            if (to is Component c) map.RemapFields(c);
         copy.transform.localRotationZ = 0f;
         copy.transform.position = position;
-        foreach (var (_, to) in map)
+        foreach (object to in map.Copies)
             if (to is Component c) c.RunCopied();
         ActivationChanged(copy, wasActive: false);
         return copy;
     }
 
-    GameObject CopyTree(GameObject src, GameObject? parent, Dictionary<object, object> map)
+    GameObject CopyTree(GameObject src, GameObject? parent, CopyMap map)
     {
         GameObject dst = CreateObject(src.name, parent);
         dst.activeSelfFlag = src.activeSelfFlag;
         dst.transform.localPosition = src.transform.localPosition;
         dst.transform.localScale = src.transform.localScale;
         dst.transform.localRotationZ = src.transform.localRotationZ;
-        map[src] = dst;
-        map[src.transform] = dst.transform;
+        map.Add(src, dst);
+        map.Add(src.transform, dst.transform);
         foreach (Component c in src.componentList)
         {
             if (c.destroyed) continue;
@@ -164,7 +164,7 @@ public sealed class World
             k.gameObject = dst;
             k.created = k.started = k.destroyed = k.enabledInWorld = false;
             dst.componentList.Add(k);
-            map[c] = k;
+            map.Add(c, k);
         }
         foreach (Transform child in src.transform.children)
             CopyTree(child.gameObject, dst, map);

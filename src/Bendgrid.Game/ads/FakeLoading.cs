@@ -40,10 +40,10 @@ public sealed class FakeLoading : Component
     protected override void OnAppPaused()
     {
         if (!showFakeLoading) return;
-        CancelInvoke(nameof(DisableFakeLoadingPopup));
+        CancelInvoke(DisableFakeLoadingPopup);
         Overlay.SetActive(true);
         fakeLoadingCurrentlyActive = true;
-        if (World.Clock.timeScale == 1f) Invoke(nameof(DisableFakeLoadingPopup), fakeLoadingRemovalTimer);
+        if (World.Clock.timeScale == 1f) Invoke(DisableFakeLoadingPopup, fakeLoadingRemovalTimer);
     }
 
     protected override void OnAppResumed()
@@ -64,11 +64,11 @@ public sealed class FakeLoading : Component
     {
         showFakeLoading = true;
         if (!Overlay.activeSelf) return;
-        CancelInvoke(nameof(DisableFakeLoadingPopup));
+        CancelInvoke(DisableFakeLoadingPopup);
         if (string.IsNullOrEmpty(message)) { DisableFakeLoadingPopup(); return; }
         // the same text means the same delay under every locale; text that is no number removes it now
         if (float.TryParse(message, NumberStyles.Float, CultureInfo.InvariantCulture, out float seconds) && float.IsFinite(seconds) && seconds > 0f)
-            Invoke(nameof(DisableFakeLoadingPopup), seconds);
+            Invoke(DisableFakeLoadingPopup, seconds);
         else DisableFakeLoadingPopup();
     }
 

@@ -253,7 +253,7 @@ public sealed class NativeAdScroll : NativeAdBase
     protected override void LoadFailed(string message)
     {
         canRequestNewAd = true;
-        Invoke(nameof(ShowCrosspromoNativeAd), 0.1f);
+        Invoke(ShowCrosspromoNativeAd, 0.1f);
     }
 
     protected override void Filled(bool valid)

@@ -134,7 +134,7 @@ public sealed partial class GameControl
         AddStartingLines(m.init_line, LineType.init_line_1);
         if (m.init_line_2 is { Count: > 0 }) AddStartingLines(m.init_line_2, LineType.init_line_2);
         mainLineType = LineType.init_line_1;
-        Invoke(nameof(ActivateButtons), 1.2f);
+        Invoke(ActivateButtons, 1.2f);
     }
 
     /// <summary>

@@ -111,7 +111,7 @@ public sealed class TutorialControl : Component
             {
                 last = tutorialStep;
                 SetUpStep(steps[last]);
-                if (steps[last].Timed) Invoke(nameof(IncreaseTutorialStep), FirstStepSeconds);
+                if (steps[last].Timed) Invoke(IncreaseTutorialStep, FirstStepSeconds);
             }
             yield return null;
         }
@@ -189,7 +189,7 @@ public sealed class TutorialControl : Component
     void Finish()
     {
         haveTutorial = false; // first: switching the object off below comes back here through OnDeactivated
-        CancelInvoke(nameof(IncreaseTutorialStep));
+        CancelInvoke(IncreaseTutorialStep);
         World.Tweens.Kill(HandTweenId);
         if (tutorialHand != null) tutorialHand.position = Parked;
         SetGlow(null);

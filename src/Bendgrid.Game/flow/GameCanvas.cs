@@ -64,7 +64,7 @@ public sealed class GameCanvas : Component
 
     public void HideMoreGames()
     {
-        CancelInvoke(nameof(ShowMoreGames)); // a show still pending would bring it back over the board
+        CancelInvoke(ShowMoreGames); // a show still pending would bring it back over the board
         MoreGames.SetActive(false);
     }
 
@@ -78,8 +78,8 @@ public sealed class GameCanvas : Component
 
     public void ShowMoreGamesDelay()
     {
-        CancelInvoke(nameof(ShowMoreGames));
-        Invoke(nameof(ShowMoreGames), 1f);
+        CancelInvoke(ShowMoreGames);
+        Invoke(ShowMoreGames, 1f);
     }
 
     public void ShowInterstitial() => AdsManager.Instance.ShowInterstitial();

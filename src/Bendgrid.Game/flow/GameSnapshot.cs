@@ -34,12 +34,12 @@ public static class GameSnapshot
             {
                 string family = l.lineType.ToString();
                 if (lines[family] is not JsonArray list) lines[family] = list = new JsonArray();
-                list.Add(new JsonArray(l.pc1.id, l.pc2.id));
+                list.Add((JsonNode)new JsonArray(l.pc1.id, l.pc2.id));
             }
             foreach (PointCell pc in gc.listPointCell)
             {
                 Vector2 c = UiQuery.WorldToCanvas(world, pc.transform.position);
-                points.Add(new JsonObject { ["id"] = pc.id, ["x"] = MathF.Round(c.X, 1), ["y"] = MathF.Round(c.Y, 1) });
+                points.Add((JsonNode)new JsonObject { ["id"] = pc.id, ["x"] = MathF.Round(c.X, 1), ["y"] = MathF.Round(c.Y, 1) });
             }
         }
         root["lines"] = lines;

@@ -18,7 +18,7 @@ public sealed class SelectModeButton : Component
 
     protected override void OnCreate() => show = Show;
 
-    protected override void OnActivated() => Invoke(nameof(Init), InitDelay);
+    protected override void OnActivated() => Invoke(Init, InitDelay);
 
     public void Init()
     {

@@ -19,8 +19,8 @@ public sealed class PromotionOnMenu : Component
         if (now == last) return;
         bool fromLevel = last is GameState.Playing or GameState.Pause or GameState.Win;
         last = now;
-        if (now == GameState.Menu && fromLevel && !shown) Invoke(nameof(Show), DelaySeconds);
-        else if (now != GameState.Menu) CancelInvoke(nameof(Show));
+        if (now == GameState.Menu && fromLevel && !shown) Invoke(Show, DelaySeconds);
+        else if (now != GameState.Menu) CancelInvoke(Show);
     }
 
     public void Show()
