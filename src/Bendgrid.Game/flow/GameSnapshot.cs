@@ -47,7 +47,7 @@ public static class GameSnapshot
         // the level on the board: its goal figure, the fewest bends it takes and the bends made so far
         var goal = new JsonArray();
         if (GameManager.currenLevelModule is { } level)
-            foreach (List<int> e in level.goal_line) goal.Add(new JsonArray(e[0], e[1]));
+            foreach (List<int> e in level.goal_line) goal.Add((JsonNode)new JsonArray(e[0], e[1]));
         root["goal"] = goal;
         root["optimum"] = GameControl.instance?.levelOptimum;
         root["bends"] = GameControl.instance?.BendCount;
