@@ -53,6 +53,7 @@ public static class Log
 
     static void Write(LogLevel level, string message)
     {
+        message = Escaped(message);
         Action<LogLevel, string>[] copy;
         lock (gate)
         {
@@ -82,6 +83,28 @@ public static class Log
         }
         foreach (var l in copy) l(level, message);
     }
+
+    /// <summary>
+    /// Control characters other than line breaks and tabs, written as \uXXXX: a NUL cuts a line short for
+    /// many readers, and an escape sequence from downloaded text would reach the terminal.
+    /// </summary>
+    public static string Escaped(string message)
+    {
+        int i = 0;
+        while (i < message.Length && !IsControl(message[i])) i++;
+        if (i == message.Length) return message;
+        var sb = new System.Text.StringBuilder(message.Length + 16);
+        sb.Append(message, 0, i);
+        for (; i < message.Length; i++)
+        {
+            char c = message[i];
+            if (IsControl(c)) sb.Append("\\u").Append(((int)c).ToString("X4", System.Globalization.CultureInfo.InvariantCulture));
+            else sb.Append(c);
+        }
+        return sb.ToString();
+    }
+
+    static bool IsControl(char c) => (c < ' ' && c != '\n' && c != '\t') || c is >= '\u007F' and <= '\u009F';
 
     static string Capped(string message) =>
         message.Length <= MaxLineChars ? message : message[..MaxLineChars] + $"… ({message.Length - MaxLineChars} more characters)";

@@ -107,6 +107,9 @@ internal static class PromotionViews
     {
         GameObject t = w.CreateTemplate("OfferwallApp");
         t.AddComponent<RectTransform>().sizeDelta = EntrySize;
+        // the whole entry takes the press, its name as well as its icon
+        Image hit = t.AddComponent<Image>();
+        hit.color = Color.White.WithAlpha(0f);
         t.AddComponent<Button>();
         var app = t.AddComponent<CrosspromotionOfferwallApp>();
         app.links = links;

@@ -72,7 +72,12 @@ public sealed class GameCanvas : Component
     {
         // a menu's icon only: a level opened at once (--level) enters play before this delayed call is due
         if (GameManager.gameState is not (GameState.Menu or GameState.SelectLevel)) return;
-        if (!isPromotionOn()) return;
+        if (!isPromotionOn())
+        {
+            // the promotion may still be on its way: the icon follows it once the loader settles
+            if (!Crosspromotion.IsSettled) Invoke(nameof(ShowMoreGames), 0.5f);
+            return;
+        }
         MoreGames.SetActive(true);
     }
 

@@ -18,19 +18,20 @@ public sealed class BundleRequest
 
     static BundleRequest() => StaticResets.Register(() => started = 0);
 
-    public static BundleRequest Start(World world, string url, int version, bool anyAddress, BundleCache cache, PromotionSettings limits)
+    /// <summary>With <paramref name="cacheOnly"/> a version missing from the cache is an error, never a download.</summary>
+    public static BundleRequest Start(World world, string url, int version, bool anyAddress, BundleCache cache, PromotionSettings limits, bool cacheOnly = false)
     {
         started++;
         var r = new BundleRequest();
         _ = Task.Run(async () =>
         {
-            (PromotionBundle? b, string? err, bool inCache) = await Run(url, version, anyAddress, cache, limits).ConfigureAwait(false);
+            (PromotionBundle? b, string? err, bool inCache) = await Run(url, version, anyAddress, cache, limits, cacheOnly).ConfigureAwait(false);
             world.Post(() => { r.bundle = b; r.error = err; r.cached = inCache; r.isDone = true; });
         });
         return r;
     }
 
-    static async Task<(PromotionBundle?, string?, bool)> Run(string url, int version, bool anyAddress, BundleCache cache, PromotionSettings limits)
+    static async Task<(PromotionBundle?, string?, bool)> Run(string url, int version, bool anyAddress, BundleCache cache, PromotionSettings limits, bool cacheOnly)
     {
         string name = PromotionAddress.BundleName;
         byte[]? stored = cache.Find(name, url, version, limits.bundleMaxBytes, anyAddress, out string? file);
@@ -41,6 +42,7 @@ public sealed class BundleRequest
             Log.Error($"Crosspromotion: the cached bundle {Path.GetFileName(file)} is refused ({cacheProblem}); it is removed.");
             BundleCache.Discard(file!);
         }
+        if (cacheOnly) return (null, $"version {version} is not in the cache", false);
         var fetch = await HttpFetch.Fetch(url, limits.bundleMaxBytes, limits.Timeout, headersOnly: false).ConfigureAwait(false);
         if (fetch.error != null) return (null, fetch.error, false);
         PromotionBundle? b = PromotionBundle.Read(fetch.body, url, limits, out string? problem);

@@ -125,7 +125,9 @@ public sealed class Crosspromotion : Component
         if (World.Prefs.HasKey(LocalVersionKey)) localVersion = World.Prefs.GetInt(LocalVersionKey);
         if (!World.App.isDevelopment) testOfflineMode = false;
         if (promotionData.promotionActive == promoActive.Off) return;
-        if (testOfflineMode) { LoadOfflinePromotion(); return; }
+        // the built-in promotion is in place from the start: a slow server must not keep the menu's icon away
+        LoadOfflinePromotion();
+        if (testOfflineMode) return;
         if (settings.serverBaseUrl.Length == 0) Log.Info("Crosspromotion: no promotion server is set; the built-in or the cached promotion is used.");
         chainRunning = true;
         StartTask(checkInternetConnection(online =>
@@ -191,18 +193,22 @@ public sealed class Crosspromotion : Component
         bundleAnyAddress = anyAddress;
     }
 
+    /// <summary>A request of this run failed: scene loads do not ask again, so a bad answer is fetched once a start.</summary>
+    public bool failedThisRun;
+
     void Fail(string what)
     {
+        failedThisRun = true;
         Log.Warning("Crosspromotion: " + what + "; the built-in promotion is used.");
         chainRunning = false;
         LoadOfflinePromotion();
     }
 
-    IEnumerator<Wait?> LoadFromCacheOrDownloadPromotion(string URL, int versionToCheck, bool anyAddress = false)
+    IEnumerator<Wait?> LoadFromCacheOrDownloadPromotion(string URL, int versionToCheck, bool anyAddress = false, bool cacheOnly = false)
     {
         downloadingPromotionActive = true;
         promotionBundle = null; // the bundle held goes with what was read from it; views keep their copies
-        BundleRequest r = BundleRequest.Start(World, URL, versionToCheck, anyAddress, cache, settings);
+        BundleRequest r = BundleRequest.Start(World, URL, versionToCheck, anyAddress, cache, settings, cacheOnly);
         while (!r.isDone) yield return null;
         if (r.error == null && promotionBundle == null) promotionBundle = r.bundle;
         if (r.error == null && promotionBundle?.LoadAsset(PromotionBundle.AssetName) != null)
@@ -219,10 +225,20 @@ public sealed class Crosspromotion : Component
         }
         else
         {
+            failedThisRun = true;
+            // a new version that is refused leaves the one kept in the cache in use
+            bool previous = !cacheOnly && localVersion >= 1 && localVersion != versionToCheck;
+            string instead = previous ? $"the cached version {localVersion} is used" : "the built-in promotion is used";
             Log.Warning(r.error != null
-                ? $"Crosspromotion: {r.error}; the built-in promotion is used."
-                : $"Crosspromotion: the bundle {URL} holds no {PromotionBundle.AssetName}; the built-in promotion is used.");
+                ? $"Crosspromotion: {r.error}; {instead}."
+                : $"Crosspromotion: the bundle {URL} holds no {PromotionBundle.AssetName}; {instead}.");
             LoadOfflinePromotion();
+            if (previous)
+            {
+                downloadingPromotionActive = false;
+                yield return Wait.For(LoadFromCacheOrDownloadPromotion(URL, localVersion, anyAddress: true, cacheOnly: true));
+                yield break;
+            }
         }
         downloadingPromotionActive = false;
     }
@@ -230,7 +246,7 @@ public sealed class Crosspromotion : Component
     void LoadOfflinePromotion()
     {
         if (offlinePromoActive) return;
-        promotionData = OfflinePromotion.Load(World.Resources, offlinePromotionPath);
+        promotionData = builtIn ?? OfflinePromotion.Load(World.Resources, offlinePromotionPath);
         if (promotionData == null)
         {
             offlinePromoActive = false;
@@ -270,7 +286,7 @@ public sealed class Crosspromotion : Component
             crossPromoLoaded = true;
             return;
         }
-        if (NetworkAllowed) RequestBundle();
+        if (NetworkAllowed && !failedThisRun) RequestBundle();
     }
 
     /// <summary>Drops everything loaded.</summary>

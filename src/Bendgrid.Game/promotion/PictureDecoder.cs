@@ -29,7 +29,7 @@ public static class PictureDecoder
     }
 
     /// <summary>Width and height from the IHDR chunk, which a PNG must start with.</summary>
-    static bool TryHeader(byte[] b, out int w, out int h)
+    public static bool TryHeader(byte[] b, out int w, out int h)
     {
         w = h = 0;
         if (b.Length < 33 || !b.AsSpan(0, 8).SequenceEqual(Signature)) return false;

@@ -35,8 +35,10 @@ public static class SetupJson
                 AccountIOS = EnumField(root, "AccountIOS", naloziIOS.Empty),
                 AppCategoryIOS = EnumField(root, "AppCategoryIOS", AppCategories.Empty),
             };
-            s.promotionGP = Apps(root, "promotionGP", source, pictures);
-            s.promotionIOS = Apps(root, "promotionIOS", source, pictures);
+            // Only the running store's list is shown, so only its pictures are decoded; the other is checked for its shape.
+            bool android = s.Platform == Platforms.Android;
+            s.promotionGP = android ? Apps(root, "promotionGP", source, pictures) : Shape(root, "promotionGP");
+            s.promotionIOS = android ? Shape(root, "promotionIOS") : Apps(root, "promotionIOS", source, pictures);
             return s;
         }
         catch (JsonException e) { problem = "it is not readable JSON: " + e.Message; return null; }
@@ -49,6 +51,12 @@ public static class SetupJson
         if (v.ValueKind == JsonValueKind.String && Enum.TryParse(v.GetString(), ignoreCase: false, out T byName) && Enum.IsDefined(byName)) return byName;
         if (v.ValueKind == JsonValueKind.Number && v.TryGetInt32(out int n) && Enum.IsDefined(typeof(T), n)) return (T)Enum.ToObject(typeof(T), n);
         throw new FormatException($"its {name} {Excerpt.Of(v.GetRawText())} is not one of {string.Join(", ", Enum.GetNames<T>())}");
+    }
+
+    static List<AppPromotion> Shape(JsonElement root, string name)
+    {
+        if (root.TryGetProperty(name, out JsonElement arr) && arr.ValueKind != JsonValueKind.Array) throw new FormatException($"its {name} is not a list");
+        return new List<AppPromotion>();
     }
 
     static List<AppPromotion> Apps(JsonElement root, string name, string source, PictureSource pictures)

@@ -61,18 +61,43 @@ internal sealed class PromoWorld
     public static MemoryResources Resources(string? data = null) =>
         new MemoryResources().Add(Crosspromotion.offlinePromotionPath, data ?? GameFixture.Shipped.Load(Crosspromotion.offlinePromotionPath)!);
 
+    static readonly List<string> made = new();
+
+    /// <summary>A new folder in the temp directory; <see cref="RemoveTempDirs"/> removes it when the test ends.</summary>
     public static string TempDir()
+    {
+        string d = NewDir();
+        lock (made) made.Add(d);
+        return d;
+    }
+
+    static string NewDir()
     {
         string d = Path.Combine(Path.GetTempPath(), "bendgrid-promo-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(d);
         return d;
     }
 
+    /// <summary>Removes every folder <see cref="TempDir"/> made; the tests of this assembly run one at a time.</summary>
+    public static void RemoveTempDirs()
+    {
+        lock (made)
+        {
+            foreach (string d in made)
+                if (Directory.Exists(d)) Directory.Delete(d, recursive: true);
+            made.Clear();
+        }
+    }
+
     static readonly Lazy<byte[]> sample = new(() =>
     {
-        string dir = TempDir();
-        Publisher.Sample(dir);
-        return Publisher.Pack(dir, out _, out string? problem) ?? throw new InvalidOperationException(problem);
+        string dir = NewDir();
+        try
+        {
+            Publisher.Sample(dir);
+            return Publisher.Pack(dir, out _, out string? problem) ?? throw new InvalidOperationException(problem);
+        }
+        finally { Directory.Delete(dir, recursive: true); }
     });
 
     /// <summary>The sample promotion packed: six apps named "… Plus".</summary>

@@ -3,8 +3,10 @@ using Bendgrid.Game;
 
 namespace Bendgrid.Game.Tests;
 
-public class PromotionLoaderTests
+public sealed class PromotionLoaderTests : IDisposable
 {
+    public void Dispose() => PromoWorld.RemoveTempDirs();
+
     [Fact]
     public void A_first_run_without_a_server_uses_the_built_in_promotion_and_keeps_version_0()
     {
