@@ -54,6 +54,7 @@ public sealed class DesktopApp : IScriptHost
         }
         Raylib.SetExitKey(KeyboardKey.Null); // Escape goes back a screen; only closing the window quits
         Raylib.SetWindowMinSize(180, 320);
+        MouseButtons.Install();
         kept?.Apply();
         FitToScreen();
         WindowIcon.Apply();
@@ -72,17 +73,15 @@ public sealed class DesktopApp : IScriptHost
         while (!quit && !Raylib.WindowShouldClose())
         {
             frame++;
-            bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
-            if (Raylib.IsKeyPressed(KeyboardKey.F11) || (Raylib.IsKeyPressed(KeyboardKey.Enter) && alt))
-                ToggleFullscreen();
-            FeedKeys(world, alt);
+            input.FeedKeys(world);
+            if (input.FullscreenAsked) ToggleFullscreen();
 
             ViewLayout view = Layout();
             world.ScreenSize = view.Size;
             shot = null;
             runner.RunDue(frame, world, view.Size, this);
             if (runner.Failure != null) quit = true;
-            FeedMouse(world, view);
+            input.FeedMouse(world, view);
 
             bool focused = Raylib.IsWindowFocused();
             everFocused |= focused;
@@ -152,26 +151,6 @@ public sealed class DesktopApp : IScriptHost
         return true;
     }
 
-    static void FeedKeys(World world, bool alt)
-    {
-        bool ctrl = Raylib.IsKeyDown(KeyboardKey.LeftControl) || Raylib.IsKeyDown(KeyboardKey.RightControl);
-        if (Raylib.IsKeyPressed(KeyboardKey.Escape) || Raylib.IsKeyPressed(KeyboardKey.Backspace)) world.Keys.QueuePress(Key.Escape);
-        if ((Raylib.IsKeyPressed(KeyboardKey.Enter) && !alt) || Raylib.IsKeyPressed(KeyboardKey.KpEnter)) world.Keys.QueuePress(Key.Enter);
-        if (Raylib.IsKeyPressed(KeyboardKey.Left)) world.Keys.QueuePress(Key.Left);
-        if (Raylib.IsKeyPressed(KeyboardKey.Right)) world.Keys.QueuePress(Key.Right);
-        if (Raylib.IsKeyPressed(KeyboardKey.Up)) world.Keys.QueuePress(Key.Up);
-        if (Raylib.IsKeyPressed(KeyboardKey.Down)) world.Keys.QueuePress(Key.Down);
-        if (Raylib.IsKeyPressed(KeyboardKey.Tab)) world.Keys.QueuePress(Key.Tab);
-        if (Raylib.IsKeyPressed(KeyboardKey.Space)) world.Keys.QueuePress(Key.Space);
-        bool shift = Raylib.IsKeyDown(KeyboardKey.LeftShift) || Raylib.IsKeyDown(KeyboardKey.RightShift);
-        if (Raylib.IsKeyPressed(KeyboardKey.Z) && ctrl) world.Keys.QueuePress(shift ? Key.Redo : Key.Undo);
-        if (Raylib.IsKeyPressed(KeyboardKey.Y) && ctrl) world.Keys.QueuePress(Key.Redo);
-        if (ctrl || alt) return; // R, H and M alone; with a modifier they belong to the desktop
-        if (Raylib.IsKeyPressed(KeyboardKey.R)) world.Keys.QueuePress(Key.Restart);
-        if (Raylib.IsKeyPressed(KeyboardKey.H)) world.Keys.QueuePress(Key.Hint);
-        if (Raylib.IsKeyPressed(KeyboardKey.M)) world.Keys.QueuePress(Key.Mute);
-    }
-
     string? stateFailure;
 
     /// <summary>A state file that cannot be written fails the run as a screenshot does: a caller reads it for the result.</summary>
@@ -187,18 +166,7 @@ public sealed class DesktopApp : IScriptHost
 
     static ViewLayout Layout() => ViewLayout.Fit(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
 
-    bool mouseHeld;
-
-    void FeedMouse(World world, ViewLayout view)
-    {
-        float scale = Raylib.GetScreenWidth() > 0 ? Raylib.GetRenderWidth() / (float)Raylib.GetScreenWidth() : 1f;
-        Vector2 window = Raylib.GetMousePosition() * scale;
-        Vector2 p = view.ToView(window);
-        if (Raylib.GetMouseDelta() != Vector2.Zero || Raylib.IsMouseButtonPressed(MouseButton.Left)) world.Keys.MouseUsed();
-        if (Raylib.IsMouseButtonPressed(MouseButton.Left) && view.Contains(window)) { world.Pointer.QueuePress(p); mouseHeld = true; }
-        else if (mouseHeld && Raylib.GetMouseDelta() != Vector2.Zero) world.Pointer.QueueMove(p);
-        if (mouseHeld && Raylib.IsMouseButtonReleased(MouseButton.Left)) { world.Pointer.QueueRelease(p); mouseHeld = false; }
-    }
+    readonly InputFeed input = new();
 
     string? shotFailure;
     WindowState? windowed;

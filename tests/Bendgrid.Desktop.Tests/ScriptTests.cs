@@ -81,4 +81,20 @@ public class ScriptFlowTests
         }
         Assert.Equal(new[] { 8 }, seen);
     }
+
+    [Theory]
+    [InlineData("click 100 100", false)]
+    [InlineData("drag 100 100 200 200 3", false)]
+    [InlineData("press 100 100", false)]
+    [InlineData("shot a.png", true)] // not a pointer command: the keys keep the lead
+    public void A_scripted_pointer_is_a_mouse_and_takes_the_lead_from_the_keys(string command, bool keysLead)
+    {
+        var runner = new ScriptRunner(InputScript.Parse("1 " + command + "\n", out _));
+        var world = new Engine.World();
+        world.Keys.QueuePress(Engine.Key.Tab);
+        world.RunFrame(1f / 60f);
+        Assert.True(world.Keys.Leading);
+        for (int frame = 1; frame <= 8; frame++) runner.RunDue(frame, world, new System.Numerics.Vector2(540, 960), new FakeHost());
+        Assert.Equal(keysLead, world.Keys.Leading);
+    }
 }

@@ -58,6 +58,9 @@ public sealed class ScriptRunner
     void Run(ScriptCommand c, World world, Vector2 viewSize, IScriptHost host)
     {
         Vector2 View(Vector2 canvas) => new(canvas.X * viewSize.X / Canvas.ReferenceWidth, canvas.Y * viewSize.Y / Canvas.ReferenceHeight);
+        // a script's pointer is a mouse, so its screenshots show what a mouse player sees (no focus ring)
+        if (c.action is ScriptAction.Press or ScriptAction.Move or ScriptAction.Release or ScriptAction.TapText or ScriptAction.TapName or ScriptAction.ReleaseTap)
+            world.Keys.MouseUsed();
         switch (c.action)
         {
             case ScriptAction.Press: world.Pointer.QueuePress(View(c.position)); break;
