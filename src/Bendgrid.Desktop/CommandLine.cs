@@ -5,7 +5,7 @@ namespace Bendgrid.Desktop;
 /// <summary>The executable's options; <see cref="Parse"/> never exits, it reports what was wrong.</summary>
 public sealed class CommandLine
 {
-    public bool ShowHelp, ShowVersion, Fullscreen, Mute, FixedStep, Demo, WindowGiven;
+    public bool ShowHelp, ShowVersion, Fullscreen, Mute, FixedStep, Demo, WindowGiven, Verbose;
     public string? DataDir, Screenshot, Script, Level, StateFile, DesktopFilesPrefix, PromotionServer, PromotionCheck, Ads;
     public int WindowWidth = 540, WindowHeight = 960;
     public int? Frames, Seed, CrashAfter;
@@ -19,6 +19,8 @@ public sealed class CommandLine
           -h, --help           display this help and exit
               --version        output version information and exit
           --data-dir DIR       keep preferences and logs in DIR
+          --verbose            print the log's information lines on the terminal too (it shows
+                               warnings and errors only; the log file keeps every line)
           --window WxH         window size in pixels (default 540x960)
           --fullscreen         start in fullscreen
           --mute               no sound and no audio device
@@ -78,6 +80,7 @@ public sealed class CommandLine
                 case "--mute": c.Mute = true; break;
                 case "--fixed-step": c.FixedStep = true; break;
                 case "--demo": c.Demo = true; break;
+                case "--verbose": c.Verbose = true; break;
                 case "--data-dir": c.DataDir = NonEmpty("a directory"); break;
                 case "--screenshot": c.Screenshot = NonEmpty("a file name"); break;
                 case "--script": c.Script = NonEmpty("a file name"); break;

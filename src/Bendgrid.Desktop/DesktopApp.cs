@@ -35,6 +35,7 @@ public sealed class DesktopApp : IScriptHost
         bool remember = !options.WindowGiven && options.Script == null;
         WindowState? kept = remember ? WindowState.Load(stateDir) : null;
         int startWidth = kept?.width ?? options.WindowWidth, startHeight = kept?.height ?? options.WindowHeight;
+        (startWidth, startHeight) = AtLeastMinimum(startWidth, startHeight);
 
         // Opening the window is the longest step of a start, so the font, the sound device, the save record and
         // the world are all made on workers meanwhile.
@@ -53,7 +54,7 @@ public sealed class DesktopApp : IScriptHost
             return 1;
         }
         Raylib.SetExitKey(KeyboardKey.Null); // Escape goes back a screen; only closing the window quits
-        Raylib.SetWindowMinSize(180, 320);
+        Raylib.SetWindowMinSize(MinWidth, MinHeight);
         MouseButtons.Install();
         kept?.Apply();
         FitToScreen();
@@ -205,6 +206,17 @@ public sealed class DesktopApp : IScriptHost
         }
     }
 
+    /// <summary>The smallest window in which the board's points and buttons stay large enough to hit.</summary>
+    public const int MinWidth = 360, MinHeight = 640;
+
+    /// <summary>A window asked smaller than the minimum is raised to it, each side on its own, with a note in the log.</summary>
+    internal static (int width, int height) AtLeastMinimum(int width, int height)
+    {
+        int w = Math.Max(width, MinWidth), h = Math.Max(height, MinHeight);
+        if (w != width || h != height) Log.Info($"The window of {width}x{height} is raised to {w}x{h}, the smallest it can be.");
+        return (w, h);
+    }
+
     /// <summary>A window asked larger than the screen is shrunk onto it, keeping its shape.</summary>
     static void FitToScreen()
     {
@@ -213,6 +225,6 @@ public sealed class DesktopApp : IScriptHost
         int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
         if (sw <= 0 || sh <= 0 || (w <= sw && h <= sh)) return;
         float k = MathF.Min(sw / (float)w, sh / (float)h) * 0.95f;
-        Raylib.SetWindowSize(Math.Max(180, (int)(w * k)), Math.Max(320, (int)(h * k)));
+        Raylib.SetWindowSize(Math.Max(MinWidth, (int)(w * k)), Math.Max(MinHeight, (int)(h * k)));
     }
 }

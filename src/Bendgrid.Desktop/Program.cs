@@ -21,6 +21,8 @@ public static class Program
             return 2;
         }
         if (options.ShowHelp) { Console.WriteLine(CommandLine.Help); return 0; }
+        // a terminal shows what needs the player's eye; the log file keeps the rest
+        Log.ConsoleLevel = options.Verbose ? LogLevel.Info : LogLevel.Warning;
         if (options.ShowVersion) { Console.WriteLine(CommandLine.VersionText(Version)); return 0; }
         if (options.DesktopFilesPrefix != null) return DesktopFiles.Write(options.DesktopFilesPrefix);
 

@@ -136,7 +136,7 @@ public sealed class WindowDrawingTests : WindowTestBase
     public void Demo_shows_its_lines_text_and_a_clicked_button()
     {
         string shot = Path.Combine(dir, "demo.png");
-        var r = GameProcess.Run(dir, "--demo", "--fixed-step", "--script", Script($"60 click 540 1500\n100 shot {shot}\n101 quit\n"));
+        var r = GameProcess.Run(dir, "--demo", "--fixed-step", "--verbose", "--script", Script($"60 click 540 1500\n100 shot {shot}\n101 quit\n"));
         Assert.Equal(0, r.ExitCode);
         Near(new Color(0xFF, 0x5A, 0x5F, 255), Pixel(shot, 270, 204)); // the coral line at world y 4.6
         Near(new Color(0x34, 0xC7, 0x59, 255), Pixel(shot, 190, 750)); // the button turned green
@@ -191,6 +191,34 @@ public sealed class WindowDrawingTests : WindowTestBase
         finally { Raylib.UnloadImage(a); Raylib.UnloadImage(b); }
     }
 
+    [Theory]
+    [InlineData(1280, 720, 100, 360)] // wide: the margins left and right
+    [InlineData(540, 1400, 270, 100)] // tall: the margins above and below
+    public void The_game_s_background_fills_the_window_around_the_letterboxed_view(int width, int height, int x, int y)
+    {
+        string shot = Path.Combine(dir, "filled.png");
+        var r = GameProcess.Run(dir, "--level", "Normal:2", "--ads", "none", "--fixed-step", "--window", $"{width}x{height}", "--frames", "90", "--screenshot", shot);
+        Assert.Equal(0, r.ExitCode);
+        Image img = Raylib.LoadImage(shot);
+        try { Assert.Equal((width, height), (img.Width, img.Height)); }
+        finally { Raylib.UnloadImage(img); }
+        Color margin = Pixel(shot, x, y);
+        // the mode's deep indigo to violet, darkened a little; the bars were near-black (12, 12, 18)
+        Assert.True(margin.B > 45 && margin.B > margin.G + 15, $"the margin at ({x}, {y}) is {margin}");
+    }
+
+    [Fact]
+    public void A_window_asked_smaller_than_360_by_640_is_raised_to_it_with_a_note_in_the_log()
+    {
+        string shot = Path.Combine(dir, "small.png");
+        var r = GameProcess.Run(dir, "--demo", "--window", "200x900", "--frames", "3", "--screenshot", shot);
+        Assert.Equal(0, r.ExitCode);
+        Image img = Raylib.LoadImage(shot);
+        try { Assert.Equal((360, 900), (img.Width, img.Height)); }
+        finally { Raylib.UnloadImage(img); }
+        Assert.Contains("The window of 200x900 is raised to 360x900, the smallest it can be.", File.ReadAllText(Path.Combine(dir, "logs", "bendgrid.log")));
+    }
+
     [Fact]
     public void Wide_window_is_letterboxed()
     {
@@ -205,10 +233,24 @@ public sealed class WindowDrawingTests : WindowTestBase
 
 public sealed class WindowFlowTests : WindowTestBase
 {
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_terminal_shows_information_lines_only_when_asked_the_log_file_keeps_them(bool verbose)
+    {
+        var args = new List<string> { "--fixed-step", "--frames", "30" };
+        if (verbose) args.Add("--verbose");
+        var r = GameProcess.Run(dir, args.ToArray());
+        Assert.Equal(0, r.ExitCode);
+        Assert.Equal(verbose, r.StdErr.Contains("[info] "));
+        string log = File.ReadAllText(Path.Combine(dir, "logs", "bendgrid.log"));
+        Assert.Contains("[info] Crosspromotion: no promotion server is set", log);
+    }
+
     [Fact]
     public void Scripted_double_click_reaches_the_game_as_tap_count_two()
     {
-        var r = GameProcess.Run(dir, "--demo", "--fixed-step", "--script", Script("10 double-click 300 300\n20 quit\n"));
+        var r = GameProcess.Run(dir, "--demo", "--fixed-step", "--verbose", "--script", Script("10 double-click 300 300\n20 quit\n"));
         Assert.Equal(0, r.ExitCode);
         Assert.Contains("Demo: double tap", r.StdErr);
     }

@@ -75,17 +75,50 @@ internal sealed class SceneRenderer : IDisposable
         if (world.Clock.frameCount % 600 == 0) Text.Prune();
     }
 
-    // The view covers itself with an opaque background, so only the bars need filling: clearing the whole
-    // window costs a software renderer as much as drawing a picture over it.
+    // The view covers itself with an opaque background, so only the margin around it needs filling: clearing
+    // the whole window costs a software renderer as much as drawing a picture over it. The margin continues
+    // the world's backgrounds at the view's own scale, mirrored tile by tile so every edge meets its
+    // neighbour, a little darker so the play area stands out.
     void FillAround(RColor bars)
     {
         int w = Raylib.GetRenderWidth(), h = Raylib.GetRenderHeight();
         if (background.A < 255) { Raylib.ClearBackground(bars); return; }
         int x0 = (int)view.X, y0 = (int)view.Y, x1 = (int)(view.X + view.Width), y1 = (int)(view.Y + view.Height);
-        if (y0 > 0) Raylib.DrawRectangle(0, 0, w, y0, bars);
-        if (y1 < h) Raylib.DrawRectangle(0, y1, w, h - y1, bars);
-        if (x0 > 0) Raylib.DrawRectangle(0, y0, x0, y1 - y0, bars);
-        if (x1 < w) Raylib.DrawRectangle(x1, y0, w - x1, y1 - y0, bars);
+        if (y0 > 0) Margin(0, 0, w, y0, bars);
+        if (y1 < h) Margin(0, y1, w, h - y1, bars);
+        if (x0 > 0) Margin(0, y0, x0, y1 - y0, bars);
+        if (x1 < w) Margin(x1, y0, w - x1, y1 - y0, bars);
+    }
+
+    static readonly RColor MarginShade = new(0, 0, 0, 56);
+
+    void Margin(int x, int y, int width, int height, RColor bars)
+    {
+        Raylib.DrawRectangle(x, y, width, height, bars);
+        bool any = false;
+        Raylib.BeginScissorMode(x, y, width, height);
+        for (int i = 0; i < pass.Count; i++)
+        {
+            if (pass[i] is not SpriteRenderer { fillsWindow: true, enabled: true, texture: { } picture } s || s.color.a <= 0f) continue;
+            Texture2D tex = textures.Get(picture);
+            PixelBox box = frame.BoxOf(s.transform, s.size);
+            float tw = box.Hx * 2, th = box.Hy * 2;
+            if (tex.Width <= 0 || tw < 1 || th < 1) continue;
+            float left = box.Centre.X - box.Hx, top = box.Centre.Y - box.Hy;
+            int i0 = (int)MathF.Floor((x - left) / tw), i1 = (int)MathF.Floor((x + width - 1 - left) / tw);
+            int j0 = (int)MathF.Floor((y - top) / th), j1 = (int)MathF.Floor((y + height - 1 - top) / th);
+            RColor tint = Painter.ToRaylib(s.color);
+            for (int ti = i0; ti <= i1; ti++)
+                for (int tj = j0; tj <= j1; tj++)
+                {
+                    // a negative source side mirrors the tile
+                    var source = new Rectangle(0, 0, (ti & 1) == 0 ? tex.Width : -tex.Width, (tj & 1) == 0 ? tex.Height : -tex.Height);
+                    Raylib.DrawTexturePro(tex, source, new Rectangle(left + ti * tw, top + tj * th, tw, th), Vector2.Zero, 0, tint);
+                }
+            any = true;
+        }
+        if (any) Raylib.DrawRectangle(x, y, width, height, MarginShade);
+        Raylib.EndScissorMode();
     }
 
     // item 0 is the camera's background, then the world's drawables in order, then the canvases' graphics

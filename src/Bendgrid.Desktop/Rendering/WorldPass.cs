@@ -41,6 +41,9 @@ internal sealed class WorldPass
     /// <summary>Drawables gathered by the last <see cref="Prepare"/>.</summary>
     public int Count => drawables.Count;
 
+    /// <summary>Drawable <paramref name="i"/> of the last <see cref="Prepare"/>, in drawing order.</summary>
+    public IWorldDrawable this[int i] => drawables[i];
+
     /// <summary>What drawable <paramref name="i"/> depends on; one nobody can draw has a digest of 0.</summary>
     public ulong Digest(int i, WorldFrame frame)
     {

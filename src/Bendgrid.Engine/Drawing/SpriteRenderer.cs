@@ -16,6 +16,11 @@ public sealed class SpriteRenderer : Component, IHasColor, IWorldDrawable
     /// <summary>Shown or hidden; a hidden sprite keeps all its settings.</summary>
     public bool enabled = true;
     public MaskInteraction maskInteraction;
+    /// <summary>
+    /// A background: a host whose window is wider or taller than the view also draws it, scaled to cover the
+    /// whole window, in the margin around the view; the view itself shows it as ever.
+    /// </summary>
+    public bool fillsWindow;
     /// <summary>Line thickness of outline shapes (ring, icons) as a fraction of the size.</summary>
     public float thickness = 0.12f;
 

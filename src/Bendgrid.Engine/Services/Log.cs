@@ -18,6 +18,9 @@ public static class Log
 
     public static bool WriteToConsole { get; set; } = true;
 
+    /// <summary>The least level written to the console; the file and the listeners get every line.</summary>
+    public static LogLevel ConsoleLevel { get; set; } = LogLevel.Info;
+
     public static void Info(string message) => Write(LogLevel.Info, message);
     public static void Warning(string message) => Write(LogLevel.Warning, message);
     public static void Error(string message) => Write(LogLevel.Error, message);
@@ -58,7 +61,7 @@ public static class Log
         lock (gate)
         {
             string line = level switch { LogLevel.Warning => "[warning] ", LogLevel.Error => "[error] ", _ => "[info] " } + Capped(message);
-            if (WriteToConsole) Console.Error.WriteLine(line);
+            if (WriteToConsole && level >= ConsoleLevel) Console.Error.WriteLine(line);
             if (file != null)
             {
                 string stamped = DateTime.UtcNow.ToString("yyyy-MM-ddTHH:mm:ss.fffZ", System.Globalization.CultureInfo.InvariantCulture) + " " + line;

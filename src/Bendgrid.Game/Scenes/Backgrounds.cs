@@ -53,6 +53,7 @@ internal static class Backgrounds
         s.shape = Shape.Texture;
         s.size = ViewSize;
         s.sortingOrder = order;
+        s.fillsWindow = true; // a wide or tall window is filled by it, not by bars
         return s;
     }
 
