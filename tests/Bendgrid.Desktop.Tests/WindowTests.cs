@@ -193,7 +193,7 @@ public sealed class WindowDrawingTests : WindowTestBase
 
     [Theory]
     [InlineData(1280, 720, 100, 360)] // wide: the margins left and right
-    [InlineData(540, 1400, 270, 100)] // tall: the margins above and below
+    [InlineData(400, 960, 200, 60)] // tall: the margins above and below (the test display is 1024 high)
     public void The_game_s_background_fills_the_window_around_the_letterboxed_view(int width, int height, int x, int y)
     {
         string shot = Path.Combine(dir, "filled.png");
