@@ -75,7 +75,7 @@ public sealed class GameCanvas : Component
         if (!isPromotionOn())
         {
             // the promotion may still be on its way: the icon follows it once the loader settles
-            if (!Crosspromotion.IsSettled) Invoke(nameof(ShowMoreGames), 0.5f);
+            if (!Crosspromotion.IsSettled) Invoke(ShowMoreGames, 0.5f);
             return;
         }
         MoreGames.SetActive(true);
