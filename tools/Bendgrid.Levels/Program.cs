@@ -5,19 +5,20 @@ namespace Bendgrid.Levels;
 
 /// <summary>
 /// The level tool: writes levels that <see cref="LevelGenerator"/> makes, checks and solves shipped ones.
-/// Usage: generate OUT_DIR MODE COUNT [SEED], check [CONTENT_DIR], soak FRAMES [SEED], or savekill SAVES [DIR].
+/// Usage: generate OUT_DIR MODE COUNT [SEED], check [CONTENT_DIR], solve [CONTENT_DIR] [--csv FILE] [--plot FILE], soak FRAMES [SEED], or savekill SAVES [DIR].
 /// </summary>
 public static class Program
 {
     public static int Main(string[] args)
     {
         if (args.Length >= 1 && args[0] == "check") return Check(args.Length > 1 ? args[1] : null);
+        if (args.Length >= 1 && args[0] == "solve") return SolveCommand.Run(args);
         if (args.Length >= 1 && args[0] == "soak") return SoakCommand.Run(args);
         if (args.Length >= 1 && args[0] == "savekill") return SaveKill.Run(args);
         if (args.Length >= 2 && args[0] == "savekill-child") return SaveKill.Child(args);
         if (args.Length < 4 || args[0] != "generate" || !Enum.TryParse(args[2], out GameMode mode) || !int.TryParse(args[3], out int count))
         {
-            Console.Error.WriteLine("usage: generate OUT_DIR Normal|Copy|Double COUNT [SEED]\n       check [CONTENT_DIR]\n       soak FRAMES [SEED]\n       savekill SAVES [DIR]");
+            Console.Error.WriteLine("usage: generate OUT_DIR Normal|Copy|Double COUNT [SEED]\n       check [CONTENT_DIR]\n       solve [CONTENT_DIR] [--csv FILE] [--plot FILE]\n       soak FRAMES [SEED]\n       savekill SAVES [DIR]");
             return 2;
         }
         Log.WriteToConsole = false;

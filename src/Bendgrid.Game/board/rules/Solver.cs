@@ -1,0 +1,214 @@
+namespace Bendgrid.Game;
+
+/// <summary>A bend of one family, as the solver reports moves.</summary>
+public readonly record struct FamilyBend(int Family, Bend Bend);
+
+/// <summary>What the solver found for one level.</summary>
+public sealed class Solution
+{
+    /// <summary>The fewest bends that win, or -1 when none within the search limit do.</summary>
+    public int Optimum = -1;
+    /// <summary>
+    /// The chance that a player who picks each bend at random among the sensible ones (legal bends onto
+    /// points of the goal figure, either family) wins within the optimum.
+    /// </summary>
+    public double WinChance;
+    /// <summary>Optimal bend sequences from the start (as a double: they can be many).</summary>
+    public double OptimalPaths;
+    /// <summary>The sensible first moves, and those that begin an optimal solution.</summary>
+    public List<FamilyBend> FirstMoves = new(), OptimalFirstMoves = new();
+    /// <summary>The distinct boards (segments per family) that win after the optimum.</summary>
+    public List<SegmentSet[]> EndFigures = new();
+    public long States;
+
+    /// <summary>−log2 of <see cref="WinChance"/>: the bits of luck a random player needs; 0 for a level any sensible play wins.</summary>
+    public double Difficulty => WinChance >= 1 ? 0 : WinChance > 0 ? -Math.Log2(WinChance) : double.PositiveInfinity;
+
+    /// <summary>Every sensible sequence of bends wins within the optimum.</summary>
+    public bool Trivial => Optimum >= 0 && WinChance >= 1 - 1e-12;
+}
+
+/// <summary>
+/// Exact optimum of a level by iterative deepening over boards kept as segment sets, with an admissible
+/// bound: a bend adds at most one new end point (ends never go away) and replaces exactly one segment, so
+/// the missing corners of the figure and the segments that stray off it each need a bend apiece. Only
+/// bends onto points of the goal figure are tried: an end once made stays an end, so a bend anywhere else
+/// can never be part of a win. At the optimum the same search weighs every sensible move, which gives the
+/// random player's chance of a win.
+/// </summary>
+public sealed class Solver
+{
+    const int MaxEndFigures = 64;
+
+    readonly int families;
+    readonly SegmentSet goalSteps, goodSegments;
+    readonly int figurePoints, requiredEnds;
+    readonly Dictionary<Key, (double chance, double paths)> memo = new();
+    readonly HashSet<Key> ends = new();
+    long states;
+
+    readonly struct Key : IEquatable<Key>
+    {
+        public readonly SegmentSet A, B;
+        public readonly int Left;
+        public Key(SegmentSet a, SegmentSet b, int left) { A = a; B = b; Left = left; }
+        public bool Equals(Key o) => Left == o.Left && A == o.A && B == o.B;
+        public override bool Equals(object? obj) => obj is Key k && Equals(k);
+        public override int GetHashCode() => HashCode.Combine(A.GetHashCode(), B.GetHashCode(), Left);
+    }
+
+    Solver(in SegmentSet goal, int families)
+    {
+        this.families = families;
+        goalSteps = goal;
+        for (int s = 0; s < Segments.Count; s++)
+        {
+            SegmentSet st = Segments.Steps(s);
+            if (st.CountExcept(goal) == 0) goodSegments.Add(s);
+        }
+        for (int s = goal.Next(0); s >= 0; s = goal.Next(s + 1)) figurePoints |= Segments.PointBits(s);
+        requiredEnds = RequiredEnds(goal);
+    }
+
+    /// <summary>
+    /// Points where some line must end: a point of the figure with a unit step leaving it whose straight
+    /// continuation through the point is not part of the figure (a corner, a free end, the foot of a T).
+    /// </summary>
+    static int RequiredEnds(in SegmentSet goal)
+    {
+        int req = 0;
+        for (int s = goal.Next(0); s >= 0; s = goal.Next(s + 1))
+        {
+            int p = Segments.A(s), q = Segments.B(s);
+            if (!Continues(goal, q, p)) req |= 1 << p;
+            if (!Continues(goal, p, q)) req |= 1 << q;
+        }
+        return req;
+    }
+
+    /// <summary>The figure goes on straight through p, coming from q.</summary>
+    static bool Continues(in SegmentSet goal, int q, int p)
+    {
+        int c = 2 * Grid.Col(p) - Grid.Col(q), r = 2 * Grid.Row(p) - Grid.Row(q);
+        if (c < 0 || c >= Grid.Side || r < 0 || r >= Grid.Side) return false;
+        return goal.Contains(Segments.Of(p, r * Grid.Side + c));
+    }
+
+    public static Solution Solve(LevelModule level, int maxBends = 24)
+    {
+        var rules = new BoardRules();
+        rules.Load(level);
+        int families = level.init_line_2 is { Count: > 0 } ? 2 : 1;
+        return Solve(rules.GoalSteps, rules.Lines(0), rules.Lines(1), families, maxBends);
+    }
+
+    public static Solution Solve(in SegmentSet goalSteps, in SegmentSet first, in SegmentSet second, int families, int maxBends = 24)
+    {
+        var solver = new Solver(goalSteps, families);
+        var result = new Solution();
+        if (goalSteps.IsEmpty) return result;
+        for (int k = solver.Bound(first, second); k <= maxBends; k++)
+        {
+            solver.memo.Clear();
+            solver.ends.Clear();
+            (double chance, double paths) = solver.Chance(first, second, k);
+            if (chance <= 0) continue;
+            result.Optimum = k;
+            result.WinChance = chance;
+            result.OptimalPaths = paths;
+            solver.FirstMoves(first, second, k, result);
+            foreach (Key e in solver.ends) result.EndFigures.Add(new[] { e.A, e.B });
+            break;
+        }
+        result.States = solver.states;
+        return result;
+    }
+
+    /// <summary>A lower bound on the bends still needed (0 on a won board).</summary>
+    int Bound(in SegmentSet a, in SegmentSet b)
+    {
+        int endsMade = 0;
+        for (int s = a.Next(0); s >= 0; s = a.Next(s + 1)) endsMade |= Segments.EndBits(s);
+        for (int s = b.Next(0); s >= 0; s = b.Next(s + 1)) endsMade |= Segments.EndBits(s);
+        int corners = BitOperations.PopCount((uint)(requiredEnds & ~endsMade));
+        int stray = a.CountExcept(goodSegments) + b.CountExcept(goodSegments);
+        return Math.Max(corners, stray);
+    }
+
+    bool Won(in SegmentSet a, in SegmentSet b)
+    {
+        Span<SegmentSet> state = stackalloc SegmentSet[2] { a, b };
+        return BoardRules.IsWonState(state, goalSteps);
+    }
+
+    /// <summary>The random player's chance of a win within <paramref name="left"/> bends, and the number of optimal paths.</summary>
+    (double chance, double paths) Chance(in SegmentSet a, in SegmentSet b, int left)
+    {
+        if (Won(a, b))
+        {
+            if (ends.Count < MaxEndFigures) ends.Add(new Key(a, b, 0));
+            return (1, 1);
+        }
+        if (left == 0 || Bound(a, b) > left) return (0, 0);
+        var key = new Key(a, b, left);
+        if (memo.TryGetValue(key, out var known)) return known;
+        states++;
+        double sum = 0, paths = 0;
+        int moves = 0;
+        for (int f = 0; f < families; f++)
+        {
+            SegmentSet lines = f == 0 ? a : b;
+            for (int s = lines.Next(0); s >= 0; s = lines.Next(s + 1))
+            {
+                int p = Segments.A(s), q = Segments.B(s);
+                SegmentSet others = lines;
+                others.Remove(s);
+                int targets = figurePoints & ~Segments.EndBits(s);
+                while (targets != 0)
+                {
+                    int t = BitOperations.TrailingZeroCount(targets);
+                    targets &= targets - 1;
+                    int legP = Segments.Of(p, t), legQ = Segments.Of(q, t);
+                    if (Segments.Crossing(legP).Intersects(others) || Segments.Crossing(legQ).Intersects(others)) continue;
+                    moves++;
+                    SegmentSet next = others;
+                    next.Add(legP);
+                    next.Add(legQ);
+                    (double c, double n) = f == 0 ? Chance(next, b, left - 1) : Chance(a, next, left - 1);
+                    sum += c;
+                    paths += n;
+                }
+            }
+        }
+        var result = moves == 0 ? (0.0, 0.0) : (sum / moves, paths);
+        memo[key] = result;
+        return result;
+    }
+
+    void FirstMoves(in SegmentSet a, in SegmentSet b, int optimum, Solution result)
+    {
+        for (int f = 0; f < families; f++)
+        {
+            SegmentSet lines = f == 0 ? a : b;
+            for (int s = lines.Next(0); s >= 0; s = lines.Next(s + 1))
+            {
+                int p = Segments.A(s), q = Segments.B(s);
+                SegmentSet others = lines;
+                others.Remove(s);
+                for (int t = 0; t < Grid.Points; t++)
+                {
+                    if ((figurePoints & (1 << t)) == 0 || t == p || t == q) continue;
+                    int legP = Segments.Of(p, t), legQ = Segments.Of(q, t);
+                    if (Segments.Crossing(legP).Intersects(others) || Segments.Crossing(legQ).Intersects(others)) continue;
+                    var move = new FamilyBend(f, new Bend(p, q, t));
+                    result.FirstMoves.Add(move);
+                    SegmentSet next = others;
+                    next.Add(legP);
+                    next.Add(legQ);
+                    (double c, _) = f == 0 ? Chance(next, b, optimum - 1) : Chance(a, next, optimum - 1);
+                    if (c > 0) result.OptimalFirstMoves.Add(move);
+                }
+            }
+        }
+    }
+}

@@ -1,0 +1,91 @@
+using Bendgrid.Game;
+
+namespace Bendgrid.Game.Tests;
+
+public class SolverTests
+{
+    // Worked out by hand. Sensible moves are legal bends onto points of the goal figure, either family.
+    public static TheoryData<string, string, int, double, int, int, double> Levels => new()
+    {
+        // 10–14 into the roof 10–2–14: targets 6, 2, 8 (on the roof), only 2 wins
+        { "roof", "{\"goal_line\": [[10, 2], [2, 14]], \"init_line\": [[10, 14]], \"tips\": []}", 1, 1 / 3.0, 3, 1, 1 },
+        // the only point of the figure off the line is 6, and it wins
+        { "one way", "{\"goal_line\": [[10, 6], [6, 14]], \"init_line\": [[10, 14]], \"tips\": []}", 1, 1, 1, 1, 1 },
+        // 10–6–8–14: first 6, 7 or 8; after 6 only 14–6 can bend (10–6 crosses or repeats it), onto 7 or 8,
+        // and 8 wins; after 8 the mirror; after 7 two corners are missing. (1/2 + 1/2 + 0) / 3
+        { "cup", "{\"goal_line\": [[10, 6], [6, 8], [8, 14]], \"init_line\": [[10, 14]], \"tips\": []}", 2, 1 / 3.0, 3, 2, 2 },
+        // the roof for the first family, the second family's 20–24 stays: 8 targets for each line, 1 of 16 wins
+        { "two families", "{\"goal_line\": [[10, 2], [2, 14], [20, 24]], \"init_line\": [[10, 14]], \"tips\": [], \"init_line_2\": [[20, 24]], \"tips_2\": []}", 1, 1 / 16.0, 16, 1, 1 },
+        // the ends 10 and 14 never leave the board, and they are off the figure
+        { "unsolvable", "{\"goal_line\": [[0, 1]], \"init_line\": [[10, 14]], \"tips\": []}", -1, 0, 2, 0, 0 },
+    };
+
+    [Theory, MemberData(nameof(Levels))]
+    public void Optimum_and_the_random_players_chance(string name, string json, int optimum, double chance, int firstMoves, int optimalFirst, double paths)
+    {
+        Assert.True(LoadDataControl.TryParse(json, out LevelModule? level, out _), name);
+        Solution s = Solver.Solve(level!, maxBends: 6);
+        Assert.Equal(optimum, s.Optimum);
+        Assert.Equal(chance, s.WinChance, 12);
+        if (optimum < 0) return;
+        Assert.Equal(firstMoves, s.FirstMoves.Count);
+        Assert.Equal(optimalFirst, s.OptimalFirstMoves.Count);
+        Assert.Equal(paths, s.OptimalPaths);
+        Assert.Equal(chance == 1, s.Trivial);
+    }
+
+    [Fact]
+    public void Difficulty_is_the_bits_of_luck_needed()
+    {
+        Assert.True(LoadDataControl.TryParse("{\"goal_line\": [[10, 2], [2, 14], [20, 24]], \"init_line\": [[10, 14]], \"tips\": [], \"init_line_2\": [[20, 24]], \"tips_2\": []}", out LevelModule? level, out _));
+        Assert.Equal(4.0, Solver.Solve(level!).Difficulty, 12);
+    }
+
+    [Fact]
+    public void The_roofs_optimal_end_figure_and_first_move()
+    {
+        Assert.True(LoadDataControl.TryParse("{\"goal_line\": [[10, 2], [2, 14]], \"init_line\": [[10, 14]], \"tips\": []}", out LevelModule? level, out _));
+        Solution s = Solver.Solve(level!);
+        Assert.Equal(new FamilyBend(0, new Bend(10, 14, 2)), Assert.Single(s.OptimalFirstMoves));
+        SegmentSet[] end = Assert.Single(s.EndFigures);
+        Assert.Equal(2, end[0].Count);
+        Assert.True(end[0].Contains(Segments.Of(2, 10)) && end[0].Contains(Segments.Of(14, 2)));
+    }
+
+    [Theory]
+    [InlineData(GameMode.Normal, 7)]
+    [InlineData(GameMode.Copy, 11)]
+    [InlineData(GameMode.Double, 3)]
+    public void Generated_levels_replay_their_tips_on_the_rules(GameMode mode, int seed)
+    {
+        var rng = new Random(seed);
+        int made = 0;
+        for (int i = 0; i < 40 && made < 5; i++)
+        {
+            LevelModule? level = LevelGenerator.Make(mode, 1 + i % 4, rng, out string key);
+            if (level == null) continue;
+            made++;
+            Assert.NotEqual("", key);
+            Assert.Null(TipReplay.Check(level));
+            Assert.True(LoadDataControl.TryParse(LevelGenerator.ToJson(level), out LevelModule? back, out _));
+            Assert.Equal(level.goal_line, back!.goal_line);
+            Assert.Equal(mode == GameMode.Double, back.init_line_2 != null);
+            Assert.InRange(Solver.Solve(level).Optimum, 1, level.tips.Count + (level.tips_2?.Count ?? 0));
+        }
+        Assert.Equal(5, made);
+    }
+
+    [Fact]
+    public void The_same_seed_makes_the_same_level()
+    {
+        static string Make(int seed)
+        {
+            var rng = new Random(seed);
+            LevelModule? level = null;
+            while (level == null) level = LevelGenerator.Make(GameMode.Normal, 4, rng, out _);
+            return LevelGenerator.ToJson(level);
+        }
+        Assert.Equal(Make(42), Make(42));
+        Assert.NotEqual(Make(42), Make(43));
+    }
+}

@@ -1,0 +1,239 @@
+using System.Collections.Concurrent;
+using System.Diagnostics;
+using System.Globalization;
+using System.Text;
+using Bendgrid.Engine;
+using Bendgrid.Game;
+
+namespace Bendgrid.Levels;
+
+/// <summary>What <c>solve</c> finds for one level, beside the solver's answer.</summary>
+public sealed record LevelFinding(GameMode Mode, int Level, LevelModule Module, Solution Solution, TimeSpan Time)
+{
+    public int Tips => Module.tips.Count + (Module.tips_2?.Count ?? 0);
+    public int Splits { get; init; }
+    public int NoOps { get; init; }
+    public string? TipProblem { get; init; }
+    /// <summary>Canonical text of the level under the 8 symmetries (goal and starting lines), and of its goal alone.</summary>
+    public string LevelKey { get; init; } = "";
+    public string GoalKey { get; init; } = "";
+}
+
+/// <summary>
+/// <c>solve [CONTENT_DIR] [--csv FILE] [--plot FILE]</c>: the exact optimum, the random player's chance
+/// and the content rules for every level. Exit 1 when a content rule fails, 2 on bad arguments.
+/// </summary>
+public static class SolveCommand
+{
+    static readonly Dictionary<GameMode, int> wanted = new() { [GameMode.Normal] = 300, [GameMode.Copy] = 200, [GameMode.Double] = 120 };
+
+    public static int Run(string[] args)
+    {
+        string? dir = null, csv = null, plot = null;
+        for (int i = 1; i < args.Length; i++)
+        {
+            if (args[i] == "--csv" && i + 1 < args.Length) csv = args[++i];
+            else if (args[i] == "--plot" && i + 1 < args.Length) plot = args[++i];
+            else if (!args[i].StartsWith("--", StringComparison.Ordinal) && dir == null) dir = args[i];
+            else
+            {
+                Console.Error.WriteLine("usage: solve [CONTENT_DIR] [--csv FILE] [--plot FILE]");
+                return 2;
+            }
+        }
+        Log.WriteToConsole = false;
+        var watch = Stopwatch.StartNew();
+        List<LevelFinding> findings = SolveAll(new FileResources(dir ?? ContentLocation.Directory), out List<string> unreadable);
+        watch.Stop();
+        foreach (string u in unreadable) Console.Error.WriteLine(u);
+        Console.Write(Table(findings));
+        List<string> broken = RuleProblems(findings);
+        Console.WriteLine();
+        Console.Write(Summary(findings));
+        Console.WriteLine($"solved {findings.Count} levels in {watch.Elapsed.TotalSeconds:0.0} s on {Environment.ProcessorCount} cores");
+        foreach (string b in broken) Console.WriteLine("rule: " + b);
+        Console.WriteLine(broken.Count == 0 ? "every content rule holds" : $"{broken.Count} content rule findings");
+        if (csv != null) File.WriteAllText(csv, Csv(findings));
+        if (plot != null) DifficultyPlot.Write(findings, plot);
+        return broken.Count == 0 && unreadable.Count == 0 ? 0 : 1;
+    }
+
+    /// <summary>Solves every level of every mode under a content folder, on all cores.</summary>
+    public static List<LevelFinding> SolveAll(IResources resources, out List<string> unreadable)
+    {
+        var work = new List<(GameMode mode, int n, LevelModule m)>();
+        unreadable = new List<string>();
+        foreach (GameMode mode in Enum.GetValues<GameMode>())
+            foreach (TextResource f in resources.LoadAll(LoadDataControl.FolderOf(mode)))
+            {
+                if (!LoadDataControl.TryLevelNumber(f.name, out int n, out string? bad)) { unreadable.Add($"{mode} {f.name}: {bad}"); continue; }
+                if (!LoadDataControl.TryParse(f.text, out LevelModule? m, out string? problem)) { unreadable.Add($"{mode} {f.name}: {problem}"); continue; }
+                work.Add((mode, n, m!));
+            }
+        var done = new ConcurrentBag<LevelFinding>();
+        // the hardest first, so one long level does not run alone at the end
+        Parallel.ForEach(work.OrderByDescending(w => w.m.tips.Count + (w.m.tips_2?.Count ?? 0)), w => done.Add(Find(w.mode, w.n, w.m)));
+        return done.OrderBy(f => f.Mode).ThenBy(f => f.Level).ToList();
+    }
+
+    public static LevelFinding Find(GameMode mode, int level, LevelModule m)
+    {
+        var watch = Stopwatch.StartNew();
+        Solution s = Solver.Solve(m);
+        watch.Stop();
+        (int splits, int noOps, string? problem) = Tips(m);
+        return new LevelFinding(mode, level, m, s, watch.Elapsed)
+        {
+            Splits = splits, NoOps = noOps, TipProblem = problem,
+            LevelKey = Symmetry.LevelKey(m), GoalKey = Symmetry.GoalKey(m),
+        };
+    }
+
+    /// <summary>Splits and bends that change no figure among the tips, and the first tip the rules refuse.</summary>
+    static (int splits, int noOps, string? problem) Tips(LevelModule m)
+    {
+        var rules = new BoardRules();
+        rules.Load(m);
+        int splits = 0, noOps = 0;
+        foreach (var (family, tips) in new[] { (0, m.tips), (1, m.tips_2 ?? new List<List<int>>()) })
+            for (int i = 0; i < tips.Count; i++)
+            {
+                List<int> t = tips[i];
+                if (t.Count < 3) return (splits, noOps, $"tip {i} is not three point ids");
+                if (Grid.IsStrictlyBetween(t[0], t[1], t[2])) splits++;
+                SegmentSet before = Drawn(rules);
+                BendVerdict v = rules.Apply(family, t[0], t[1], t[2]);
+                if (v != BendVerdict.Legal) return (splits, noOps, $"tip {t[0]}-{t[1]} through {t[2]}: {TipReplay.Describe(v)}");
+                if (Drawn(rules) == before) noOps++;
+            }
+        return (splits, noOps, rules.IsWon ? null : "the tips do not end in a win");
+    }
+
+    static SegmentSet Drawn(BoardRules r)
+    {
+        Span<SegmentSet> both = stackalloc SegmentSet[2] { r.Lines(0), r.Lines(1) };
+        return BoardRules.Covered(both);
+    }
+
+    static string F(double v) => v.ToString("0.00", CultureInfo.InvariantCulture);
+
+    static string Table(List<LevelFinding> all)
+    {
+        var sb = new StringBuilder();
+        sb.AppendLine("mode    level  best  tips  difficulty  first  optimal-first  end-figures  splits  no-ops  ms  notes");
+        foreach (LevelFinding f in all)
+        {
+            Solution s = f.Solution;
+            var notes = new List<string>();
+            if (s.Optimum < 0) notes.Add("unsolved");
+            if (s.Trivial) notes.Add("trivial");
+            if (f.TipProblem != null) notes.Add(f.TipProblem);
+            sb.AppendLine(CultureInfo.InvariantCulture, $"{f.Mode,-7} {f.Level,5}  {s.Optimum,4}  {f.Tips,4}  {F(s.Difficulty),10}  {s.FirstMoves.Count,5}  {s.OptimalFirstMoves.Count,13}  {s.EndFigures.Count,11}  {f.Splits,6}  {f.NoOps,6}  {(int)f.Time.TotalMilliseconds,4}  {string.Join("; ", notes)}");
+        }
+        return sb.ToString();
+    }
+
+    static string Summary(List<LevelFinding> all)
+    {
+        var sb = new StringBuilder();
+        foreach (var g in all.GroupBy(f => f.Mode))
+        {
+            var l = g.ToList();
+            sb.AppendLine(CultureInfo.InvariantCulture,
+                $"{g.Key}: {l.Count} levels, optimum {l.Min(f => f.Solution.Optimum)}..{l.Max(f => f.Solution.Optimum)}, "
+                + $"tips longer than the optimum in {l.Count(f => f.Tips > f.Solution.Optimum)}, splits in {l.Count(f => f.Splits > 0)} ({l.Sum(f => f.Splits)} tips), "
+                + $"no-op bends in {l.Count(f => f.NoOps > 0)}, trivial {l.Count(f => f.Solution.Trivial)}, "
+                + $"difficulty {F(l.Min(f => f.Solution.Difficulty))}..{F(l.Max(f => f.Solution.Difficulty))}");
+        }
+        return sb.ToString();
+    }
+
+    /// <summary>The content rules: optimal tips without splits or no-ops, no repeats, no trivial level after the
+    /// fifth, a steady ramp, enough levels and a hard last tenth.</summary>
+    public static List<string> RuleProblems(List<LevelFinding> all)
+    {
+        var problems = new List<string>();
+        foreach (LevelFinding f in all)
+        {
+            string name = $"{f.Mode} {f.Level}";
+            if (f.Solution.Optimum < 0) problems.Add($"{name}: no solution found");
+            else if (f.Tips != f.Solution.Optimum) problems.Add($"{name}: {f.Tips} tips, optimum {f.Solution.Optimum}");
+            if (f.Splits > 0) problems.Add($"{name}: {f.Splits} tips are splits");
+            if (f.NoOps > f.Splits) problems.Add($"{name}: {f.NoOps - f.Splits} tips change no figure");
+            if (f.TipProblem != null) problems.Add($"{name}: {f.TipProblem}");
+            if (f.Solution.Trivial && f.Level > 5) problems.Add($"{name}: trivial (every sensible bend wins)");
+        }
+        foreach (var g in all.GroupBy(f => f.Mode))
+        {
+            var l = g.OrderBy(f => f.Level).ToList();
+            foreach (var same in l.GroupBy(f => f.LevelKey).Where(s => s.Count() > 1))
+                problems.Add($"{g.Key}: levels {string.Join(" = ", same.Select(f => f.Level))} are the same under the 8 symmetries");
+            for (int i = 10; i < l.Count; i++)
+            {
+                int hardest = l.Skip(i - 10).Take(10).Max(f => f.Solution.Optimum);
+                if (l[i].Solution.Optimum < hardest - 2)
+                    problems.Add($"{g.Key} {l[i].Level}: optimum {l[i].Solution.Optimum}, more than 2 below {hardest} of the 10 before");
+            }
+            if (wanted.TryGetValue(g.Key, out int want) && l.Count < want) problems.Add($"{g.Key}: {l.Count} levels, {want} wanted");
+            int tenth = Math.Max(1, l.Count / 10);
+            int top = l.Skip(l.Count - tenth).Max(f => f.Solution.Optimum);
+            if (top < 11) problems.Add($"{g.Key}: the hardest of the last tenth needs {top} bends, 11 or more wanted");
+        }
+        foreach (var same in all.GroupBy(f => f.GoalKey).Where(s => s.Select(f => f.Mode).Distinct().Count() > 1))
+            problems.Add($"goal figure repeats across modes: {string.Join(", ", same.Select(f => $"{f.Mode} {f.Level}"))}");
+        return problems;
+    }
+
+    static string Csv(List<LevelFinding> all)
+    {
+        var sb = new StringBuilder("mode,level,optimum,tips,difficulty,win_chance,optimal_paths,first_moves,optimal_first_moves,end_figures,splits,no_ops,trivial,states,ms\n");
+        foreach (LevelFinding f in all)
+        {
+            Solution s = f.Solution;
+            sb.AppendLine(string.Join(",", f.Mode, f.Level, s.Optimum, f.Tips, F(s.Difficulty),
+                s.WinChance.ToString("G6", CultureInfo.InvariantCulture), s.OptimalPaths.ToString("G6", CultureInfo.InvariantCulture),
+                s.FirstMoves.Count, s.OptimalFirstMoves.Count, s.EndFigures.Count, f.Splits, f.NoOps, s.Trivial ? 1 : 0, s.States,
+                (int)f.Time.TotalMilliseconds));
+        }
+        return sb.ToString();
+    }
+}
+
+/// <summary>The 8 symmetries of the square grid, and canonical keys of levels under them.</summary>
+public static class Symmetry
+{
+    /// <summary>Point id under symmetry k (0..7): k &amp; 4 transposes, k &amp; 1 mirrors the columns, k &amp; 2 the rows.</summary>
+    public static int Map(int id, int k)
+    {
+        int c = Grid.Col(id), r = Grid.Row(id);
+        if ((k & 4) != 0) (c, r) = (r, c);
+        if ((k & 1) != 0) c = Grid.Side - 1 - c;
+        if ((k & 2) != 0) r = Grid.Side - 1 - r;
+        return r * Grid.Side + c;
+    }
+
+    public static string GoalKey(LevelModule m) => Canonical(k => Steps(m.goal_line, k));
+
+    public static string LevelKey(LevelModule m) =>
+        Canonical(k => Steps(m.goal_line, k) + "|" + Lines(m.init_line, k) + "|" + Lines(m.init_line_2, k));
+
+    static string Canonical(Func<int, string> text) => Enumerable.Range(0, 8).Select(text).Min(StringComparer.Ordinal)!;
+
+    static string Steps(List<List<int>> lines, int k)
+    {
+        SegmentSet steps = default;
+        foreach (List<int> e in lines)
+        {
+            int s = Segments.Of(e[0], e[1]);
+            if (s < 0) continue;
+            SegmentSet st = Segments.Steps(s);
+            for (int u = st.Next(0); u >= 0; u = st.Next(u + 1)) steps.Add(Segments.Of(Map(Segments.A(u), k), Map(Segments.B(u), k)));
+        }
+        var sb = new StringBuilder();
+        for (int u = steps.Next(0); u >= 0; u = steps.Next(u + 1)) sb.Append(u).Append(',');
+        return sb.ToString();
+    }
+
+    static string Lines(List<List<int>>? lines, int k) =>
+        lines == null ? "" : string.Join(",", lines.Select(e => Segments.Of(Map(e[0], k), Map(e[1], k))).Order());
+}
