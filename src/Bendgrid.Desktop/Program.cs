@@ -77,8 +77,6 @@ public static class Program
 
     static Action<World> Start(CommandLine options) => world =>
     {
-        Game.PromotionSettings.serverOverride = options.PromotionServer;
-        Game.PromotionSettings.checkOverride = options.PromotionCheck;
         if (options.Demo)
         {
             DemoScene.Register(world.Scenes);
@@ -86,8 +84,8 @@ public static class Program
             return;
         }
         if (options.Level != null && Game.GameScenes.TryParseLevel(options.Level, out Game.GameMode mode, out int level))
-            Game.GameScenes.StartLevel(world, mode, level, options.Ads);
+            Game.GameScenes.StartLevel(world, mode, level);
         else
-            Game.GameScenes.Boot(world, options.Ads);
+            Game.GameScenes.Boot(world);
     };
 }

@@ -16,6 +16,8 @@ public sealed class WorldOptions
     public int? Seed;
     /// <summary>Size of the view in pixels (the window's letterboxed 9:16 area).</summary>
     public Vector2 ScreenSize = new(540, 960);
+    /// <summary>The game's own options for this run, chosen by the host; the engine only carries them.</summary>
+    public object? Game;
 }
 
 /// <summary>
@@ -48,6 +50,8 @@ public sealed class World
     public readonly IUrlOpener Urls;
     public readonly AppInfo App;
     public readonly string? CacheDirectory;
+    /// <summary>The game's options for this run (<see cref="WorldOptions.Game"/>).</summary>
+    public readonly object? GameOptions;
     public Vector2 ScreenSize;
 
     readonly List<GameObject> objects = new();
@@ -79,6 +83,7 @@ public sealed class World
         Urls = options.Urls ?? new RecordingUrlOpener();
         App = options.App ?? new AppInfo();
         CacheDirectory = options.CacheDirectory;
+        GameOptions = options.Game;
         ScreenSize = options.ScreenSize;
         Current = this;
     }

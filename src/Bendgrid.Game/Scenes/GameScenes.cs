@@ -11,9 +11,8 @@ public static class GameScenes
     }
 
     /// <summary>The game's own start: the start scene with its start-up ad, then "Splash", then "Main".</summary>
-    public static void Boot(World world, string? adsMode = null)
+    public static void Boot(World world)
     {
-        AdSettings.runMode = adsMode;
         Register(world.Scenes);
         Crosspromotion.Create(world); // made before the first scene, so it outlives every scene load
         world.LoadSceneNow(StartScene.Name);
@@ -23,12 +22,11 @@ public static class GameScenes
     /// A level at once with the ads running: the start-up sequence is skipped (no start-up ad), and what it
     /// would have left behind is set up directly: the ads started and the loading overlay armed.
     /// </summary>
-    public static void StartLevel(World world, GameMode mode, int level, string? adsMode = null)
+    public static void StartLevel(World world, GameMode mode, int level)
     {
-        AdSettings.runMode = adsMode;
         Register(world.Scenes);
         AdsManager ads = StartScene.BuildAdObjects(world, startAd: false);
-        FirstNetwork.Initialize(ads.adMobAppID);
+        FirstNetwork.Initialize(ads.settings.adMobAppID);
         StartInterstitial.appStart = false;
         FakeLoading.showFakeLoading = true;
         ads.Initialize();

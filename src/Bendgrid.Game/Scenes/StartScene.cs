@@ -51,16 +51,8 @@ public static class StartScene
     /// </summary>
     public static AdsManager BuildAdObjects(World w, bool startAd)
     {
-        AdSettings s = HouseAdNetwork.Get(w).settings;
         var ads = w.CreateObject("AdsManager").AddComponent<AdsManager>();
-        ads.privacyPolicyLink = s.privacyPolicyLink;
-        ads.adMobAppID = s.adMobAppID;
-        ads.interstitalAdMobId = s.interstitalAdMobId;
-        ads.startInterstitalAdMobId = s.startInterstitalAdMobId;
-        ads.videoAdMobId = s.videoAdMobId;
-        ads.bannerAdMobId = s.bannerAdMobId;
-        ads.tamberAdsGameId = s.tamberAdsGameId;
-        ads.tamberAdsVideoPlacementId = s.tamberAdsVideoPlacementId;
+        ads.settings = HouseAdNetwork.Get(w).settings;
         if (startAd) w.CreateObject("StartInterstitial").AddComponent<StartInterstitial>();
         Overlay(w);
         return ads;

@@ -9,14 +9,8 @@ namespace Bendgrid.Game;
 /// </summary>
 public sealed class AdsManager : Component
 {
-    public string privacyPolicyLink = "";
-    public string adMobAppID = "";
-    public string interstitalAdMobId = "";
-    public string startInterstitalAdMobId = "";
-    public string videoAdMobId = "";
-    public string bannerAdMobId = "";
-    public string tamberAdsGameId = "";
-    public string tamberAdsVideoPlacementId = "";
+    /// <summary>The ad ids, from the content's ad settings (the record the house network reads too).</summary>
+    public AdSettings settings = new();
 
     public InterstitialAd? interstitialAdMob;
     public RewardedVideoAd? rewardBasedAdMobVideo;
@@ -88,7 +82,7 @@ public sealed class AdsManager : Component
         rewardBasedAdMobVideo = RewardedVideoAd.Instance;
         VideoRequest();
         yield return Wait.EndOfFrame;
-        VideoAdsNetwork.Initialize(tamberAdsGameId, false);
+        VideoAdsNetwork.Initialize(settings.tamberAdsGameId, false);
         yield return Wait.EndOfFrame;
     }
 
@@ -96,7 +90,7 @@ public sealed class AdsManager : Component
     {
         RewardedVideoAd video = rewardBasedAdMobVideo!;
         AdMobVideoRequest = AdRequest.Build();
-        video.LoadAd(AdMobVideoRequest, videoAdMobId);
+        video.LoadAd(AdMobVideoRequest, settings.videoAdMobId);
         video.OnAdLoaded -= HandleRewardBasedVideoLoaded;
         video.OnAdFailedToLoad -= HandleRewardBasedVideoFailedToLoad;
         video.OnAdOpening -= HandleRewardBasedVideoOpened;
@@ -117,7 +111,7 @@ public sealed class AdsManager : Component
 
     void RequestInterstitial()
     {
-        interstitialAdMob = new InterstitialAd(interstitalAdMobId);
+        interstitialAdMob = new InterstitialAd(settings.interstitalAdMobId);
         interstitialAdMob.OnAdLoaded += HandleOnAdLoaded;
         interstitialAdMob.OnAdFailedToLoad += HandleOnAdFailedToLoad;
         interstitialAdMob.OnAdOpening += HandleOnAdOpened;
@@ -167,7 +161,7 @@ public sealed class AdsManager : Component
             GameManager.gameState = GameState.NoVideo;
             return;
         }
-        if (VideoAdsNetwork.IsReady(tamberAdsVideoPlacementId)) TamberAdsShowVideo();
+        if (VideoAdsNetwork.IsReady(settings.tamberAdsVideoPlacementId)) TamberAdsShowVideo();
         else if (rewardBasedAdMobVideo.IsLoaded()) AdMobShowVideo();
         else VideoRewardNotReady();
     }
@@ -176,7 +170,7 @@ public sealed class AdsManager : Component
     {
         videoShowing = true;
         videoPaid = false;
-        VideoAdsNetwork.Show(tamberAdsVideoPlacementId, HandleShowResultTamber);
+        VideoAdsNetwork.Show(settings.tamberAdsVideoPlacementId, HandleShowResultTamber);
     }
 
     void AdMobShowVideo()
@@ -190,7 +184,7 @@ public sealed class AdsManager : Component
     {
         Log.Info("isVideoAvailable");
         if (rewardBasedAdMobVideo == null) return false; // the ads are not initialised
-        return VideoAdsNetwork.IsReady(tamberAdsVideoPlacementId) || rewardBasedAdMobVideo.IsLoaded();
+        return VideoAdsNetwork.IsReady(settings.tamberAdsVideoPlacementId) || rewardBasedAdMobVideo.IsLoaded();
     }
 
     public void IsVideoRewardAvailable()
@@ -221,7 +215,7 @@ public sealed class AdsManager : Component
             case ShowResult.Finished:
                 Log.Info("Video completed - Offer a reward to the player");
                 VideoRewarded();
-                VideoAdsNetwork.Initialize(tamberAdsGameId, false);
+                VideoAdsNetwork.Initialize(settings.tamberAdsGameId, false);
                 break;
         }
         RemoveLoadingOverlay();
@@ -246,7 +240,7 @@ public sealed class AdsManager : Component
     {
         Log.Info("HandleRewardBasedVideoClosed event received");
         videoShowing = false;
-        rewardBasedAdMobVideo?.LoadAd(AdMobVideoRequest!, videoAdMobId);
+        rewardBasedAdMobVideo?.LoadAd(AdMobVideoRequest!, settings.videoAdMobId);
         RemoveLoadingOverlay();
     }
 
@@ -279,7 +273,7 @@ public sealed class AdsManager : Component
         Log.Info("LOAD BANNER");
         // the view stored before would go on reporting and stay on screen
         if (banner != null) DropBanner();
-        banner = new BannerAd(bannerAdMobId);
+        banner = new BannerAd(settings.bannerAdMobId);
         banner.OnAdFailedToLoad += HandleBannerFailedToLoad;
         banner.OnAdLoaded += HandleBannerLoaded;
         bannerRequest = AdRequest.Build();

@@ -25,8 +25,8 @@ public sealed class StartInterstitial : Component
     {
         yield return Wait.Seconds(0.5f);
         AdsManager ads = AdsManager.Instance;
-        FirstNetwork.Initialize(ads.adMobAppID);
-        startInterstitial = new InterstitialAd(ads.startInterstitalAdMobId);
+        FirstNetwork.Initialize(ads.settings.adMobAppID);
+        startInterstitial = new InterstitialAd(ads.settings.startInterstitalAdMobId);
         startInterstitial.OnAdLoaded += HandleOnAdLoaded;
         startInterstitial.OnAdFailedToLoad += HandleOnAdFailedToLoad;
         startInterstitial.OnAdOpening += HandleOnAdOpened;

@@ -84,7 +84,7 @@ public sealed class Crosspromotion : Component
     {
         gameObject.name = ObjectName;
         World.KeepAcrossScenes(gameObject);
-        settings = PromotionSettings.Load(World.Resources);
+        settings = PromotionSettings.Load(World.Resources, GameOptions.Of(World));
         cache = new BundleCache(World.CacheDirectory is string dir ? Path.Combine(dir, "promotion") : null);
         assetsPathXML = settings.serverBaseUrl.Length > 0 ? settings.serverBaseUrl + PromotionAddress.ContentFolder + PromotionAddress.PathFile : "";
         serverPath = settings.serverBaseUrl + PromotionAddress.ContentFolder;

@@ -21,17 +21,12 @@ public sealed class PromotionSettings
     public int pictureMaxBytes = 2 * 1024 * 1024;
     public int pictureMaxSide = 2048;
 
-    /// <summary>Set by the host from its command line; they win over the resource.</summary>
-    public static string? serverOverride, checkOverride;
-
-    static PromotionSettings() => StaticResets.Register(() => { serverOverride = null; checkOverride = null; });
-
     public string CheckUrl => connectivityCheckUrl.Length > 0 ? connectivityCheckUrl : serverBaseUrl;
 
     public TimeSpan Timeout => TimeSpan.FromSeconds(requestTimeoutSeconds);
 
-    /// <summary>The settings of this world: the resource, the host's overrides, each address checked.</summary>
-    public static PromotionSettings Load(IResources resources)
+    /// <summary>The settings of this world: the resource, the run's options over it, each address checked.</summary>
+    public static PromotionSettings Load(IResources resources, GameOptions run)
     {
         var s = new PromotionSettings();
         string? text = resources.Load(ResourcePath);
@@ -40,8 +35,8 @@ public sealed class PromotionSettings
             try { s = JsonMapper.FromJson(text, GameJson.Default.PromotionSettings); }
             catch (JsonException e) { Log.Error($"Crosspromotion: {ResourcePath} does not read ({e.Message}); no promotion server is used."); }
         }
-        if (serverOverride != null) s.serverBaseUrl = serverOverride;
-        if (checkOverride != null) s.connectivityCheckUrl = checkOverride;
+        if (run.PromotionServer != null) s.serverBaseUrl = run.PromotionServer;
+        if (run.PromotionCheck != null) s.connectivityCheckUrl = run.PromotionCheck;
         s.serverBaseUrl = Checked(s.serverBaseUrl, "server address", folder: true);
         s.connectivityCheckUrl = Checked(s.connectivityCheckUrl, "connectivity-check address", folder: false);
         if (s.requestTimeoutSeconds is not (> 0 and <= 120)) s.requestTimeoutSeconds = 10f;

@@ -24,13 +24,15 @@ internal sealed class PromoWorld
     {
         resources ??= Resources();
         resources.Add(PromotionSettings.ResourcePath, $"{{\"requestTimeoutSeconds\": {timeout.ToString(System.Globalization.CultureInfo.InvariantCulture)}}}");
-        host = new HeadlessHost(new WorldOptions { Resources = resources, Preferences = prefs, CacheDirectory = cacheDir, Seed = 3 });
+        host = new HeadlessHost(new WorldOptions
+        {
+            Resources = resources, Preferences = prefs, CacheDirectory = cacheDir, Seed = 3,
+            Game = new GameOptions { PromotionServer = server, PromotionCheck = check ?? server },
+        });
         Log.WriteToConsole = false;
         if (listener != null) Log.RemoveListener(listener);
         listener = (lv, m) => { lock (log) log.Add(lv + ": " + m); };
         Log.AddListener(listener);
-        PromotionSettings.serverOverride = server;
-        PromotionSettings.checkOverride = check ?? server;
         World.Scenes.Add("Empty", static _ => { });
         World.Scenes.Add("Other", static _ => { });
         host.Load("Empty");

@@ -61,9 +61,6 @@ public sealed class AdSettings
     /// <summary>The preset chosen for this run, if any; applied over <see cref="network"/>.</summary>
     public string? mode;
 
-    /// <summary>The preset the command line chose; it wins over the file's own.</summary>
-    public static string? runMode;
-    static AdSettings() => StaticResets.Register(() => runMode = null);
 
     public AdBehaviour For(string unitId)
     {
@@ -74,7 +71,7 @@ public sealed class AdSettings
     }
 
     /// <summary>The settings from the content; missing or unreadable settings leave a network that cannot be reached.</summary>
-    public static AdSettings Load(IResources resources)
+    public static AdSettings Load(IResources resources, string? runMode = null)
     {
         string? text = resources.Load(Path);
         if (text == null)
