@@ -174,8 +174,7 @@ public sealed class PromotionFaultTests : IDisposable
     {
         using var server = new LoopbackServer();
         server.files["/"] = new LoopbackServer.Answer(Array.Empty<byte>(), stall: true);
-        var host = new HeadlessHost(new WorldOptions { Resources = GameFixture.Shipped, Preferences = new Preferences(), Seed = 1 });
-        PromotionSettings.serverOverride = server.baseUrl; // after the world is made: a new world resets it
+        var host = new HeadlessHost(new WorldOptions { Resources = GameFixture.Shipped, Preferences = new Preferences(), Seed = 1, Game = new GameOptions { PromotionServer = server.baseUrl } });
         GameScenes.Start(host.World);
         host.StepSeconds(2f);
         Assert.False(Crosspromotion.IsSettled);
