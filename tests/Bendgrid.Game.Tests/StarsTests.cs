@@ -264,14 +264,67 @@ public class BestStarsStorageTests
     }
 
     [Theory]
-    [InlineData(0)]
-    [InlineData(4)]
-    [InlineData(-1)]
-    public void Stars_outside_one_to_three_are_not_kept(int stars)
+    [InlineData(1, 0)]
+    [InlineData(1, 4)]
+    [InlineData(1, -1)]
+    [InlineData(0, 3)]
+    [InlineData(-2, 3)]
+    [InlineData(10_001, 3)] // past any level count: the text would grow without bound
+    public void Stars_outside_one_to_three_or_for_no_level_are_not_kept(int level, int stars)
     {
         var prefs = new Preferences();
-        Assert.False(new BestStars().Record(prefs, GameMode.Normal, 1, stars));
+        Assert.False(new BestStars().Record(prefs, GameMode.Normal, level, stars));
         Assert.False(prefs.HasKey(BestStars.StarsKey));
+    }
+
+    [Theory]
+    [InlineData("{\"Daily\":\"3\",\"Normal\":\"21\"}")] // a mode of a later build
+    [InlineData("{\"normal\":\"xx\",\"Normal\":\"21\"}")] // names are matched exactly
+    [InlineData("{\"7\":\"3\",\"Normal\":\"21\"}")]     // a number is no mode's name
+    public void Keys_that_name_no_mode_are_passed_over_quietly(string text)
+    {
+        var prefs = new Preferences();
+        prefs.SetString(BestStars.StarsKey, text);
+        var log = new List<string>();
+        Action<LogLevel, string> listen = (_, m) => log.Add(m);
+        Log.AddListener(listen);
+        try
+        {
+            BestStars stars = BestStars.Load(prefs);
+            Assert.Equal(new[] { 2, 1 }, new[] { 1, 2 }.Select(l => stars.Get(GameMode.Normal, l)));
+        }
+        finally { Log.RemoveListener(listen); }
+        Assert.DoesNotContain(log, l => l.Contains("Best stars", StringComparison.Ordinal));
+        Assert.Single(prefs.StringKeys);
+    }
+
+    [Fact]
+    public void A_mode_of_ten_thousand_levels_reads_and_one_more_does_not()
+    {
+        var prefs = new Preferences();
+        prefs.SetString(BestStars.StarsKey, "{\"Normal\":\"" + new string('3', 10_000) + "\",\"Copy\":\"" + new string('2', 10_001) + "\"}");
+        BestStars stars = BestStars.Load(prefs);
+        Assert.Equal(3, stars.Get(GameMode.Normal, 10_000));
+        Assert.Equal(0, stars.Get(GameMode.Copy, 1));
+    }
+
+    [Fact]
+    public void Each_damaged_text_is_kept_on_disk_under_a_key_of_its_own()
+    {
+        string dir = Path.Combine(Path.GetTempPath(), "bendgrid-stars-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        try
+        {
+            string file = Path.Combine(dir, "preferences.json");
+            var prefs = new Preferences(file);
+            prefs.SetString(BestStars.StarsKey, "first");
+            BestStars.Load(prefs);
+            prefs.SetString(BestStars.StarsKey, "second");
+            BestStars.Load(prefs);
+            var again = new Preferences(file); // what reached the disk
+            Assert.Equal(new[] { "first", "second" }, again.StringKeys.Where(k => k.StartsWith(BestStars.StarsKey + ".unreadable.", StringComparison.Ordinal)).Select(k => again.GetString(k)).Order());
+        }
+        finally { Directory.Delete(dir, recursive: true); }
     }
 
     public static TheoryData<string, int[], string> Damaged => new()
