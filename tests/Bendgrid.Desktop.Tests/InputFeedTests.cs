@@ -92,6 +92,7 @@ public sealed class InputFeedTests
         { KeyboardKey.Z, true, false, false, Key.Undo },
         { KeyboardKey.Z, true, true, false, Key.Redo },
         { KeyboardKey.Y, true, false, false, Key.Redo },
+        { KeyboardKey.Y, false, false, false, null },
         { KeyboardKey.R, false, false, false, Key.Restart },
         { KeyboardKey.R, true, false, false, null },
         { KeyboardKey.H, false, false, true, null },

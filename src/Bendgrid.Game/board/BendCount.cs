@@ -3,8 +3,8 @@ using System.Globalization;
 namespace Bendgrid.Game;
 
 /// <summary>
-/// The bends of the level on the board and the fewest it takes. The count is the undo history of both
-/// families, so an undo takes one back, a redo gives it again and every lay-out starts it at zero.
+/// The bends of the level on the board and the fewest it takes. The count is the rules' undo history of
+/// both families, so an undo takes one back, a redo gives it again and every lay-out starts it at zero.
 /// </summary>
 public sealed partial class GameControl
 {
@@ -15,7 +15,7 @@ public sealed partial class GameControl
     public bool usedHint;
     int bendsTemp = -1;
 
-    public int BendCount => listUndoModuleInitLine1.Count + listUndoModuleInitLine2.Count;
+    public int BendCount => rules.BendsOnBoard;
 
     public static int Optimum(LevelModule level) => level.tips.Count + (level.tips_2?.Count ?? 0);
 

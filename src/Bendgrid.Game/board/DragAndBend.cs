@@ -48,7 +48,6 @@ public sealed partial class GameControl
                     // a snapped release can still spring back (crossing legs): only a bend carried out counts
                     if (snap && !listLine.Contains(released))
                     {
-                        ForgetRedo(released.lineType);
                         if (tut != null && tut.haveTutorial) tut.tutorialStep++;
                         HintGate(released);
                     }

@@ -86,7 +86,6 @@ public sealed partial class GameControl
         if (midPoint != null) midPoint.transform.position = parked;
         if (crossSprite != null) crossSprite.transform.position = parked;
         listUndoModuleInitLine1.Clear(); listUndoModuleInitLine2.Clear(); listUndoModuleMirrorLine.Clear();
-        listRedoModuleInitLine1.Clear(); listRedoModuleInitLine2.Clear();
         rules.Clear();
         hintStep = 0;
         foreach (PointCell pc in listPointCell) { pc.isEnablePoint = false; pc.point.sortingOrder = 10; pc.mask.enabled = false; }

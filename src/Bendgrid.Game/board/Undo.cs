@@ -27,7 +27,6 @@ public sealed partial class GameControl
         p.OnMouseRelease(false);
         if (isHinting) StopHint();
         listUndoModuleMain.Remove(r);
-        RedoListOf(r.lineType).Add(r);
     }
 
     Line? FindLine(Bend bend)
