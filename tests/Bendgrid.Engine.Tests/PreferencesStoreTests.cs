@@ -39,15 +39,20 @@ public sealed class PreferencesStoreTests : IDisposable
     {
         // file text, the keys that must survive, the fault the warning names
         { "{\"strings\":null,\"ints\":{\"First\":1}}", "First=1", "the section \"strings\" is null, not an object" },
-        { "{\"strings\":[1,2],\"ints\":{\"First\":1}}", "First=1", "the section \"strings\" is [1,2], not an object" },
-        { "{\"strings\":{\"Data\":\"x\"},\"ints\":[1,2]}", "Data=x", "the section \"ints\" is [1,2], not an object" },
+        { "{\"strings\":[1,2],\"ints\":{\"First\":1}}", "First=1", "the section \"strings\" is an array, not an object" },
+        { "{\"strings\":{\"Data\":\"x\"},\"ints\":[1,2]}", "Data=x", "the section \"ints\" is an array, not an object" },
         { "{\"strings\":{\"Data\":\"x\"},\"Ints\":{\"First\":1}}", "Data=x", "unknown section \"Ints\"" },
         { "{\"strings\":{\"Data\":\"x\"},\"ints\":{\"First\":\"1\",\"Other\":2}}", "Data=x Other=2", "\"ints\".\"First\" is \"1\", not a 32-bit integer" },
         { "{\"strings\":{\"Data\":\"x\"},\"ints\":{\"First\":1.5,\"Other\":2}}", "Data=x Other=2", "\"ints\".\"First\" is 1.5, not a 32-bit integer" },
         { "{\"strings\":{\"Data\":\"x\"},\"ints\":{\"First\":99999999999,\"Other\":2}}", "Data=x Other=2", "\"ints\".\"First\" is 99999999999, not a 32-bit integer" },
         { "{\"strings\":{\"Data\":5,\"Name\":\"n\"},\"ints\":{\"First\":1}}", "First=1 Name=n", "\"strings\".\"Data\" is 5, not a string" },
-        { "{\"strings\":{\"Data\":\"x\",\"Data\":\"y\"},\"ints\":{\"First\":1}}", "", "Duplicate property 'Data'" },
-        { "[1,2]", "", "it holds [1,2], not an object" },
+        { "{\"strings\":{\"Data\":\"x\",\"Data\":\"y\"},\"ints\":{\"First\":1}}", "Data=y First=1", "the key \"strings\".\"Data\" is given twice; the last value is kept" },
+        { "[1,2]", "", "it holds an array, not an object" },
+        { "null", "", "it holds null, not an object" },
+        { "{\"strings\":{\"Data\":\"x\",\"Name\":\"n\"},\"ints\":{\"First\":1,\"Oth", "Data=x First=1 Name=n", "it is cut or not JSON" },
+        { "{\"strings\":{\"Data\":\"x\"},\"deep\":" + new string('[', 70) + new string(']', 70) + ",\"ints\":{\"First\":1}}", "Data=x First=1", "unknown section \"deep\"" },
+        { "{\"strings\":{\"Data\":\"x\"},\"ints\":{\"Other\":" + new string('[', 1001) + new string(']', 1001) + ",\"First\":1}}", "Data=x First=1", "\"ints\".\"Other\" is an array, not a 32-bit integer" },
+        { "{\"strings\":{\"Data\":\"x\"} garbage \u0001\u0002 {{{", "Data=x", "it is cut or not JSON" },
     };
 
     [Theory, MemberData(nameof(DamagedFiles))]
@@ -61,6 +66,10 @@ public sealed class PreferencesStoreTests : IDisposable
         string aside = Assert.Single(Asides());
         Assert.Equal(text, File.ReadAllText(aside));
         Assert.Contains(log, l => l.level == LogLevel.Warning && l.text.Contains(PrefsPath) && l.text.Contains(fault) && l.text.Contains(aside));
+        // the warning names what was kept, never claiming that every key read
+        int kept = survivors.Length == 0 ? 0 : survivors.Split(' ').Length;
+        Assert.Contains(log, l => l.text.Contains(kept == 0 ? "No key of it could be read" : $"Kept {kept} key(s) that read from it ("));
+        Assert.DoesNotContain(log, l => l.text.Contains("Kept every key that reads"));
 
         p.Flush(); // the next save must not destroy the only copy
         Assert.Equal(text, File.ReadAllText(Assert.Single(Asides())));

@@ -6,6 +6,9 @@ public enum LogLevel { Info, Warning, Error }
 /// The engine log: plain lines to standard error, to a file when one is set, and to listeners
 /// (tests read them). The file is kept under <see cref="MaxFileBytes"/>: a line is cut to
 /// <see cref="MaxLineChars"/>, and the file is moved aside to ".1" before a line that would pass the bound.
+/// Logging never throws: a line the file or the console cannot take (a full disk, a closed terminal) is
+/// dropped and counted in <see cref="DroppedLines"/>, and the game plays on. Only a regular file (after
+/// links) is opened as the log; a FIFO would block the start, a device would swallow or refuse every line.
 /// </summary>
 public static class Log
 {
@@ -21,6 +24,21 @@ public static class Log
     /// <summary>The least level written to the console; the file and the listeners get every line.</summary>
     public static LogLevel ConsoleLevel { get; set; } = LogLevel.Info;
 
+    /// <summary>Lines the log file could not take since it was opened.</summary>
+    public static long DroppedLines { get; private set; }
+
+    /// <summary>Test seam: the stream the file's lines go to instead of a file (e.g. one that fails as a full disk does).</summary>
+    public static void OpenStream(Stream stream)
+    {
+        lock (gate)
+        {
+            CloseFile();
+            filePath = null;
+            DroppedLines = 0;
+            file = new StreamWriter(stream) { AutoFlush = true };
+        }
+    }
+
     public static void Info(string message) => Write(LogLevel.Info, message);
     public static void Warning(string message) => Write(LogLevel.Warning, message);
     public static void Error(string message) => Write(LogLevel.Error, message);
@@ -34,24 +52,37 @@ public static class Log
         lock (gate)
         {
             CloseFile();
+            DroppedLines = 0;
             try
             {
                 Directory.CreateDirectory(directory);
                 filePath = Path.Combine(directory, fileName);
+                FileKind kind = SafeFile.KindOf(filePath);
+                if (kind is not (FileKind.Missing or FileKind.Regular))
+                {
+                    ConsoleLine($"[warning] Log file {filePath} is not used: {SafeFile.Describe(kind)}; the log goes to the terminal only.");
+                    filePath = null;
+                    return;
+                }
                 RotateIfLarge();
-                file = new StreamWriter(new FileStream(filePath, FileMode.Append, FileAccess.Write, FileShare.Read)) { AutoFlush = true };
+                file = OpenAppend(filePath);
             }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
             {
                 file = null;
-                Console.Error.WriteLine($"[warning] Log file in {directory} cannot be written: {e.Message}");
+                ConsoleLine($"[warning] Log file in {directory} cannot be written: {e.Message}");
             }
         }
     }
 
     public static void CloseFile()
     {
-        lock (gate) { file?.Dispose(); file = null; }
+        lock (gate)
+        {
+            try { file?.Dispose(); }
+            catch (Exception e) when (e is IOException or ObjectDisposedException or NotSupportedException) { } // what it held is already counted
+            file = null;
+        }
     }
 
     static void Write(LogLevel level, string message)
@@ -61,27 +92,8 @@ public static class Log
         lock (gate)
         {
             string line = level switch { LogLevel.Warning => "[warning] ", LogLevel.Error => "[error] ", _ => "[info] " } + Capped(message);
-            if (WriteToConsole && level >= ConsoleLevel) Console.Error.WriteLine(line);
-            if (file != null)
-            {
-                string stamped = DateTime.UtcNow.ToString("yyyy-MM-ddTHH:mm:ss.fffZ", System.Globalization.CultureInfo.InvariantCulture) + " " + line;
-                long bytes = System.Text.Encoding.UTF8.GetByteCount(stamped) + 1;
-                if (file.BaseStream.Length + bytes > MaxFileBytes && file.BaseStream.Length > 0)
-                {
-                    file.Dispose();
-                    try
-                    {
-                        File.Move(filePath!, filePath + ".1", overwrite: true);
-                        file = new StreamWriter(filePath!, append: true) { AutoFlush = true };
-                    }
-                    catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-                    {
-                        file = null; // a log that cannot turn over stops rather than grow without bound
-                        Console.Error.WriteLine($"[warning] The log file {filePath} cannot be turned over: {e.Message}");
-                    }
-                }
-                file?.WriteLine(stamped);
-            }
+            if (WriteToConsole && level >= ConsoleLevel) ConsoleLine(line);
+            if (file != null) WriteFileLine(line);
             copy = listeners.ToArray();
         }
         foreach (var l in copy) l(level, message);
@@ -109,8 +121,57 @@ public static class Log
 
     static bool IsControl(char c) => (c < ' ' && c != '\n' && c != '\t') || c is >= '\u007F' and <= '\u009F';
 
+    static void WriteFileLine(string line)
+    {
+        string stamped = DateTime.UtcNow.ToString("yyyy-MM-ddTHH:mm:ss.fffZ", System.Globalization.CultureInfo.InvariantCulture) + " " + line;
+        try
+        {
+            long bytes = System.Text.Encoding.UTF8.GetByteCount(stamped) + 1;
+            if (filePath != null && file!.BaseStream.Length + bytes > MaxFileBytes && file.BaseStream.Length > 0)
+            {
+                CloseFile();
+                try
+                {
+                    File.Move(filePath, filePath + ".1", overwrite: true);
+                    file = OpenAppend(filePath);
+                }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+                {
+                    file = null; // a log that cannot turn over stops rather than grow without bound
+                    ConsoleLine($"[warning] The log file {filePath} cannot be turned over: {e.Message}");
+                    DroppedLines++;
+                    return;
+                }
+            }
+            file!.WriteLine(stamped);
+        }
+        catch (Exception e) when (e is IOException or ObjectDisposedException or NotSupportedException)
+        {
+            DroppedLines++;
+            if (filePath == null) return; // a stream handed in is kept: there is nothing to open again
+            // A writer whose write failed still holds the line; a fresh one keeps the next lines from repeating it.
+            StreamWriter? failed = file;
+            file = null;
+            try { failed?.Dispose(); } catch (Exception x) when (x is IOException or ObjectDisposedException or NotSupportedException) { }
+            if (filePath != null)
+                try { file = OpenAppend(filePath); }
+                catch (Exception x) when (x is IOException or UnauthorizedAccessException) { file = null; }
+        }
+    }
+
+    /// <summary>A line to standard error; a terminal that cannot take it (closed, full) loses the line, never the game.</summary>
+    static void ConsoleLine(string line)
+    {
+        try { Console.Error.WriteLine(line); }
+        catch (IOException) { }
+    }
+
     static string Capped(string message) =>
         message.Length <= MaxLineChars ? message : message[..MaxLineChars] + $"… ({message.Length - MaxLineChars} more characters)";
+
+    // Unbuffered below the writer: a line that fails is gone, not retried with every later line.
+    static StreamWriter OpenAppend(string path) =>
+        new(new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.Read, bufferSize: 0)) { AutoFlush = true };
 
     static void RotateIfLarge()
     {
