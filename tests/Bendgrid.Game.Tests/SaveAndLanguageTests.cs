@@ -23,7 +23,7 @@ public class SaveAndLanguageTests
     {
         // First flag, stored Data, expected hints, coins, music on
         { 1, "{\"normalLevelMax\":5,\"hintCount\":7,\"coinCount\":40,\"isMusicOn\":false}", 7, 40, false },
-        { 0, "{\"normalLevelMax\":5,\"hintCount\":7,\"coinCount\":40,\"isMusicOn\":false}", 3, 40, true }, // flag lost
+        { 0, "{\"normalLevelMax\":5,\"hintCount\":7,\"coinCount\":40,\"isMusicOn\":false}", 7, 40, false }, // flag lost: a record was found, so no grant
         { 1, "{\"normalLevelMax\":5,\"hintCount\":7}", 7, 0, true }, // missing keys keep defaults
     };
 
@@ -36,6 +36,45 @@ public class SaveAndLanguageTests
         GameFixture.Start(prefs: prefs);
         DataSaveModule d = GameManager.dataSave;
         Assert.Equal((5, hints, coins, music), (d.normalLevelMax, d.hintCount, d.coinCount, d.isMusicOn));
+        Assert.Equal(1, prefs.GetInt("First"));
+    }
+
+    [Fact]
+    public void The_first_run_grant_comes_only_when_no_record_was_found_at_all()
+    {
+        var prefs = new Preferences();
+        prefs.SetString("Data", "{\"normalLevelMax\":5,\"hintCount\":0,\"coinCount\":40,\"isSoundOn\":false,\"isMusicOn\":false}");
+        var (_, log) = GameFixture.Start(prefs: prefs); // no "First" beside it
+        DataSaveModule d = GameManager.dataSave;
+        Assert.Equal((0, false, false), (d.hintCount, d.isSoundOn, d.isMusicOn));
+        Assert.Contains(log, l => l.StartsWith("Warning: The first-run flag \"First\" is missing beside a save record; it is set again without the first-run grant."));
+
+        var fresh = new Preferences();
+        fresh.SetInt("First", 1); // the flag without any record: the record was lost, so it starts as a first run
+        GameFixture.Start(prefs: fresh);
+        Assert.Equal((3, true, true), (GameManager.dataSave.hintCount, GameManager.dataSave.isSoundOn, GameManager.dataSave.isMusicOn));
+    }
+
+    [Theory]
+    [InlineData(2147483645, 2147483647)]
+    [InlineData(2147483637, 2147483647)]
+    [InlineData(2147483636, 2147483646)]
+    public void A_first_win_pays_coins_without_passing_the_largest_count(int coins, int after)
+    {
+        Flow f = Flow.Start(Flow.Content(normal: 3, copy: 1, dbl: 1), Flow.Saved(normal: 2, coins: coins));
+        f.Tap("Normal"); f.Wait(1f);
+        f.Tap("2"); f.Wait(4.5f);
+        f.Solve();
+        Assert.Equal(after, GameManager.dataSave.coinCount);
+    }
+
+    [Theory]
+    [InlineData(2147483647, 2147483647)]
+    [InlineData(2147483646, 2147483647)]
+    public void A_hint_bought_or_earned_never_wraps_the_count(int hints, int after)
+    {
+        Assert.Equal(after, SaveRecord.AddSaturated(hints, 1));
+        Assert.Equal(int.MinValue, SaveRecord.AddSaturated(int.MinValue + 1, -5));
     }
 
     [Theory]

@@ -252,7 +252,7 @@ public sealed class AdsManager : Component
         if (videoPaid) { Log.Warning("AdsManager VideoRewarded again for the same video: no second hint."); return; }
         videoPaid = true;
         Log.Info("AdsManager VideoRewarded");
-        GameManager.dataSave.hintCount += 1;
+        GameManager.dataSave.hintCount = SaveRecord.AddSaturated(GameManager.dataSave.hintCount, 1);
         // setting Playing again would run the fade into play a second time
         if (GameManager.gameState != GameState.Playing) GameManager.gameState = GameState.Playing;
         GameManager.SaveData();

@@ -1,5 +1,4 @@
 using System.Globalization;
-using System.Text.Json;
 
 namespace Bendgrid.Game;
 
@@ -8,69 +7,69 @@ public sealed partial class GameManager
 {
     public const string DataKey = "Data";
     public const string FirstKey = "First";
+    public const int FirstRunHints = 3;
 
     public static DataSaveModule dataSave = null!;
 
-    // The record is fresh because the stored one was damaged or lost, not because this is a first run.
-    static bool recordLostToDamage;
-    // The record came from stored text, so a missing "First" in a damaged store was lost, not never set.
-    static bool recordFromStore;
+    // A stored record was found (whole or damaged, in the file or its backup): no first-run grant then.
+    static bool recordFound;
 
     /// <summary>
-    /// Reads the record. Text that cannot be mapped gives a fresh record, but is first kept under a key of
-    /// its own (named in a warning) and flushed, so no save overwrites it without a copy.
+    /// Reads the record field by field: every field that reads is kept, counts no play could make are
+    /// brought into range, and a field that is missing or does not read comes from the backup's record when
+    /// it reads there, else takes its first-run value. A record that did not read whole is first kept under
+    /// a key of its own (named in a warning) and the damaged file is kept from replacing the backup.
     /// </summary>
     public static void LoadDataSave()
     {
         Preferences prefs = World.Current.Prefs;
+        prefs.SetMerge(DataKey, SaveRecord.Merge);
         string text = prefs.GetString(DataKey, "");
-        recordFromStore = false;
-        recordLostToDamage = text.Length == 0 && !prefs.ReadIntact;
+        recordFound = text.Length > 0;
         if (text.Length == 0) { dataSave = new DataSaveModule(); return; }
-        try
+
+        var record = new DataSaveModule();
+        var problems = new List<string>();
+        HashSet<string> read = SaveRecord.Read(text, record, problems);
+        List<string> clamped = SaveRecord.Clamp(record);
+        var missing = SaveRecord.Fields.Where(f => !read.Contains(f)).ToList();
+        dataSave = record;
+        if (problems.Count == 0 && clamped.Count == 0 && missing.Count == 0) return;
+
+        // What the backup's record holds of the fields this one lacks.
+        var fromBackup = new List<string>();
+        var firstRun = new List<string>();
+        if (missing.Count > 0)
         {
-            dataSave = JsonMapper.FromJson(text, GameJson.Default.DataSaveModule);
-            recordFromStore = true;
-            if (OutOfRange(dataSave) is { } fault)
+            var backup = new DataSaveModule();
+            HashSet<string> backupRead = prefs.BackupString(DataKey) is { Length: > 0 } bakText ? SaveRecord.Read(bakText, backup, new List<string>()) : new();
+            SaveRecord.Clamp(backup);
+            DataSaveModule first = SaveRecord.FirstRunValues();
+            foreach (string f in missing)
             {
-                string aside = AsideKey(prefs);
-                prefs.SetString(aside, text);
-                prefs.Flush();
-                Log.Warning($"Save record \"{DataKey}\" holds {fault}; kept the text under \"{aside}\" and brought the counts back into range.");
-                Clamp(dataSave);
+                if (backupRead.Contains(f)) { SaveRecord.CopyField(backup, record, f); fromBackup.Add(f); }
+                else { SaveRecord.CopyField(first, record, f); firstRun.Add(f); }
             }
-            return;
         }
-        catch (Exception e) when (e is JsonException or NotSupportedException or InvalidOperationException or ArgumentException)
+
+        string where = prefs.FilePath != null ? " in " + prefs.FilePath : "";
+        var said = new List<string>();
+        if (problems.Count > 0 || clamped.Count > 0)
         {
             string aside = AsideKey(prefs);
             prefs.SetString(aside, text);
-            prefs.Flush();
-            string where = prefs.FilePath != null ? " in " + prefs.FilePath : "";
-            Log.Warning($"Save record \"{DataKey}\"{where} could not be read; kept it under \"{aside}\" and started a fresh record. Fault: {Excerpt.Of(e.Message, 160)}; the text: {Excerpt.Of(text)}");
-            dataSave = new DataSaveModule();
-            recordLostToDamage = true;
+            prefs.ProtectBackup();
+            SaveData(); // the mended record, so the damaged one never reaches the backup
+            said.Add($"Save record \"{DataKey}\"{where} did not read whole; kept its text under \"{aside}\"");
+            if (problems.Count > 0) said.Add(string.Join("; ", problems));
+            if (clamped.Count > 0) said.Add("brought into range: " + string.Join(", ", clamped));
         }
-    }
-
-    /// <summary>What in a record no play could have made: negative counts, progress before level 1.</summary>
-    static string? OutOfRange(DataSaveModule d)
-    {
-        var faults = new List<string>();
-        if (d.coinCount < 0) faults.Add($"{d.coinCount} coins");
-        if (d.hintCount < 0) faults.Add($"{d.hintCount} hints");
-        if (d.normalLevelMax < 1 || d.copyLevelMax < 1 || d.doubleLevelMax < 1)
-            faults.Add($"progress {d.normalLevelMax}/{d.copyLevelMax}/{d.doubleLevelMax}");
-        return faults.Count == 0 ? null : string.Join(", ", faults);
-    }
-
-    static void Clamp(DataSaveModule d)
-    {
-        d.coinCount = Math.Max(0, d.coinCount);
-        d.hintCount = Math.Max(0, d.hintCount);
-        d.normalLevelMax = Math.Max(1, d.normalLevelMax);
-        d.copyLevelMax = Math.Max(1, d.copyLevelMax);
-        d.doubleLevelMax = Math.Max(1, d.doubleLevelMax);
+        else said.Add($"Save record \"{DataKey}\"{where} lacks {missing.Count} field(s)");
+        said.Add(read.Count == SaveRecord.Fields.Length ? "kept every field" : read.Count > 0 ? $"kept {string.Join(", ", SaveRecord.Fields.Where(read.Contains))}" : "no field of it read");
+        if (fromBackup.Count > 0) said.Add($"took {string.Join(", ", fromBackup)} from the backup {prefs.BackupPath}");
+        if (firstRun.Count > 0) said.Add($"gave {string.Join(", ", firstRun)} their first-run values");
+        string line = string.Join("; ", said) + ". The text: " + Excerpt.Of(text);
+        if (problems.Count > 0 || clamped.Count > 0) Log.Warning(line); else Log.Info(line);
     }
 
     // Two failures in the same second must not share a key, or the first copy would be lost.
@@ -82,11 +81,23 @@ public sealed partial class GameManager
         return key;
     }
 
+    /// <summary>
+    /// Writes the record. Another copy of the game may have saved since: the store merges the two under
+    /// its lock, and the merged record (its progress with ours) becomes the live one.
+    /// </summary>
     public static void SaveData()
     {
         Preferences prefs = World.Current.Prefs;
-        prefs.SetString(DataKey, JsonMapper.ToJson(dataSave, GameJson.Default.DataSaveModule));
+        string mine = JsonMapper.ToJson(dataSave, GameJson.Default.DataSaveModule);
+        prefs.SetString(DataKey, mine);
         prefs.Flush();
+        string now = prefs.GetString(DataKey);
+        if (now != mine && now.Length > 0)
+        {
+            var merged = new DataSaveModule();
+            SaveRecord.Read(now, merged, new List<string>());
+            SaveRecord.CopyAll(merged, dataSave);
+        }
     }
 
     public static int lvMax
@@ -110,25 +121,26 @@ public sealed partial class GameManager
     }
 
     /// <summary>
-    /// Three hints, sound and music on, once per install (the flag reaches disk with the next flush), and
-    /// again whenever the record had to start fresh because the stored one was lost. A flag lost to a
-    /// damaged store beside a record that did read is restored without the grant, which would cut the
-    /// player's hints.
+    /// Three hints, sound and music on, only when no record was found at all (a first run, or a store that
+    /// lost everything). A record that was found keeps its counters and switches even when the flag is
+    /// missing beside it: the flag is then set again without the grant, which would cut the player's hints.
     /// </summary>
     static void FirstRun()
     {
         Preferences prefs = World.Current.Prefs;
-        if (!recordLostToDamage && prefs.GetInt(FirstKey, 0) != 0) return;
-        if (!recordLostToDamage && recordFromStore && !prefs.ReadIntact && !prefs.HasKey(FirstKey))
+        if (recordFound)
         {
-            Log.Warning($"The first-run flag \"{FirstKey}\" was lost with a damaged preferences file; the save record read, so it is set again without the first-run grant.");
-            prefs.SetInt(FirstKey, 1);
-            prefs.Flush();
+            if (prefs.GetInt(FirstKey, 0) == 0)
+            {
+                Log.Warning($"The first-run flag \"{FirstKey}\" is missing beside a save record; it is set again without the first-run grant.");
+                prefs.SetInt(FirstKey, 1);
+                prefs.Flush();
+            }
             return;
         }
         dataSave.isMusicOn = true;
         dataSave.isSoundOn = true;
-        dataSave.hintCount = 3;
+        dataSave.hintCount = FirstRunHints;
         SaveData();
         prefs.SetInt(FirstKey, 1);
     }

@@ -33,7 +33,7 @@ public sealed class ShopControl : Component
         DataSaveModule save = GameManager.dataSave;
         if (save.coinCount < buy3HintPrice) return;
         save.coinCount -= buy3HintPrice;
-        save.hintCount += 1;
+        save.hintCount = SaveRecord.AddSaturated(save.hintCount, 1);
         GameManager.gameState = GameState.Playing;
         GameManager.SaveData();
     }

@@ -49,7 +49,7 @@ public sealed class WinPopupControl : Component
             tCompleted.rectTransform.anchoredPosition = CompletedWithReward;
             tFirstTimeCoins.text = LanguageManager.GetText(LanguageKey.earn_money);
             AudioManager.PlaySound(AudioClipType.AC_GET_COIN);
-            GameManager.dataSave.coinCount += FirstWinCoins;
+            GameManager.dataSave.coinCount = SaveRecord.AddSaturated(GameManager.dataSave.coinCount, FirstWinCoins);
             GameManager.SaveData();
         }
         else tCompleted.rectTransform.anchoredPosition = CompletedAlone;
