@@ -6,6 +6,9 @@ public static class Program
 {
     public static string Version => typeof(Program).Assembly.GetName().Version?.ToString(3) ?? "0.0.0";
 
+    /// <summary>Far beyond any script a person writes (the tour is a few KB); a bound keeps a device or a FIFO from being read.</summary>
+    const int MaxScriptBytes = 16 << 20;
+
     public static int Main(string[] args)
     {
         // A crash must leave its cause in the log file, not only on a console nobody watches.
@@ -31,6 +34,11 @@ public static class Program
             Console.Error.WriteLine(problem);
             return 2;
         }
+        if (options.DataDir == null && PlatformFolders.NoPlaceForSaves() is string noHome)
+        {
+            Console.Error.WriteLine(noHome);
+            return 1;
+        }
         if (!options.ShowHelp && NoDisplay())
         {
             Console.Error.WriteLine("no display: set DISPLAY or run under Xvfb");
@@ -45,8 +53,13 @@ public static class Program
         var script = new List<ScriptCommand>();
         if (options.Script != null)
         {
-            if (!File.Exists(options.Script)) { Console.Error.WriteLine($"Script file '{options.Script}' does not exist."); return 2; }
-            script = InputScript.Parse(File.ReadAllText(options.Script), out List<string> errors);
+            string? text = SafeFile.TryReadText(options.Script, MaxScriptBytes, out FileKind kind, out string? unread);
+            if (text == null)
+            {
+                Console.Error.WriteLine(kind == FileKind.Missing ? $"Script file '{options.Script}' does not exist." : $"Script file '{options.Script}' cannot be read: {unread}.");
+                return 2;
+            }
+            script = InputScript.Parse(text, out List<string> errors);
             if (errors.Count > 0)
             {
                 foreach (string e in errors) Console.Error.WriteLine($"{options.Script}: {e}");
@@ -69,11 +82,12 @@ public static class Program
             : $"--level {text}: {mode} has no level {level} (its levels are {(numbers.Count == 0 ? "none" : $"{numbers.Min} to {numbers.Max}")}).";
     }
 
-    /// <summary>On Linux a window needs an X or Wayland display; without one the window library would crash.</summary>
+    /// <summary>
+    /// On Linux a window needs an X display: the window library built into raylib speaks X11 only, so a
+    /// Wayland session without XWayland (WAYLAND_DISPLAY set, DISPLAY unset) would crash it in native code.
+    /// </summary>
     static bool NoDisplay() =>
-        OperatingSystem.IsLinux()
-        && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
-        && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
+        OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
 
     static Action<World> Start(CommandLine options) => world =>
     {

@@ -10,15 +10,27 @@ internal static class GameProcess
     public static Result Run(string dataDir, params string[] args) => RunWith(null, dataDir, true, args);
 
     /// <summary>As <see cref="Run"/>, with environment variables set or (null) removed.</summary>
-    public static Result RunWith(IReadOnlyDictionary<string, string?>? environment, string dataDir, bool mute, params string[] args)
+    public static Result RunWith(IReadOnlyDictionary<string, string?>? environment, string? dataDir, bool mute, params string[] args) =>
+        RunAs(null, environment, dataDir, mute, args);
+
+    /// <summary>As <see cref="RunWith"/>, run by <paramref name="asUser"/> (a numeric id, through setpriv; the caller is root) when given.</summary>
+    public static Result RunAs(int? asUser, IReadOnlyDictionary<string, string?>? environment, string? dataDir, bool mute, params string[] args)
     {
-        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        var psi = new ProcessStartInfo(asUser != null ? "setpriv" : "dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        if (asUser is int uid)
+        {
+            string id = uid.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            foreach (string a in new[] { "--reuid=" + id, "--regid=" + id, "--clear-groups", "dotnet" }) psi.ArgumentList.Add(a);
+        }
         if (environment != null)
             foreach (var (k, v) in environment)
                 if (v == null) psi.Environment.Remove(k); else psi.Environment[k] = v;
         psi.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Bendgrid.dll"));
-        psi.ArgumentList.Add("--data-dir");
-        psi.ArgumentList.Add(dataDir);
+        if (dataDir != null)
+        {
+            psi.ArgumentList.Add("--data-dir");
+            psi.ArgumentList.Add(dataDir);
+        }
         if (mute) psi.ArgumentList.Add("--mute");
         foreach (string a in args) psi.ArgumentList.Add(a);
         using Process p = Process.Start(psi)!;

@@ -212,6 +212,8 @@ public sealed class PreferencesFaultTests : IDisposable
         File.WriteAllText(PrefsPath, "{\"strings\":{\"Data\":\"base\",\"Name\":\"n\"},\"ints\":{\"First\":1,\"Dashed\":0}}");
         var a = new Preferences(PrefsPath);
         var b = new Preferences(PrefsPath);
+        string? taken = null;
+        b.SetMerge("Data", (_, mine, _) => mine, t => taken = t);
         a.SetInt("Dashed", 1);
         a.SetString("Data", "a's record");
         a.Flush();
@@ -221,6 +223,7 @@ public sealed class PreferencesFaultTests : IDisposable
 
         Assert.Equal("Data=a's record Name=b's name Dashed=1", Keys(new Preferences(PrefsPath)));
         Assert.Equal("Data=a's record Name=b's name Dashed=1", Keys(b)); // the later writer sees the other's keys too
+        Assert.Equal("a's record", taken); // and the key's user is told, though this save was of another key
     }
 
     [Fact]

@@ -15,14 +15,21 @@ internal sealed record WindowState
     public bool fullscreen;
 
     public const string FileName = "window.json";
+    // a few dozen bytes when we write it; anything near this is not ours
+    const int MaxFileBytes = 64 << 10;
 
     public static WindowState? Load(string directory)
     {
         string path = Path.Combine(directory, FileName);
         try
         {
-            if (!File.Exists(path)) return null;
-            WindowState? s = Read(File.ReadAllText(path));
+            string? text = SafeFile.TryReadText(path, MaxFileBytes, out FileKind kind, out string? problem);
+            if (text == null)
+            {
+                if (kind != FileKind.Missing) Log.Warning($"The window state in {path} cannot be read ({problem}); the default window is used.");
+                return null;
+            }
+            WindowState? s = Read(text);
             if (s == null) throw new InvalidDataException("it is not an object of whole numbers and a fullscreen flag");
             if (s.width < 90 || s.height < 160 || s.width > CommandLine.MaxWindowSide || s.height > CommandLine.MaxWindowSide)
             {
@@ -92,6 +99,15 @@ internal sealed record WindowState
     public void Save(string directory)
     {
         string path = Path.Combine(directory, FileName);
+        // Only a regular file is replaced, through a link its target (so the link stays); anything else is left alone.
+        FileKind kind = SafeFile.KindOf(path);
+        if (kind is not (FileKind.Missing or FileKind.Regular or FileKind.Directory))
+        {
+            Log.Warning($"The window state is not kept in {path}: {SafeFile.Describe(kind)}; it is left alone.");
+            return;
+        }
+        try { if (new FileInfo(path).LinkTarget != null && new FileInfo(path).ResolveLinkTarget(returnFinalTarget: true) is { } final) path = final.FullName; }
+        catch (IOException) { }
         string temp = path + ".tmp-" + Environment.ProcessId.ToString(CultureInfo.InvariantCulture);
         try
         {

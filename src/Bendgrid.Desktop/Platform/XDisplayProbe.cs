@@ -27,7 +27,7 @@ internal static partial class XDisplayProbe
     {
         if (!OperatingSystem.IsLinux()) return null;
         string? name = Environment.GetEnvironmentVariable("DISPLAY");
-        if (string.IsNullOrEmpty(name) || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"))) return null;
+        if (string.IsNullOrEmpty(name)) return null; // said before: no display at all
         // A local display's socket is there: no need to connect, which costs a start some milliseconds.
         if (LocalSocket(name) is string socket && File.Exists(socket)) return null;
         try

@@ -56,13 +56,21 @@ internal sealed unsafe class TextPainter : IDisposable
     /// </summary>
     public static void Preload() => preloaded ??= Task.Run(Rasterise);
 
+    const int MaxFontBytes = 64 << 20, MaxLanguageBytes = 4 << 20;
+
     static Glyphs? Rasterise()
     {
         string? path = FontLocator.FindBoldSans();
         if (path == null) return null;
         byte[] file;
         int[] arr;
-        try { file = File.ReadAllBytes(path); arr = Codepoints(Game.ContentLocation.Directory); }
+        try
+        {
+            // a system font file: a link to a device or a FIFO must not hang the worker or fill the memory
+            if (SafeFile.TryRead(path, MaxFontBytes, out _, out string? problem) is not { } read) { Log.Warning($"The font {path} is not used: {problem}."); return null; }
+            file = read;
+            arr = Codepoints(Game.ContentLocation.Directory);
+        }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return null; }
         var g = new Glyphs { count = arr.Length };
         fixed (byte* f = file)
@@ -90,7 +98,7 @@ internal sealed unsafe class TextPainter : IDisposable
         string dir = Path.Combine(contentDir, "Language");
         if (Directory.Exists(dir))
             foreach (string file in Directory.EnumerateFiles(dir, "*.json"))
-                foreach (char ch in File.ReadAllText(file))
+                foreach (char ch in SafeFile.TryReadText(file, MaxLanguageBytes, out _, out _) ?? "")
                     if (ch > 126 && !char.IsSurrogate(ch) && !char.IsControl(ch))
                     {
                         cps.Add(ch);

@@ -122,7 +122,14 @@ public sealed class Preferences
     /// copy last read or wrote the file: (base, this copy's value, the value on disk) → the value to keep.
     /// Without a rule the last writer's value is kept.
     /// </summary>
-    public void SetMerge(string key, Func<string?, string, string, string> merge) => merges[key] = merge;
+    /// <param name="taken">Told the key's new value whenever a merge changed it (another copy's value or the merged one), so its user can take it in.</param>
+    public void SetMerge(string key, Func<string?, string, string, string> merge, Action<string>? taken = null)
+    {
+        merges[key] = merge;
+        if (taken != null) takers[key] = taken; else takers.Remove(key);
+    }
+
+    readonly Dictionary<string, Action<string>> takers = new(StringComparer.Ordinal);
 
     /// <summary>
     /// The file holds damage this store cannot see (a value in it did not read for its user), so it must not
@@ -237,6 +244,7 @@ public sealed class Preferences
             strings.Remove(k); ints.Remove(k);
             if (result.Text != null) strings[k] = result.Text;
             else if (result.Number is int n) ints[k] = n;
+            if (result != m && result.Text != null && takers.TryGetValue(k, out var take)) take(result.Text);
         }
     }
 

@@ -56,8 +56,6 @@ public sealed class FileResources : IResources
         return first!;
     }
 
-    static readonly System.Text.UTF8Encoding StrictUtf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
-
     public string? Load(string path)
     {
         string full = Resolve(path);
@@ -69,31 +67,26 @@ public sealed class FileResources : IResources
         return null;
     }
 
+    /// <summary>Far beyond any level, language or settings file the game ships; a bound for a damaged content folder.</summary>
+    public const int MaxFileBytes = 8 << 20;
+
     static bool TryRead(string folder, string file, out string text)
     {
-        text = "";
         string name = folder.TrimEnd('/') + "/" + Path.GetFileName(file);
-        try
-        {
-            // A FIFO or a device would block or never end; they report no length, like an empty file,
-            // which holds no resource either. Opening only after this check keeps start-up from hanging.
-            var info = new FileInfo(file);
-            if (info.LinkTarget != null && info.ResolveLinkTarget(returnFinalTarget: true) is not { Exists: true })
-            { Log.Error($"Resource file {name} is a link to nothing; skipped."); return false; }
-            if (info.Length == 0) { Log.Error($"Resource file {name} is empty or not a regular file; skipped."); return false; }
-            text = File.ReadAllText(file, StrictUtf8);
-            return true;
-        }
-        catch (System.Text.DecoderFallbackException)
-        {
-            Log.Error($"Resource file {name} is not UTF-8 text; skipped.");
-            return false;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Log.Error($"Resource file {name} cannot be read ({e.Message}); skipped.");
-            return false;
-        }
+        // A FIFO or a device would block or never end: only a regular file is opened, and read up to the bound.
+        string? read = SafeFile.TryReadText(file, MaxFileBytes, out FileKind kind, out string? problem);
+        text = read ?? "";
+        if (read != null && read.Length > 0) return true;
+        string why = read != null ? "is empty or not a regular file"
+            : kind switch
+            {
+                FileKind.Missing => "is a link to nothing",
+                FileKind.Other => "is empty or not a regular file",
+                FileKind.Regular when problem!.StartsWith("it is not UTF-8", StringComparison.Ordinal) => "is not UTF-8 text",
+                _ => $"cannot be read ({problem})",
+            };
+        Log.Error($"Resource file {name} {why}; skipped.");
+        return false;
     }
 
     // Resource paths come from game code, but never let one climb out of the content folder.

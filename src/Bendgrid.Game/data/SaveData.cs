@@ -23,7 +23,8 @@ public sealed partial class GameManager
     public static void LoadDataSave()
     {
         Preferences prefs = World.Current.Prefs;
-        prefs.SetMerge(DataKey, SaveRecord.Merge);
+        // Any save (the record's or a key beside it) may take in another copy's record: the live one follows.
+        prefs.SetMerge(DataKey, SaveRecord.Merge, TakeMerged);
         string text = prefs.GetString(DataKey, "");
         recordFound = text.Length > 0;
         if (text.Length == 0) { dataSave = new DataSaveModule(); return; }
@@ -91,13 +92,15 @@ public sealed partial class GameManager
         string mine = JsonMapper.ToJson(dataSave, GameJson.Default.DataSaveModule);
         prefs.SetString(DataKey, mine);
         prefs.Flush();
-        string now = prefs.GetString(DataKey);
-        if (now != mine && now.Length > 0)
-        {
-            var merged = new DataSaveModule();
-            SaveRecord.Read(now, merged, new List<string>());
-            SaveRecord.CopyAll(merged, dataSave);
-        }
+    }
+
+    /// <summary>The record as merged with another copy's save becomes the live one, in place (screens hold it).</summary>
+    static void TakeMerged(string text)
+    {
+        if (dataSave == null) return;
+        var merged = new DataSaveModule();
+        SaveRecord.Read(text, merged, new List<string>());
+        SaveRecord.CopyAll(merged, dataSave);
     }
 
     public static int lvMax

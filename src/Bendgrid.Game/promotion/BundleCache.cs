@@ -46,17 +46,10 @@ public sealed class BundleCache
                 if (!Path.GetFileName(f).Contains(TempMarker, StringComparison.Ordinal)) { file = f; break; }
         }
         if (file == null) return null;
-        try
-        {
-            var info = new FileInfo(file);
-            if (info.Length > maxBytes) { Log.Error($"Crosspromotion: the cached bundle {info.Name} is larger than {maxBytes} bytes; it is not used."); return null; }
-            return File.ReadAllBytes(file);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Log.Error($"Crosspromotion: the cached bundle {Path.GetFileName(file)} cannot be read ({e.Message}).");
-            return null;
-        }
+        // A cached file linked to a device or replaced by a FIFO must not hang the loader or fill the memory.
+        byte[]? bytes = SafeFile.TryRead(file, maxBytes, out _, out string? problem);
+        if (bytes == null) Log.Error($"Crosspromotion: the cached bundle {Path.GetFileName(file)} is not used: {problem}.");
+        return bytes;
     }
 
     /// <summary>Stores the bundle atomically and then drops older versions of the name; false (logged) when it could not be stored.</summary>

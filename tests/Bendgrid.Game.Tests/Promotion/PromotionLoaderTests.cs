@@ -146,6 +146,38 @@ public sealed class PromotionLoaderTests : IDisposable
         Assert.False(Directory.Exists(Path.Combine(cache, "promotion")));
     }
 
+    [System.Runtime.InteropServices.DllImport("libc", SetLastError = true)]
+    static extern int mkfifo([System.Runtime.InteropServices.MarshalAs(System.Runtime.InteropServices.UnmanagedType.LPUTF8Str)] string path, uint mode);
+
+    [Theory]
+    [InlineData("/dev/zero")]
+    [InlineData("/dev/urandom")]
+    [InlineData("fifo")]
+    public async Task A_cached_bundle_that_is_no_regular_file_is_refused_and_the_loader_settles(string what)
+    {
+        if (OperatingSystem.IsWindows()) return;
+        string cache = PromoWorld.TempDir();
+        var prefs = new Preferences();
+        using (var server = new LoopbackServer())
+        {
+            PromoWorld.Publish(server, 5);
+            new PromoWorld(server.baseUrl, cache, prefs).Settle();
+        }
+        string bundle = Assert.Single(Directory.GetFiles(Path.Combine(cache, "promotion")));
+        File.Delete(bundle);
+        if (what == "fifo") Assert.Equal(0, mkfifo(bundle, Convert.ToUInt32("644", 8)));
+        else File.CreateSymbolicLink(bundle, what);
+
+        var p = new PromoWorld(null, cache, prefs);
+        Task settling = Task.Run(() => p.Settle());
+        Assert.Same(settling, await Task.WhenAny(settling, Task.Delay(TimeSpan.FromSeconds(20))));
+        await settling;
+        p.NextScene();
+        Assert.Equal(PromoWorld.BuiltIn, p.Names);
+        Assert.Contains(p.log, l => l.Contains($"the cached bundle {Path.GetFileName(bundle)} is not used: it is not a regular file", StringComparison.Ordinal));
+        Directory.Delete(cache, recursive: true);
+    }
+
     [Fact]
     public void An_interrupted_cache_write_leaves_the_previous_version_usable()
     {

@@ -1,0 +1,159 @@
+using System.Globalization;
+using System.Runtime.InteropServices;
+using Bendgrid.Engine;
+
+namespace Bendgrid.Desktop.Tests;
+
+/// <summary>
+/// The real executable on the faults a probe of its files found: special files where its files belong,
+/// no home, a data folder it may not read, a Wayland session without X, and two copies on one folder.
+/// </summary>
+public sealed class SaveFaultProcessTests : IDisposable
+{
+    readonly string dir = Path.Combine(Path.GetTempPath(), "bendgrid-saveproc-" + Guid.NewGuid().ToString("N"));
+
+    public SaveFaultProcessTests() => Directory.CreateDirectory(dir);
+
+    public void Dispose()
+    {
+        foreach (string d in Directory.GetDirectories(dir, "*", SearchOption.AllDirectories).Prepend(dir))
+            if (!OperatingSystem.IsWindows()) File.SetUnixFileMode(d, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+        Directory.Delete(dir, recursive: true);
+    }
+
+    static bool IsRoot => Environment.UserName == "root";
+
+    // a user id the password database does not know
+    const int Stranger = 54321;
+
+    [DllImport("libc", SetLastError = true)]
+    static extern int mkfifo([MarshalAs(UnmanagedType.LPUTF8Str)] string path, uint mode);
+
+    static void Place(string path, string what)
+    {
+        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+        if (what == "fifo") Assert.Equal(0, mkfifo(path, Convert.ToUInt32("644", 8)));
+        else File.CreateSymbolicLink(path, what);
+    }
+
+    public static TheoryData<string, string, int, string> SpecialFiles()
+    {
+        var rows = new TheoryData<string, string, int, string>();
+        if (OperatingSystem.IsWindows()) return rows;
+        // the game's file (under the data folder), what it is, the exit code, what standard error says
+        rows.Add("window.json", "/dev/zero", 0, "The window state in DATA/window.json cannot be read (it is not a regular file");
+        rows.Add("window.json", "fifo", 0, "The window state in DATA/window.json cannot be read (it is not a regular file");
+        rows.Add("--script", "/dev/zero", 2, "Script file 'DATA/script' cannot be read: it is not a regular file");
+        rows.Add("--script", "/dev/urandom", 2, "Script file 'DATA/script' cannot be read: it is not a regular file");
+        rows.Add("--script", "fifo", 2, "Script file 'DATA/script' cannot be read: it is not a regular file");
+        rows.Add("logs/bendgrid.log", "fifo", 0, "Log file DATA/logs/bendgrid.log is not used: it is not a regular file");
+        rows.Add("logs/bendgrid.log", "/dev/full", 0, "Log file DATA/logs/bendgrid.log is not used: it is not a regular file");
+        rows.Add("preferences.json", "fifo", 0, "Preferences file DATA/preferences.json could not be saved: it is not a regular file");
+        return rows;
+    }
+
+    [Theory, MemberData(nameof(SpecialFiles))]
+    public void A_special_file_where_a_file_of_the_game_belongs_is_refused_at_once_and_the_game_plays_on(string file, string what, int exitCode, string said)
+    {
+        string data = Path.Combine(dir, "data");
+        Place(Path.Combine(data, file == "--script" ? "script" : file), what);
+        string[] args = file == "--script" ? ["--script", Path.Combine(data, "script"), "--frames", "30"] : ["--frames", "60"];
+        var r = GameProcess.Run(data, args);
+
+        Assert.True(exitCode == r.ExitCode, $"exit code {r.ExitCode}: {r.StdErr}");
+        Assert.Contains(said.Replace("DATA", data, StringComparison.Ordinal), r.StdErr);
+        Assert.DoesNotContain("   at ", r.StdErr);
+        if (what == "fifo") Assert.Equal(0, new FileInfo(Path.Combine(data, file == "--script" ? "script" : file)).Length); // still the FIFO
+    }
+
+    [Fact]
+    public void A_wayland_session_without_x_gets_the_no_display_line()
+    {
+        var r = GameProcess.RunWith(new Dictionary<string, string?> { ["DISPLAY"] = null, ["WAYLAND_DISPLAY"] = "wayland-0" }, Path.Combine(dir, "data"), true, "--frames", "2");
+        Assert.Equal(1, r.ExitCode);
+        Assert.Equal("no display: set DISPLAY or run under Xvfb", r.StdErr.Trim());
+    }
+
+    [Fact]
+    public void Without_a_home_folder_the_game_refuses_to_guess_where_saves_go()
+    {
+        var env = (string? h) => (Func<string, string?>)(v => v == "HOME" ? h : null);
+        Assert.Contains("--data-dir", PlatformFolders.NoPlaceForSaves(env(null), () => null));
+        Assert.Contains("XDG_DATA_HOME", PlatformFolders.NoPlaceForSaves(env(""), () => null));
+        Assert.Null(PlatformFolders.NoPlaceForSaves(env(null), () => "/home/someone"));
+        Assert.Null(PlatformFolders.NoPlaceForSaves(v => v == "XDG_DATA_HOME" ? "/data" : null, () => null));
+        Assert.Contains("--data-dir", PlatformFolders.NoPlaceForSaves(env("relative/home"), () => null));
+        // XDG_DATA_HOME alone places everything: the log and the cache go under it
+        Assert.Equal("/data/bendgrid/logs", PlatformFolders.StateDirectory("bendgrid", v => v == "XDG_DATA_HOME" ? "/data" : null, () => null));
+        Assert.Equal("/data/bendgrid/cache", PlatformFolders.CacheDirectory("bendgrid", v => v == "XDG_DATA_HOME" ? "/data" : null, () => null));
+    }
+
+    [Fact]
+    public void A_user_without_any_home_gets_one_clear_line()
+    {
+        if (!IsRoot || OperatingSystem.IsWindows()) return; // only root can start a process as a user the password database does not know
+        var r = GameProcess.RunAs(Stranger, new Dictionary<string, string?> { ["HOME"] = null, ["XDG_DATA_HOME"] = null }, null, true, "--frames", "2");
+        Assert.Equal(1, r.ExitCode);
+        Assert.Equal("no home folder (HOME is not set and the password database has none): pass --data-dir DIR or set XDG_DATA_HOME to an absolute folder", r.StdErr.Trim());
+    }
+
+    [Fact]
+    public void A_data_folder_that_cannot_be_read_is_said_once_and_its_progress_is_kept()
+    {
+        if (OperatingSystem.IsWindows()) return;
+        string data = Path.Combine(dir, "data");
+        Directory.CreateDirectory(data);
+        const string saved = "{\"strings\":{\"Data\":\"{\\\"normalLevelMax\\\":9}\"},\"ints\":{\"First\":1}}";
+        File.WriteAllText(Path.Combine(data, "preferences.json"), saved);
+        File.SetUnixFileMode(data, UnixFileMode.None);
+        // root reads any folder, so as root the game runs as a user without rights to it
+        var r = GameProcess.RunAs(IsRoot ? Stranger : null, new Dictionary<string, string?> { ["HOME"] = dir }, data, true, "--frames", "60");
+        File.SetUnixFileMode(data, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+
+        Assert.True(r.ExitCode == 0, $"exit code {r.ExitCode}: {r.StdErr}");
+        string line = Assert.Single(r.StdErr.Split('\n'), l => l.Contains("preferences.json"));
+        Assert.Contains("could not be read", line);
+        Assert.Contains("progress is not loaded", line);
+        Assert.Equal(saved, File.ReadAllText(Path.Combine(data, "preferences.json")));
+    }
+
+    /// <summary>A script that opens on a level (by --level) and bends its tips, then waits on the win popup.</summary>
+    static string SolveScript(params (int a, int b, int through)[] tips)
+    {
+        static (int x, int y) At(int id) => (156 + 192 * (id % 5), 804 + 192 * (id / 5)); // canvas position of a play-grid point
+        var lines = new List<string> { "+0 wait-state Playing", "+240 move 540 1000" }; // long enough that both copies have loaded
+        foreach (var (a, b, through) in tips)
+        {
+            var (ax, ay) = At(a);
+            var (bx, by) = At(b);
+            var (tx, ty) = At(through);
+            lines.Add(string.Create(CultureInfo.InvariantCulture, $"+30 drag {(ax + bx) / 2} {(ay + by) / 2} {tx} {ty} 12"));
+        }
+        lines.Add("+0 wait-state Win");
+        lines.Add("+60 quit");
+        return string.Join('\n', lines) + "\n";
+    }
+
+    [Fact]
+    public async Task Two_copies_on_one_data_folder_keep_both_wins()
+    {
+        string data = Path.Combine(dir, "data");
+        Directory.CreateDirectory(data);
+        File.WriteAllText(Path.Combine(data, "preferences.json"),
+            "{\"strings\":{\"Data\":\"{\\\"normalLevelMax\\\":2,\\\"copyLevelMax\\\":2,\\\"doubleLevelMax\\\":1,\\\"hintCount\\\":4,\\\"coinCount\\\":100,\\\"language\\\":0,\\\"isSoundOn\\\":true,\\\"isMusicOn\\\":true}\"},\"ints\":{\"First\":1}}");
+        string normal = Path.Combine(dir, "normal.txt"), copy = Path.Combine(dir, "copy.txt");
+        File.WriteAllText(normal, SolveScript((6, 8, 4)));
+        File.WriteAllText(copy, SolveScript((12, 24, 23), (20, 12, 21)));
+
+        Task<GameProcess.Result> a = Task.Run(() => GameProcess.Run(data, "--ads", "none", "--level", "Normal:2", "--script", normal));
+        Task<GameProcess.Result> b = Task.Run(() => GameProcess.Run(data, "--ads", "none", "--level", "Copy:2", "--script", copy));
+        GameProcess.Result[] both = await Task.WhenAll(a, b);
+        foreach (var r in both) Assert.True(r.ExitCode == 0, $"exit code {r.ExitCode}: {r.StdErr}");
+
+        string record = new Preferences(Path.Combine(data, "preferences.json")).GetString("Data");
+        Assert.Contains("\"normalLevelMax\":3", record);
+        Assert.Contains("\"copyLevelMax\":3", record);
+        Assert.Contains("\"coinCount\":120", record);
+        Assert.Contains("\"hintCount\":4", record);
+    }
+}
