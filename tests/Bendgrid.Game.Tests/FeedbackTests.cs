@@ -309,3 +309,51 @@ public class KeyboardCursorTests
         Assert.Contains(cursor.cell, new[] { 15, 16 }); // a point below, one of the two nearest
     }
 }
+
+public class RewardTests
+{
+    static string BoardCoins() => GameControl.instance!.tCoinValue!.text;
+
+    static Flow WonFirstTime()
+    {
+        Flow f = Flow.Start(Flow.Content(normal: 3, copy: 1, dbl: 1), Flow.Saved(normal: 2, coins: 30));
+        f.Tap("Normal"); f.Wait(1f);
+        f.Tap("2"); f.Wait(4.5f);
+        LevelModule m = GameManager.currenLevelModule!;
+        foreach (List<int> t in m.tips) { Assert.Null(Bendgrid.Levels.LevelReplay.Bend(f.host, t[0], t[1], t[2])); f.Wait(0.2f); }
+        for (int i = 0; i < 400 && GameManager.gameState != GameState.Win; i++) f.host.Step();
+        Assert.Equal(GameState.Win, GameManager.gameState);
+        return f;
+    }
+
+    [Fact]
+    public void The_counter_counts_the_reward_only_as_its_coins_land()
+    {
+        Flow f = WonFirstTime();
+        f.host.Step();
+        Assert.Equal(40, GameManager.dataSave.coinCount); // paid and saved at once
+        Assert.Equal("30", BoardCoins());
+        Assert.True(CoinFlight.instance!.IsFlying);
+        var shown = new List<string>();
+        for (int i = 0; i < 120; i++) { f.host.Step(); if (shown.Count == 0 || shown[^1] != BoardCoins()) shown.Add(BoardCoins()); }
+        Assert.Equal(new[] { "30", "32", "34", "36", "38", "40" }, shown);
+        Assert.False(CoinFlight.instance.IsFlying);
+        Assert.DoesNotContain(f.host.World.Objects, o => o.name == "FlyingCoin" && o.activeSelf);
+    }
+
+    [Theory]
+    [InlineData(0.1f)] // the coins still wait for the popup
+    [InlineData(0.8f)] // some landed, some in the air
+    public void Leaving_mid_flight_leaves_the_whole_count(float after)
+    {
+        Flow f = WonFirstTime();
+        f.Wait(after);
+        f.Tap("Continue");
+        f.host.Step(2);
+        Assert.Equal("40", BoardCoins());
+        Assert.Equal(40, GameManager.dataSave.coinCount);
+        Assert.DoesNotContain(f.host.World.Objects, o => o.name == "FlyingCoin" && o.activeSelf);
+        f.Wait(2f);
+        Assert.Equal("40", BoardCoins());
+    }
+}

@@ -32,6 +32,7 @@ internal static class Screens
         keys.shop = shop.GetComponent<ShopControl>();
         (keys.focus, keys.cursor) = KeyboardLayer.Build(w, selectControl);
         NoticeLayer.Build(w);
+        RewardLayer.Build(w, gameplay);
         GameControl.OpenShop = static () => Log.Info("OpenShop");
         PlayScreen.Find<GameManager>(w).backLevelSelectionInspector = back;
     }

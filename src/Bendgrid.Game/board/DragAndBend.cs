@@ -122,9 +122,10 @@ public sealed partial class GameControl
     void UpdateCounters()
     {
         DataSaveModule save = GameManager.dataSave;
-        if (save.coinCount != coinTemp)
+        int coins = save.coinCount - CoinFlight.Pending; // coins still flying in are not counted yet
+        if (coins != coinTemp)
         {
-            coinTemp = save.coinCount;
+            coinTemp = coins;
             if (tCoinValue != null) tCoinValue.text = coinTemp.ToString(System.Globalization.CultureInfo.InvariantCulture);
         }
         if (save.hintCount != hintCountTemp)

@@ -47,9 +47,10 @@ public sealed class GameCanvas : Component
     protected override void OnFrame()
     {
         DataSaveModule save = GameManager.dataSave;
-        if (save.coinCount != coinTemp)
+        int coins = save.coinCount - CoinFlight.Pending;
+        if (coins != coinTemp)
         {
-            coinTemp = save.coinCount;
+            coinTemp = coins;
             if (tCoinValue != null) tCoinValue.text = coinTemp.ToString(CultureInfo.InvariantCulture);
         }
         if (save.hintCount != hintTemp)

@@ -12,6 +12,9 @@ public static class Shake
         float p = Math.Clamp(progress, 0f, 1f);
         return MathF.Sin(p * Cycles * 2f * MathF.PI) * (1f - p);
     }
+
+    /// <summary>A single swell at progress 0..1: 0, up to 1 half way, back to 0.</summary>
+    public static float Bump(float progress) => MathF.Sin(Math.Clamp(progress, 0f, 1f) * MathF.PI);
 }
 
 /// <summary>

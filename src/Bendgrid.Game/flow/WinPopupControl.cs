@@ -51,6 +51,7 @@ public sealed class WinPopupControl : Component
             AudioManager.PlaySound(AudioClipType.AC_GET_COIN);
             GameManager.dataSave.coinCount = SaveRecord.AddSaturated(GameManager.dataSave.coinCount, FirstWinCoins);
             GameManager.SaveData();
+            FlyCoins();
         }
         else tCompleted.rectTransform.anchoredPosition = CompletedAlone;
     }
@@ -78,9 +79,18 @@ public sealed class WinPopupControl : Component
             .Replace("{1}", best.ToString(CultureInfo.InvariantCulture), StringComparison.Ordinal);
     }
 
+    /// <summary>The reward's coins fly from where the popup's coin comes to rest to the board's counter.</summary>
+    void FlyCoins()
+    {
+        if (CoinFlight.instance is not { target: { } to } flight || transform.parent == null) return;
+        Vector3 from = transform.parent.TransformPoint(transform.localPosition + iCoinIcon.transform.localPosition);
+        flight.Launch(from, to.position, FirstWinCoins);
+    }
+
     public void Next()
     {
         if (GameManager.gameState != GameState.Win) return;
+        CoinFlight.instance?.Land(); // leaving with coins in the air: they all count at once
         AdsManager.Instance.ShowInterstitial();
         AudioManager.PlaySound(AudioClipType.AC_BUTTON);
         GameControl gc = GameControl.instance!;
