@@ -357,3 +357,116 @@ public class RewardTests
         Assert.Equal("40", BoardCoins());
     }
 }
+
+public class ModeEndTests
+{
+    static ModeCompleteCard Card => PlayScreen.Find<WinPopupControl>(World.Current).modeComplete!;
+
+    [Fact]
+    public void The_last_level_of_a_mode_shows_the_mode_complete_card_before_the_menu()
+    {
+        Flow f = Flow.Start(Flow.Content(normal: 1, copy: 2, dbl: 1), Flow.Saved(copy: 2));
+        f.Tap("Copy"); f.Wait(1f);
+        f.Tap("2"); f.Wait(4.5f);
+        f.Solve();
+        f.Tap("Continue");
+        f.Wait(1f);
+        Assert.True(Card.IsShown);
+        Assert.Equal((GameState.Win, "Mode complete!", "Copy"), (GameManager.gameState, Card.tTitle.text, Card.tMode.text));
+        Assert.False(Flow.Shown(PopupName.Win));
+        f.host.World.Keys.QueuePress(Key.Enter); // Enter takes the card's button, as Next
+        f.Wait(2.5f);
+        Assert.Equal(GameState.Menu, GameManager.gameState);
+        Assert.False(Card.IsShown);
+        Assert.False(GameCanvas.instance!.blackLayer!.gameObject.activeSelf);
+    }
+
+    [Fact]
+    public void A_level_that_is_not_the_last_goes_on_without_the_card()
+    {
+        Flow f = Flow.Start(Flow.Content(normal: 3, copy: 1, dbl: 1), Flow.Saved(normal: 2));
+        f.Tap("Normal"); f.Wait(1f);
+        f.Tap("2"); f.Wait(4.5f);
+        f.Solve();
+        f.Tap("Continue");
+        f.Wait(0.5f);
+        Assert.False(Card.IsShown);
+        Assert.Equal((GameState.Playing, 3), (GameManager.gameState, GameManager.currentLevel));
+    }
+
+    public static TheoryData<int, string, GameMode, int> LastPlayedRows => new()
+    {
+        { -1, "Play level 2", GameMode.Normal, 2 },   // a first run offers Normal
+        { 2, "Play level 3", GameMode.Double, 3 },
+        { 1, "Play level 2", GameMode.Copy, 2 },      // every Copy level won: the last one again
+    };
+
+    [Theory, MemberData(nameof(LastPlayedRows))]
+    public void Play_level_N_goes_straight_to_the_next_level_of_the_mode_last_played(int lastMode, string caption, GameMode mode, int level)
+    {
+        Preferences prefs = Flow.Saved(normal: 2, copy: 3, dbl: 3);
+        if (lastMode >= 0) prefs.SetInt(LastPlayed.ModeKey, lastMode);
+        Flow f = Flow.Start(Flow.Content(normal: 5, copy: 2, dbl: 5), prefs);
+        Assert.Equal(caption, f.host.World.Find("PlayLevel")!.FindChild("Caption")!.GetComponent<Label>()!.text);
+        var states = new List<GameState>();
+        GameManager.StateEffects += s => states.Add(s);
+        f.Tap(caption);
+        Assert.Equal(new[] { GameState.Playing }, states); // no level select on the way
+        f.Wait(4.5f);
+        Assert.Equal((GameState.Playing, mode, level), (GameManager.gameState, GameManager.currentGameMode, GameManager.currentLevel));
+        Assert.Same(GameManager.LevelDataDict![mode][level], GameManager.currenLevelModule);
+    }
+
+    [Fact]
+    public void A_level_chosen_in_the_level_select_becomes_the_menus_shortcut()
+    {
+        Flow f = Flow.Start(Flow.Content(normal: 2, copy: 1, dbl: 4), Flow.Saved(dbl: 4));
+        f.Tap("Double"); f.Wait(1f);
+        f.Tap("2"); f.Wait(1.5f);
+        Assert.Equal((int)GameMode.Double, f.host.World.Prefs.GetInt(LastPlayed.ModeKey, -1));
+        GameManager.gameState = GameState.Menu; f.Wait(2f);
+        Assert.NotNull(UiQuery.FindByText(f.host.World, "Play level 4"));
+    }
+}
+
+public class FocusStartTests
+{
+    static KeyboardFocus Focus(HeadlessHost host) => host.World.Find("Keyboard")!.GetComponent<KeyboardFocus>()!;
+
+    public static TheoryData<string, string> Screens => new()
+    {
+        { "menu", "DoubleMode" },
+        { "level select", "Level4" },
+        { "pause", "Continue" },
+        { "win", "Next" },
+    };
+
+    [Theory, MemberData(nameof(Screens))]
+    public void The_ring_starts_on_the_screens_main_button(string screen, string button)
+    {
+        Preferences prefs = Flow.Saved(normal: 4, dbl: 2); // not 3: the hint counter reads 3
+        prefs.SetInt(LastPlayed.ModeKey, (int)GameMode.Double);
+        Flow f = Flow.Start(Flow.Content(normal: 5, copy: 1, dbl: 3), prefs);
+        if (screen != "menu") { f.Tap("Normal"); f.Wait(1f); }
+        if (screen is "pause" or "win") { f.Tap("4"); f.Wait(4.5f); }
+        if (screen == "pause") { f.host.World.Keys.QueuePress(Key.Escape); f.Wait(1f); }
+        if (screen == "win") f.Solve();
+        f.host.World.Keys.QueuePress(Key.Tab); // a key that moves nothing here shows the ring where it starts
+        f.Wait(0.3f);
+        Assert.Equal(button, Focus(f.host).focused?.gameObject.name);
+    }
+
+    [Fact]
+    public void On_the_mode_complete_card_the_ring_starts_on_its_button()
+    {
+        Flow f = Flow.Start(Flow.Content(normal: 1, copy: 1, dbl: 1), Flow.Saved());
+        f.Tap("Normal"); f.Wait(1f);
+        f.Tap("1"); f.Wait(4.5f);
+        f.Solve();
+        f.Tap("Continue");
+        f.Wait(1f);
+        f.host.World.Keys.QueuePress(Key.Tab);
+        f.Wait(0.3f);
+        Assert.Equal("ToMenu", Focus(f.host).focused?.gameObject.name);
+    }
+}

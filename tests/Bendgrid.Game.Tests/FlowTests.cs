@@ -51,6 +51,9 @@ public class PlaythroughTests
         f.Solve();
         Assert.Equal((3, 20), (GameManager.dataSave.normalLevelMax, GameManager.dataSave.coinCount));
         f.Tap("Continue");
+        f.Wait(1f);
+        Assert.Equal(GameState.Win, GameManager.gameState); // the mode-complete card comes first
+        f.Tap("Menu");
         f.Wait(2.5f);
         Assert.Equal(GameState.Menu, GameManager.gameState);
         Assert.True(Flow.Shown(PopupName.Menu));

@@ -50,6 +50,9 @@ internal static class Painter
             case Engine.Shape.Circle:
                 Disc(centre, MathF.Min(hx, hy), col);
                 break;
+            case Engine.Shape.RoundedFrame:
+                RoundedFrame(centre, hx, hy, cornerRadius >= 0 ? cornerRadius : MathF.Min(hx, hy) * 0.35f, t, col);
+                break;
             case Engine.Shape.Ring:
             {
                 float ro = MathF.Min(hx, hy);
@@ -195,6 +198,31 @@ internal static class Painter
     {
         Span<Vector2> pts = stackalloc Vector2[] { a, b, c, d };
         Fan(pts, col);
+    }
+
+    /// <summary>
+    /// The outline of an axis-aligned rounded rectangle, <paramref name="t"/> thick inside its edge: four
+    /// quarter bands and four round-ended strokes along the sides, whose ends lie inside the bands.
+    /// </summary>
+    public static void RoundedFrame(Vector2 c, float hx, float hy, float r, float t, RColor col)
+    {
+        t = Math.Clamp(t, 1f, MathF.Min(hx, hy));
+        r = Math.Clamp(r, t, MathF.Min(hx, hy));
+        float ix = hx - r, iy = hy - r, mid = t / 2;
+        Arc(new Vector2(c.X + ix, c.Y - iy), r - t, r, 270, 360, col);
+        Arc(new Vector2(c.X - ix, c.Y - iy), r - t, r, 180, 270, col);
+        Arc(new Vector2(c.X - ix, c.Y + iy), r - t, r, 90, 180, col);
+        Arc(new Vector2(c.X + ix, c.Y + iy), r - t, r, 0, 90, col);
+        if (ix > 0.5f)
+        {
+            Segment(new Vector2(c.X - ix, c.Y - hy + mid), new Vector2(c.X + ix, c.Y - hy + mid), t, col);
+            Segment(new Vector2(c.X - ix, c.Y + hy - mid), new Vector2(c.X + ix, c.Y + hy - mid), t, col);
+        }
+        if (iy > 0.5f)
+        {
+            Segment(new Vector2(c.X - hx + mid, c.Y - iy), new Vector2(c.X - hx + mid, c.Y + iy), t, col);
+            Segment(new Vector2(c.X + hx - mid, c.Y - iy), new Vector2(c.X + hx - mid, c.Y + iy), t, col);
+        }
     }
 
     /// <summary>An axis-aligned rectangle with round corners of radius <paramref name="r"/>.</summary>

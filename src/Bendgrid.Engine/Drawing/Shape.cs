@@ -26,4 +26,6 @@ public enum Shape
     Check,
     Chevron,
     Texture,
+    /// <summary>The outline of a rounded rectangle: its corner radius, the line as thick as its thickness says.</summary>
+    RoundedFrame,
 }

@@ -24,9 +24,11 @@ internal static class KeyboardLayer
         Image face = Ui.Icon(w, ring, "Round", Vector2.Zero, 100, Shape.Ring, Palette.Gold);
         face.thickness = 0.065f;
         focus.rounds = new[] { rim, face };
-        focus.edges = new Image[8];
-        for (int i = 0; i < 8; i++)
-            focus.edges[i] = Ui.Icon(w, ring, i < 4 ? "EdgeRim" : "Edge", Vector2.Zero, RingWidth, Shape.Rectangle, i < 4 ? Palette.Slate : Palette.Gold);
+        focus.frames = new[]
+        {
+            Ui.Icon(w, ring, "FrameRim", Vector2.Zero, 100, Shape.RoundedFrame, Palette.Slate),
+            Ui.Icon(w, ring, "Frame", Vector2.Zero, 100, Shape.RoundedFrame, Palette.Gold),
+        };
         ring.SetActive(false);
 
         var cursor = root.AddComponent<BoardCursor>();

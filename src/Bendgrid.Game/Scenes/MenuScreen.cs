@@ -9,6 +9,8 @@ internal static class MenuScreen
     static readonly Vector2 ModeSize = new(820, 210);
     const float ModeRadius = 48, NameFont = 66, ProgressFont = 46;
     static readonly Vector2 RatePos = new(-410, -820);
+    static readonly Vector2 PlayLevelPos = new(0, -660), PlayLevelSize = new(560, 136);
+    const float PlayLevelFont = 58;
     static readonly Color Shadow = new(0, 0, 0, 0.22f), Track = Color.Hex("#E6E8EF"), Muted = Color.Hex("#6B6F85");
 
     /// <summary>Accent per mode, indexed by GameMode.</summary>
@@ -25,6 +27,8 @@ internal static class MenuScreen
         title.text = "Bendgrid";
 
         for (int m = 0; m < ModeY.Length; m++) ModeButton(w, screen, menu, (GameMode)m, ModeY[m]);
+
+        PlayLevel(w, screen);
 
         Button rate = Ui.RoundButton(w, screen, "Rate", RatePos, Shape.Star);
         rate.GetComponentInChildrenIcon().color = Palette.Gold;
@@ -59,6 +63,19 @@ internal static class MenuScreen
 
         int m = (int)mode;
         go.AddComponent<Button>().onClick.AddListener(() => menu.GotoSelectLevel(m));
+    }
+
+    /// <summary>"Play level N" of the mode last played, under the mode buttons, in that mode's colour.</summary>
+    static void PlayLevel(World w, GameObject parent)
+    {
+        GameObject go = Ui.Rect(w, parent, "PlayLevel", PlayLevelPos, PlayLevelSize);
+        Image face = go.AddComponent<Image>();
+        face.cornerRadius = PlayLevelSize.Y / 2;
+        Ui.Icon(w, go, "Play", new Vector2(-PlayLevelSize.X / 2 + 72, 0), 56, Shape.Play, Color.White);
+        var b = go.AddComponent<PlayLevelButton>();
+        b.face = face;
+        b.tCaption = Ui.Text(w, go, "Caption", new Vector2(36, 0), new Vector2(420, 80), PlayLevelFont);
+        go.AddComponent<Button>().onClick.AddListener(b.OnClick);
     }
 
     static Image GetComponentInChildrenIcon(this Button b) => b.gameObject.FindChild("Icon")!.GetComponent<Image>()!;

@@ -11,6 +11,7 @@ internal static class Screens
         GameObject menu = MenuScreen.Build(w, hud.popups, hud.hud);
         var (select, selectControl, back) = LevelSelectScreen.Build(w, hud.popups);
         var (win, winControl) = WinPopupScreen.Build(w, hud.popups);
+        winControl.modeComplete = ModeCompleteScreen.Build(w, hud.popups);
         GameObject pause = PauseScreen.Build(w, hud.popups);
         var (shop, noVideo) = ShopScreen.Build(w, hud.popups);
 
@@ -31,6 +32,10 @@ internal static class Screens
         keys.pausePopup = pause.GetComponent<PausePopup>();
         keys.shop = shop.GetComponent<ShopControl>();
         (keys.focus, keys.cursor) = KeyboardLayer.Build(w, selectControl);
+        keys.focus.modeButtons = new[] { GameMode.Normal, GameMode.Copy, GameMode.Double }.Select(m => menu.FindChild(m + "Mode")?.GetComponent<Button>()).ToArray();
+        keys.focus.pauseContinue = pause.FindChild("Continue")?.GetComponent<Button>();
+        keys.focus.winNext = win.FindChild("Next")?.GetComponent<Button>();
+        keys.focus.modeCompleteButton = winControl.modeComplete.gameObject.FindChild("ToMenu")?.GetComponent<Button>();
         NoticeLayer.Build(w);
         RewardLayer.Build(w, gameplay);
         GameControl.OpenShop = static () => Log.Info("OpenShop");

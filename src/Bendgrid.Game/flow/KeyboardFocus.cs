@@ -9,13 +9,17 @@ public sealed class KeyboardFocus : Component
 {
     // how much a button off the arrow's line counts against it
     const float SideWeight = 2.5f;
-    const float Margin = 16f;
+    const float Margin = 16f, DefaultCorner = 24f;
 
     public RectTransform? ring;
     // each a dark rim under a bright face, so the ring reads on the backgrounds and on white cards alike
     public Image[] rounds = Array.Empty<Image>();
-    public Image[] edges = Array.Empty<Image>();
+    /// <summary>The same pair as rounded frames, for buttons that are not round: their corners follow the button's.</summary>
+    public Image[] frames = Array.Empty<Image>();
     public SelectLevelControl? levels;
+    /// <summary>Each screen's main button, where the ring starts: the menu's mode buttons by mode, Continue, Next, the mode-complete card's.</summary>
+    public Button?[] modeButtons = Array.Empty<Button?>();
+    public Button? pauseContinue, winNext, modeCompleteButton;
 
     // frames a focus the player did not choose still follows a screen sliding in
     const int SettleFrames = 60;
@@ -97,7 +101,8 @@ public sealed class KeyboardFocus : Component
         float w = MathF.Abs(c.X - a.X) * Canvas.UnitsPerWorldUnit + Margin * 2, h = MathF.Abs(c.Y - a.Y) * Canvas.UnitsPerWorldUnit + Margin * 2;
         ring!.transform.position = new Vector3((a.X + c.X) / 2, (a.Y + c.Y) / 2, 0);
         ring.sizeDelta = new Vector2(w, h);
-        bool isRound = MathF.Max(w, h) < MathF.Min(w, h) * 1.25f;
+        float face = CornerOf(b);
+        bool isRound = face < 0 && MathF.Max(w, h) < MathF.Min(w, h) * 1.25f;
         float side = MathF.Max(w, h);
         for (int i = 0; i < rounds.Length; i++)
         {
@@ -105,30 +110,49 @@ public sealed class KeyboardFocus : Component
             rounds[i].enabled = isRound;
             rounds[i].rectTransform.sizeDelta = new Vector2(side + grow, side + grow);
         }
-        for (int k = 0; k + 4 <= edges.Length; k += 4)
+        float corner = (face < 0 ? DefaultCorner : face) + Margin;
+        for (int i = 0; i < frames.Length; i++)
         {
-            float r = k == 0 ? KeyboardLayer.RimWidth : 0;
-            float t = KeyboardLayer.RingWidth + r * 2, ew = w + r * 2, eh = h + r * 2;
-            SetEdge(edges[k], new Vector2(0, eh / 2 - t / 2), new Vector2(ew, t), !isRound);
-            SetEdge(edges[k + 1], new Vector2(0, -eh / 2 + t / 2), new Vector2(ew, t), !isRound);
-            SetEdge(edges[k + 2], new Vector2(-ew / 2 + t / 2, 0), new Vector2(t, eh), !isRound);
-            SetEdge(edges[k + 3], new Vector2(ew / 2 - t / 2, 0), new Vector2(t, eh), !isRound);
+            float grow = i == 0 ? KeyboardLayer.RimWidth : 0;
+            float fw = w + grow * 2, fh = h + grow * 2;
+            frames[i].enabled = !isRound;
+            frames[i].rectTransform.sizeDelta = new Vector2(fw, fh);
+            frames[i].cornerRadius = corner + grow;
+            frames[i].thickness = (KeyboardLayer.RingWidth + grow * 2) / MathF.Min(fw, fh);
         }
     }
 
-    static void SetEdge(Image e, Vector2 at, Vector2 size, bool on)
+    /// <summary>The corner radius of the button's rounded face, in canvas units (its own picture, or a face among its children); -1 when it has none.</summary>
+    static float CornerOf(Button b)
     {
-        e.enabled = on;
-        e.rectTransform.sizeDelta = size;
-        e.rectTransform.anchoredPosition = at;
+        if (b.GetComponent<Image>() is { shape: Shape.RoundedRectangle } own) return own.cornerRadius;
+        for (int i = 0; i < b.transform.childCount; i++)
+            if (b.transform.GetChild(i).gameObject.GetComponent<Image>() is { shape: Shape.RoundedRectangle, raycastTarget: true } face) return face.cornerRadius;
+        return -1f;
     }
 
     static Vector3 Centre(Button b) => UiRaycast.Centre(b.gameObject);
 
-    /// <summary>On the level select the ring opens on the player's level, as a player would look for it.</summary>
+    /// <summary>
+    /// Where the ring opens on each screen, as a player would look first: the mode last played on the menu,
+    /// the player's level on the level select, Continue on the pause and win popups.
+    /// </summary>
     Button? Opening()
     {
-        if (GameManager.gameState != GameState.SelectLevel || levels == null) return null;
+        Button? main = GameManager.gameState switch
+        {
+            GameState.Menu => (int)LastPlayed.Mode(World.Prefs) < modeButtons.Length ? modeButtons[(int)LastPlayed.Mode(World.Prefs)] : null,
+            GameState.SelectLevel => LevelToPlay(),
+            GameState.Pause => pauseContinue,
+            GameState.Win => modeCompleteButton is { } m && m.gameObject.activeInHierarchy ? m : winNext,
+            _ => null,
+        };
+        return Valid(main) ? main : null;
+    }
+
+    Button? LevelToPlay()
+    {
+        if (levels == null) return null;
         List<LevelButton> buttons = levels.listLevelButton;
         for (int i = 0; i < buttons.Count; i++)
             if (buttons[i].level == GameManager.lvMax && buttons[i].gameObject.GetComponent<Button>() is { } b && Valid(b)) return b;

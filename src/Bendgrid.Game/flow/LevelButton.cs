@@ -70,6 +70,7 @@ public sealed class LevelButton : Component
             return;
         }
         GameCanvas.instance?.HideMoreGames();
+        LastPlayed.Remember(World, GameManager.currentGameMode);
         GameManager.currentLevel = _level;
         GameManager.gameState = GameState.Playing;
     }

@@ -87,9 +87,13 @@ public sealed class WinPopupControl : Component
         flight.Launch(from, to.position, FirstWinCoins);
     }
 
+    /// <summary>The card shown after a mode's last level, before the menu; without one Next goes straight there.</summary>
+    public ModeCompleteCard? modeComplete;
+
     public void Next()
     {
         if (GameManager.gameState != GameState.Win) return;
+        if (modeComplete is { IsShown: true }) { modeComplete.Close(); return; } // Enter on the card
         CoinFlight.instance?.Land(); // leaving with coins in the air: they all count at once
         AdsManager.Instance.ShowInterstitial();
         AudioManager.PlaySound(AudioClipType.AC_BUTTON);
@@ -101,6 +105,7 @@ public sealed class WinPopupControl : Component
             GameManager.gameState = GameState.Playing;
             gc.NextLevel();
         }
+        else if (modeComplete != null) modeComplete.Show(GameManager.currentGameMode);
         else GameManager.gameState = GameState.Menu;
         if (gc.bReplay != null) gc.bReplay.interactable = false;
         if (gc.bHint != null) gc.bHint.interactable = false;
