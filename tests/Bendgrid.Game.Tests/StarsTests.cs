@@ -298,6 +298,32 @@ public class BestStarsStorageTests
         Assert.Single(prefs.StringKeys);
     }
 
+    [Theory]
+    [InlineData("{\"Normal\":\"31\"}", "{\"Normal\":\"132\",\"Double\":\"1\"}", "{\"Normal\":\"332\",\"Copy\":\"\",\"Double\":\"1\"}")]
+    [InlineData("{\"Normal\":\"3\",\"Copy\":\"02\"}", "{\"Normal\":\"x\"}", "{\"Normal\":\"3\",\"Copy\":\"02\",\"Double\":\"\"}")] // what does not read on disk gives nothing
+    [InlineData("{\"Copy\":\"1\"}", "not json", "{\"Normal\":\"\",\"Copy\":\"1\",\"Double\":\"\"}")]
+    public void Two_copies_stars_merge_level_by_level_to_the_better(string mine, string disk, string merged) =>
+        Assert.Equal(merged, BestStars.Merge(null, mine, disk));
+
+    [Fact]
+    public void Two_running_copies_both_keep_their_stars_and_the_second_sees_the_first_ones()
+    {
+        string dir = Path.Combine(Path.GetTempPath(), "bendgrid-stars-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        try
+        {
+            string file = Path.Combine(dir, "preferences.json");
+            var first = new Preferences(file);
+            var second = new Preferences(file);
+            BestStars a = BestStars.Load(first), b = BestStars.Load(second);
+            a.Record(first, GameMode.Normal, 1, 3);
+            b.Record(second, GameMode.Normal, 2, 2);
+            Assert.Equal(3, b.Get(GameMode.Normal, 1));
+            Assert.Equal("{\"Normal\":\"32\",\"Copy\":\"\",\"Double\":\"\"}", new Preferences(file).GetString(BestStars.StarsKey));
+        }
+        finally { Directory.Delete(dir, recursive: true); }
+    }
+
     [Fact]
     public void A_mode_of_ten_thousand_levels_reads_and_one_more_does_not()
     {

@@ -53,28 +53,63 @@ public sealed class BestStars
     public static BestStars Load(Preferences prefs)
     {
         var stars = new BestStars();
+        // another copy of the game saving its stars: each level keeps the better of the two, live here too
+        prefs.SetMerge(StarsKey, Merge, stars.TakeIn);
         string text = prefs.GetString(StarsKey, "");
         if (text.Length == 0) return stars;
         var faults = new List<string>();
-        try
-        {
-            using JsonDocument doc = JsonDocument.Parse(text);
-            if (doc.RootElement.ValueKind != JsonValueKind.Object) faults.Add("it is not a JSON object");
-            else
-                foreach (JsonProperty p in doc.RootElement.EnumerateObject())
-                {
-                    if (!Enum.TryParse(p.Name, ignoreCase: false, out GameMode mode) || !Enum.IsDefined(mode)) continue; // a mode this build does not know
-                    if (ReadDigits(p.Value) is { } l) stars.byMode[mode] = l;
-                    else faults.Add($"{mode} holds {Excerpt.Of(p.Value.GetRawText())}");
-                }
-        }
-        catch (JsonException e) { faults.Add($"it is not valid JSON ({Excerpt.Of(e.Message, 160)})"); }
+        stars.Read(text, faults);
         if (faults.Count == 0) return stars;
         string aside = AsideKey(prefs);
         prefs.SetString(aside, text);
         prefs.Flush();
         Log.Warning($"Best stars \"{StarsKey}\" could not all be read: {string.Join("; ", faults)}. Kept the text under \"{aside}\"; what did not read starts without stars, progress is untouched.");
         return stars;
+    }
+
+    /// <summary>Fills the modes that read from <paramref name="text"/>; what does not read is named in <paramref name="faults"/>.</summary>
+    void Read(string text, List<string> faults)
+    {
+        try
+        {
+            using JsonDocument doc = JsonDocument.Parse(text);
+            if (doc.RootElement.ValueKind != JsonValueKind.Object) { faults.Add("it is not a JSON object"); return; }
+            foreach (JsonProperty p in doc.RootElement.EnumerateObject())
+            {
+                if (!Enum.TryParse(p.Name, ignoreCase: false, out GameMode mode) || !Enum.IsDefined(mode)) continue; // a mode this build does not know
+                if (ReadDigits(p.Value) is { } l) byMode[mode] = l;
+                else faults.Add($"{mode} holds {Excerpt.Of(p.Value.GetRawText())}");
+            }
+        }
+        catch (JsonException e) { faults.Add($"it is not valid JSON ({Excerpt.Of(e.Message, 160)})"); }
+    }
+
+    /// <summary>Two copies' stars, (the text then, this copy's, the one on disk) → each level's better one.</summary>
+    public static string Merge(string? baseText, string mineText, string diskText)
+    {
+        var merged = new BestStars();
+        merged.Read(mineText, new List<string>());
+        var disk = new BestStars();
+        disk.Read(diskText, new List<string>());
+        foreach (var (mode, levels) in disk.byMode)
+        {
+            if (!merged.byMode.TryGetValue(mode, out List<byte>? l)) merged.byMode[mode] = l = new List<byte>();
+            for (int i = 0; i < levels.Count; i++)
+            {
+                if (i == l.Count) l.Add(0);
+                l[i] = Math.Max(l[i], levels[i]);
+            }
+        }
+        return merged.ToText();
+    }
+
+    /// <summary>The stars as merged with another copy's save become the live ones.</summary>
+    void TakeIn(string text)
+    {
+        var fresh = new BestStars();
+        fresh.Read(text, new List<string>());
+        byMode.Clear();
+        foreach (var (mode, levels) in fresh.byMode) byMode[mode] = levels;
     }
 
     static List<byte>? ReadDigits(JsonElement value)
