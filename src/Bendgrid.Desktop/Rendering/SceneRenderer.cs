@@ -90,7 +90,7 @@ internal sealed class SceneRenderer : IDisposable
         if (x1 < w) Margin(x1, y0, w - x1, y1 - y0, bars);
     }
 
-    static readonly RColor MarginShade = new(0, 0, 0, 56);
+    static readonly RColor MarginShade = new(0, 0, 0, 90);
 
     void Margin(int x, int y, int width, int height, RColor bars)
     {
