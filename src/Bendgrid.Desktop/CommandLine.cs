@@ -21,7 +21,7 @@ public sealed class CommandLine
           --data-dir DIR       keep preferences and logs in DIR
           --verbose            print the log's information lines on the terminal too (it shows
                                warnings and errors only; the log file keeps every line)
-          --window WxH         window size in pixels (default 540x960)
+          --window WxH         window size in pixels (default 540x960, at least 360x640)
           --fullscreen         start in fullscreen
           --mute               no sound and no audio device
           --frames N           quit after N frames
