@@ -388,12 +388,12 @@ public class BestStarsStorageTests
     public void The_level_select_shows_each_finished_level_its_best_stars()
     {
         Preferences prefs = Flow.Saved(normal: 4);
-        prefs.SetString(BestStars.StarsKey, "{\"Normal\":\"31\"}");
+        prefs.SetString(BestStars.StarsKey, "{\"Normal\":\"31033\"}"); // stars for levels not finished are not shown
         Flow f = Flow.Start(prefs: prefs);
         f.Tap("Normal");
         f.Wait(1f);
         List<LevelButton> buttons = f.host.World.Objects.Select(o => o.GetComponent<LevelButton>()).OfType<LevelButton>().OrderBy(b => b.level).Take(5).ToList();
-        // levels 1 and 2 have stars; 3 was won before stars were kept: the plain finished star; 4 is current
+        // levels 1 and 2 have stars; 3 was won before stars were kept: the plain finished star; 4 is current, 5 locked
         Assert.Equal(new[] { true, true, false, false, false }, buttons.Select(b => b.StarRow!.activeSelf));
         Assert.Equal(new[] { false, false, true, false, false }, buttons.Select(b => b.StarIcon.activeSelf));
         Assert.Equal(new[] { true, true, true }, buttons[0].iStars.Select(s => s.color == buttons[0].starEarned));
