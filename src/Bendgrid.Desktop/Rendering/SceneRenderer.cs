@@ -90,14 +90,19 @@ internal sealed class SceneRenderer : IDisposable
         if (x1 < w) Margin(x1, y0, w - x1, y1 - y0, bars);
     }
 
-    static readonly RColor MarginShade = new(0, 0, 0, 90);
+    // the margin's darkening, folded into the tint so the margin costs one textured pass
+    const float MarginShade = 0.65f;
 
     void Margin(int x, int y, int width, int height, RColor bars)
     {
-        Raylib.DrawRectangle(x, y, width, height, bars);
-        bool any = false;
-        Raylib.BeginScissorMode(x, y, width, height);
+        // an opaque background hides all under it: start from the last one
+        int first = -1;
         for (int i = 0; i < pass.Count; i++)
+            if (pass[i] is SpriteRenderer { fillsWindow: true, enabled: true, texture: not null } s && s.color.a > 0f && (first < 0 || s.color.a >= 0.999f)) first = i;
+        if (first < 0 || ((SpriteRenderer)pass[first]).color.a < 0.999f) Raylib.DrawRectangle(x, y, width, height, bars);
+        if (first < 0) return;
+        Raylib.BeginScissorMode(x, y, width, height);
+        for (int i = first; i < pass.Count; i++)
         {
             if (pass[i] is not SpriteRenderer { fillsWindow: true, enabled: true, texture: { } picture } s || s.color.a <= 0f) continue;
             Texture2D tex = textures.Get(picture);
@@ -107,7 +112,8 @@ internal sealed class SceneRenderer : IDisposable
             float left = box.Centre.X - box.Hx, top = box.Centre.Y - box.Hy;
             int i0 = (int)MathF.Floor((x - left) / tw), i1 = (int)MathF.Floor((x + width - 1 - left) / tw);
             int j0 = (int)MathF.Floor((y - top) / th), j1 = (int)MathF.Floor((y + height - 1 - top) / th);
-            RColor tint = Painter.ToRaylib(s.color);
+            Engine.Color c = s.color;
+            RColor tint = Painter.ToRaylib(new Engine.Color(c.r * MarginShade, c.g * MarginShade, c.b * MarginShade, c.a));
             for (int ti = i0; ti <= i1; ti++)
                 for (int tj = j0; tj <= j1; tj++)
                 {
@@ -115,9 +121,7 @@ internal sealed class SceneRenderer : IDisposable
                     var source = new Rectangle(0, 0, (ti & 1) == 0 ? tex.Width : -tex.Width, (tj & 1) == 0 ? tex.Height : -tex.Height);
                     Raylib.DrawTexturePro(tex, source, new Rectangle(left + ti * tw, top + tj * th, tw, th), Vector2.Zero, 0, tint);
                 }
-            any = true;
         }
-        if (any) Raylib.DrawRectangle(x, y, width, height, MarginShade);
         Raylib.EndScissorMode();
     }
 
