@@ -4,6 +4,15 @@ using Bendgrid.Engine;
 
 namespace Bendgrid.Desktop.Tests;
 
+/// <summary>A test that needs root: to start a process as a user the password database does not know, or to mount a small disk.</summary>
+public sealed class AsRootFactAttribute : FactAttribute
+{
+    public AsRootFactAttribute()
+    {
+        if (OperatingSystem.IsWindows() || Environment.UserName != "root") Skip = "needs root (setpriv to a stranger's user id, or mounting a small tmpfs)";
+    }
+}
+
 /// <summary>
 /// The real executable on the faults a probe of its files found: special files where its files belong,
 /// no home, a data folder it may not read, a Wayland session without X, and two copies on one folder.
@@ -88,10 +97,9 @@ public sealed class SaveFaultProcessTests : IDisposable
         Assert.Equal("/data/bendgrid/cache", PlatformFolders.CacheDirectory("bendgrid", v => v == "XDG_DATA_HOME" ? "/data" : null, () => null));
     }
 
-    [Fact]
+    [AsRootFact]
     public void A_user_without_any_home_gets_one_clear_line()
     {
-        if (!IsRoot || OperatingSystem.IsWindows()) return; // only root can start a process as a user the password database does not know
         var r = GameProcess.RunAs(Stranger, new Dictionary<string, string?> { ["HOME"] = null, ["XDG_DATA_HOME"] = null }, null, true, "--frames", "2");
         Assert.Equal(1, r.ExitCode);
         Assert.Equal("no home folder (HOME is not set and the password database has none): pass --data-dir DIR or set XDG_DATA_HOME to an absolute folder", r.StdErr.Trim());
@@ -115,6 +123,46 @@ public sealed class SaveFaultProcessTests : IDisposable
         Assert.Contains("could not be read", line);
         Assert.Contains("progress is not loaded", line);
         Assert.Equal(saved, File.ReadAllText(Path.Combine(data, "preferences.json")));
+    }
+
+    static int RunTool(string file, params string[] args)
+    {
+        var psi = new System.Diagnostics.ProcessStartInfo(file) { RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false };
+        foreach (string a in args) psi.ArgumentList.Add(a);
+        try
+        {
+            using var p = System.Diagnostics.Process.Start(psi)!;
+            p.WaitForExit();
+            return p.ExitCode;
+        }
+        catch (System.ComponentModel.Win32Exception) { return -1; }
+    }
+
+    [AsRootFact]
+    public void A_full_disk_loses_log_lines_and_saves_but_never_the_game()
+    {
+        // a real full file system: a small tmpfs
+        string disk = Path.Combine(dir, "disk");
+        Directory.CreateDirectory(disk);
+        if (RunTool("mount", "-t", "tmpfs", "-o", "size=256k", "tmpfs", disk) != 0) return; // no mounting in this container
+        try
+        {
+            string data = Path.Combine(disk, "data");
+            Directory.CreateDirectory(data);
+            using (var filler = new FileStream(Path.Combine(disk, "filler"), FileMode.CreateNew))
+                try { while (true) filler.Write(new byte[4096]); }
+                catch (IOException) { } // full
+            string script = Path.Combine(dir, "win.txt");
+            File.WriteAllText(script, SolveScript((6, 8, 4)));
+
+            var r = GameProcess.Run(data, "--ads", "none", "--level", "Normal:2", "--script", script);
+
+            Assert.True(r.ExitCode == 0, $"exit code {r.ExitCode}: {r.StdErr}");
+            Assert.Single(r.StdErr.Split('\n'), l => l.Contains("preferences.json could not be saved (No space left on device"));
+            Assert.Contains("log line(s) could not be written to " + Path.Combine(data, "logs", "bendgrid.log"), r.StdErr);
+            Assert.DoesNotContain("   at ", r.StdErr);
+        }
+        finally { RunTool("umount", disk); }
     }
 
     /// <summary>A script that opens on a level (by --level) and bends its tips, then waits on the win popup.</summary>
@@ -150,7 +198,9 @@ public sealed class SaveFaultProcessTests : IDisposable
         GameProcess.Result[] both = await Task.WhenAll(a, b);
         foreach (var r in both) Assert.True(r.ExitCode == 0, $"exit code {r.ExitCode}: {r.StdErr}");
 
-        string record = new Preferences(Path.Combine(data, "preferences.json")).GetString("Data");
+        var saved = new Preferences(Path.Combine(data, "preferences.json"));
+        Assert.Equal("{\"Normal\":\"03\",\"Copy\":\"03\",\"Double\":\"\"}", saved.GetString("Stars")); // each level's best stars, from both
+        string record = saved.GetString("Data");
         Assert.Contains("\"normalLevelMax\":3", record);
         Assert.Contains("\"copyLevelMax\":3", record);
         Assert.Contains("\"coinCount\":120", record);

@@ -79,6 +79,9 @@ public static class Log
     {
         lock (gate)
         {
+            if (DroppedLines > 0 && filePath != null)
+                ConsoleLine($"[warning] {DroppedLines.ToString(System.Globalization.CultureInfo.InvariantCulture)} log line(s) could not be written to {filePath}.");
+            DroppedLines = 0;
             try { file?.Dispose(); }
             catch (Exception e) when (e is IOException or ObjectDisposedException or NotSupportedException) { } // what it held is already counted
             file = null;
