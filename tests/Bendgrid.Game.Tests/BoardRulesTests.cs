@@ -184,4 +184,23 @@ public class BoardRulesTests
         BoardRules r = Board(goal.SequenceEqual(new[] { 0, 1 }) ? Array.Empty<int>() : goal, new[] { 10, 14 });
         Assert.Equal(wins, r.IsWon);
     }
+
+    [Fact]
+    public void Bends_undo_redo_and_the_win_test_allocate_nothing()
+    {
+        BoardRules r = Board(new[] { 10, 2, 2, 14 }, new[] { 10, 14 }, new[] { 20, 24 });
+        void Round()
+        {
+            r.Apply(0, 10, 14, 2);
+            _ = r.IsWon;
+            r.Undo(0, out _);
+            r.Redo(0, out _);
+            r.Undo(0, out _);
+            _ = r.Check(1, 20, 24, 22);
+        }
+        for (int i = 0; i < 100; i++) Round();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 1000; i++) Round();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
 }

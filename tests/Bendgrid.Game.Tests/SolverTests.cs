@@ -88,4 +88,55 @@ public class SolverTests
         Assert.Equal(Make(42), Make(42));
         Assert.NotEqual(Make(42), Make(43));
     }
+
+    /// <summary>The fewest bends by plain breadth-first search over every legal bend (any target), no bound.</summary>
+    static int BreadthFirst(LevelModule level, int limit)
+    {
+        var rules = new BoardRules();
+        rules.Load(level);
+        int families = level.init_line_2 is { Count: > 0 } ? 2 : 1;
+        var frontier = new List<SegmentSet[]> { new[] { rules.Lines(0), rules.Lines(1) } };
+        var seen = new HashSet<(SegmentSet, SegmentSet)> { (rules.Lines(0), rules.Lines(1)) };
+        for (int depth = 0; depth <= limit; depth++)
+        {
+            var next = new List<SegmentSet[]>();
+            foreach (SegmentSet[] state in frontier)
+            {
+                if (BoardRules.IsWonState(state, rules.GoalSteps)) return depth;
+                for (int f = 0; f < families; f++)
+                    for (int s = state[f].Next(0); s >= 0; s = state[f].Next(s + 1))
+                        for (int t = 0; t < Grid.Points; t++)
+                        {
+                            int a = Segments.A(s), b = Segments.B(s);
+                            if (BoardRules.Check(state, f, a, b, t) != BendVerdict.Legal) continue;
+                            var n = (SegmentSet[])state.Clone();
+                            n[f].Remove(s);
+                            n[f].Add(Segments.Of(a, t));
+                            n[f].Add(Segments.Of(b, t));
+                            if (seen.Add((n[0], n[1]))) next.Add(n);
+                        }
+            }
+            frontier = next;
+        }
+        return -1;
+    }
+
+    [Theory]
+    [InlineData(GameMode.Normal, 21)]
+    [InlineData(GameMode.Copy, 22)]
+    [InlineData(GameMode.Double, 23)]
+    public void The_optimum_matches_a_search_without_bounds(GameMode mode, int seed)
+    {
+        var rng = new Random(seed);
+        int checkedLevels = 0;
+        for (int i = 0; i < 200 && checkedLevels < 4; i++)
+        {
+            LevelModule? level = LevelGenerator.Make(mode, 1 + i % 3, rng, out _);
+            int tips = level == null ? 0 : level.tips.Count + (level.tips_2?.Count ?? 0);
+            if (level == null || tips > 3) continue;
+            checkedLevels++;
+            Assert.Equal(BreadthFirst(level, tips), Solver.Solve(level).Optimum);
+        }
+        Assert.Equal(4, checkedLevels);
+    }
 }

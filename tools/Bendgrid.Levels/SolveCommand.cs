@@ -117,6 +117,17 @@ public static class SolveCommand
 
     static string F(double v) => v.ToString("0.00", CultureInfo.InvariantCulture);
 
+    /// <summary>A bend as "a-b>t", with "2:" in front for the second family.</summary>
+    static string Move(FamilyBend m) => (m.Family == 1 ? "2:" : "") + $"{m.Bend.A}-{m.Bend.B}>{m.Bend.Target}";
+
+    /// <summary>A board's segments, the families apart: "0-4 4-8 | 20-24".</summary>
+    static string Figure(SegmentSet[] families) => string.Join(" | ", families.Where(f => !f.IsEmpty).Select(f =>
+    {
+        var parts = new List<string>();
+        for (int s = f.Next(0); s >= 0; s = f.Next(s + 1)) parts.Add($"{Segments.A(s)}-{Segments.B(s)}");
+        return string.Join(" ", parts);
+    }));
+
     static string Table(List<LevelFinding> all)
     {
         var sb = new StringBuilder();
@@ -186,14 +197,15 @@ public static class SolveCommand
 
     static string Csv(List<LevelFinding> all)
     {
-        var sb = new StringBuilder("mode,level,optimum,tips,difficulty,win_chance,optimal_paths,first_moves,optimal_first_moves,end_figures,splits,no_ops,trivial,states,ms\n");
+        var sb = new StringBuilder("mode,level,optimum,tips,difficulty,win_chance,optimal_paths,first_moves,optimal_first_moves,end_figures,splits,no_ops,trivial,states,ms,optimal_first,end_figure\n");
         foreach (LevelFinding f in all)
         {
             Solution s = f.Solution;
             sb.AppendLine(string.Join(",", f.Mode, f.Level, s.Optimum, f.Tips, F(s.Difficulty),
                 s.WinChance.ToString("G6", CultureInfo.InvariantCulture), s.OptimalPaths.ToString("G6", CultureInfo.InvariantCulture),
                 s.FirstMoves.Count, s.OptimalFirstMoves.Count, s.EndFigures.Count, f.Splits, f.NoOps, s.Trivial ? 1 : 0, s.States,
-                (int)f.Time.TotalMilliseconds));
+                (int)f.Time.TotalMilliseconds, string.Join(" ", s.OptimalFirstMoves.Select(Move)),
+                s.EndFigures.Count == 0 ? "" : Figure(s.EndFigures[0])));
         }
         return sb.ToString();
     }

@@ -31,7 +31,8 @@ public sealed class Solution
 /// <summary>
 /// Exact optimum of a level by iterative deepening over boards kept as segment sets, with an admissible
 /// bound: a bend adds at most one new end point (ends never go away) and replaces exactly one segment, so
-/// the missing corners of the figure and the segments that stray off it each need a bend apiece. Only
+/// each missing corner of the figure needs a bend, and so does each segment off the figure, and each of
+/// its pieces still off it. Only
 /// bends onto points of the goal figure are tried: an end once made stays an end, so a bend anywhere else
 /// can never be part of a win. At the optimum the same search weighs every sensible move, which gives the
 /// random player's chance of a win.
@@ -41,7 +42,10 @@ public sealed class Solver
     const int MaxEndFigures = 64;
 
     readonly int families;
-    readonly SegmentSet goalSteps, goodSegments;
+    readonly SegmentSet goalSteps;
+    // bends a segment needs before all its pieces lie on the figure, crossings aside; Unreachable when never
+    readonly int[] cleanUp = new int[Segments.Count];
+    const int Unreachable = 1000;
     readonly int figurePoints, requiredEnds;
     readonly Dictionary<Key, (double chance, double paths)> memo = new();
     readonly HashSet<Key> ends = new();
@@ -61,13 +65,34 @@ public sealed class Solver
     {
         this.families = families;
         goalSteps = goal;
-        for (int s = 0; s < Segments.Count; s++)
-        {
-            SegmentSet st = Segments.Steps(s);
-            if (st.CountExcept(goal) == 0) goodSegments.Add(s);
-        }
         for (int s = goal.Next(0); s >= 0; s = goal.Next(s + 1)) figurePoints |= Segments.PointBits(s);
         requiredEnds = RequiredEnds(goal);
+        CleanUpCosts(goal);
+    }
+
+    /// <summary>
+    /// A segment off the figure must be bent, and so must each of its pieces that is still off it: the
+    /// fewest bends that leave only pieces on the figure, each bend replacing one segment by two.
+    /// Crossings and the other lines are left out, so the sum over a board's segments is a lower bound.
+    /// </summary>
+    void CleanUpCosts(in SegmentSet goal)
+    {
+        for (int s = 0; s < Segments.Count; s++) cleanUp[s] = Segments.Steps(s).CountExcept(goal) == 0 ? 0 : Unreachable;
+        for (bool changed = true; changed;)
+        {
+            changed = false;
+            for (int s = 0; s < Segments.Count; s++)
+            {
+                if (cleanUp[s] == 0) continue;
+                int a = Segments.A(s), b = Segments.B(s), best = cleanUp[s];
+                for (int t = 0; t < Grid.Points; t++)
+                {
+                    if ((figurePoints & (1 << t)) == 0 || t == a || t == b) continue;
+                    best = Math.Min(best, 1 + cleanUp[Segments.Of(a, t)] + cleanUp[Segments.Of(b, t)]);
+                }
+                if (best < cleanUp[s]) { cleanUp[s] = best; changed = true; }
+            }
+        }
     }
 
     /// <summary>
@@ -131,7 +156,9 @@ public sealed class Solver
         for (int s = a.Next(0); s >= 0; s = a.Next(s + 1)) endsMade |= Segments.EndBits(s);
         for (int s = b.Next(0); s >= 0; s = b.Next(s + 1)) endsMade |= Segments.EndBits(s);
         int corners = BitOperations.PopCount((uint)(requiredEnds & ~endsMade));
-        int stray = a.CountExcept(goodSegments) + b.CountExcept(goodSegments);
+        int stray = 0;
+        for (int s = a.Next(0); s >= 0; s = a.Next(s + 1)) stray += cleanUp[s];
+        for (int s = b.Next(0); s >= 0; s = b.Next(s + 1)) stray += cleanUp[s];
         return Math.Max(corners, stray);
     }
 
