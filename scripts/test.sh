@@ -5,6 +5,21 @@ set -euo pipefail
 cd "$(dirname "$0")/.."
 
 need_xvfb() { ! command -v Xvfb >/dev/null 2>&1 || ! command -v xauth >/dev/null 2>&1; }
+need_packaging() {
+  { ! command -v gcc >/dev/null 2>&1 && ! command -v clang >/dev/null 2>&1; } || [ ! -e /usr/include/zlib.h ] \
+    || ! command -v lintian >/dev/null 2>&1 || ! command -v desktop-file-validate >/dev/null 2>&1 || ! command -v appstreamcli >/dev/null 2>&1
+}
+
+# The native build and the package test need a C toolchain, zlib's headers and the packages' validators.
+if need_packaging; then
+  if [ "$(id -u)" = "0" ] && command -v apt-get >/dev/null 2>&1; then
+    echo "Installing the native build's toolchain and the package validators..."
+    apt-get update -qq >/dev/null
+    DEBIAN_FRONTEND=noninteractive apt-get install -y -qq gcc zlib1g-dev lintian desktop-file-utils appstream >/dev/null
+  else
+    echo "The package test will be skipped: install gcc, zlib1g-dev, lintian, desktop-file-utils and appstream to run it." >&2
+  fi
+fi
 
 if [ -z "${DISPLAY:-}" ]; then
   if need_xvfb; then

@@ -11,21 +11,28 @@ internal static class GameProcess
 
     /// <summary>As <see cref="Run"/>, with environment variables set or (null) removed.</summary>
     public static Result RunWith(IReadOnlyDictionary<string, string?>? environment, string? dataDir, bool mute, params string[] args) =>
-        RunAs(null, environment, dataDir, mute, args);
+        Start(null, null, environment, dataDir, mute, args);
 
     /// <summary>As <see cref="RunWith"/>, run by <paramref name="asUser"/> (a numeric id, through setpriv; the caller is root) when given.</summary>
-    public static Result RunAs(int? asUser, IReadOnlyDictionary<string, string?>? environment, string? dataDir, bool mute, params string[] args)
+    public static Result RunAs(int? asUser, IReadOnlyDictionary<string, string?>? environment, string? dataDir, bool mute, params string[] args) =>
+        Start(null, asUser, environment, dataDir, mute, args);
+
+    /// <summary>Another build of the game, such as the native binary of a package.</summary>
+    public static Result RunBinary(string executable, string dataDir, params string[] args) => Start(executable, null, null, dataDir, true, args);
+
+    static Result Start(string? executable, int? asUser, IReadOnlyDictionary<string, string?>? environment, string? dataDir, bool mute, string[] args)
     {
-        var psi = new ProcessStartInfo(asUser != null ? "setpriv" : "dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        string game = executable ?? "dotnet";
+        var psi = new ProcessStartInfo(asUser != null ? "setpriv" : game) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         if (asUser is int uid)
         {
             string id = uid.ToString(System.Globalization.CultureInfo.InvariantCulture);
-            foreach (string a in new[] { "--reuid=" + id, "--regid=" + id, "--clear-groups", "dotnet" }) psi.ArgumentList.Add(a);
+            foreach (string a in new[] { "--reuid=" + id, "--regid=" + id, "--clear-groups", game }) psi.ArgumentList.Add(a);
         }
         if (environment != null)
             foreach (var (k, v) in environment)
                 if (v == null) psi.Environment.Remove(k); else psi.Environment[k] = v;
-        psi.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Bendgrid.dll"));
+        if (executable == null) psi.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Bendgrid.dll"));
         if (dataDir != null)
         {
             psi.ArgumentList.Add("--data-dir");
@@ -36,7 +43,7 @@ internal static class GameProcess
         using Process p = Process.Start(psi)!;
         Task<string> err = p.StandardError.ReadToEndAsync();
         string output = p.StandardOutput.ReadToEnd();
-        if (!p.WaitForExit(120_000)) { p.Kill(true); throw new TimeoutException("The game did not quit."); }
+        if (!p.WaitForExit(300_000)) { p.Kill(true); throw new TimeoutException("The game did not quit."); }
         return new Result(p.ExitCode, output, err.Result);
     }
 }
