@@ -70,7 +70,14 @@ public class SolverTests
             Assert.True(LoadDataControl.TryParse(LevelGenerator.ToJson(level), out LevelModule? back, out _));
             Assert.Equal(level.goal_line, back!.goal_line);
             Assert.Equal(mode == GameMode.Double, back.init_line_2 != null);
-            Assert.InRange(Solver.Solve(level).Optimum, 1, level.tips.Count + (level.tips_2?.Count ?? 0));
+            Solution solution = Solver.Solve(level);
+            Assert.InRange(solution.Optimum, 1, level.tips.Count + (level.tips_2?.Count ?? 0));
+            // the optimal path, played on the rules, wins in exactly the optimum
+            var rules = new BoardRules();
+            rules.Load(level);
+            foreach (FamilyBend m in solution.OptimalPath) Assert.Equal(BendVerdict.Legal, rules.Apply(m.Family, m.Bend.A, m.Bend.B, m.Bend.Target));
+            Assert.Equal(solution.Optimum, solution.OptimalPath.Count);
+            Assert.True(rules.IsWon);
         }
         Assert.Equal(5, made);
     }

@@ -197,7 +197,7 @@ public static class SolveCommand
 
     static string Csv(List<LevelFinding> all)
     {
-        var sb = new StringBuilder("mode,level,optimum,tips,difficulty,win_chance,optimal_paths,first_moves,optimal_first_moves,end_figures,splits,no_ops,trivial,states,ms,optimal_first,end_figure\n");
+        var sb = new StringBuilder("mode,level,optimum,tips,difficulty,win_chance,optimal_paths,first_moves,optimal_first_moves,end_figures,splits,no_ops,trivial,states,ms,optimal_first,end_figure,optimal_path\n");
         foreach (LevelFinding f in all)
         {
             Solution s = f.Solution;
@@ -205,7 +205,7 @@ public static class SolveCommand
                 s.WinChance.ToString("G6", CultureInfo.InvariantCulture), s.OptimalPaths.ToString("G6", CultureInfo.InvariantCulture),
                 s.FirstMoves.Count, s.OptimalFirstMoves.Count, s.EndFigures.Count, f.Splits, f.NoOps, s.Trivial ? 1 : 0, s.States,
                 (int)f.Time.TotalMilliseconds, string.Join(" ", s.OptimalFirstMoves.Select(Move)),
-                s.EndFigures.Count == 0 ? "" : Figure(s.EndFigures[0])));
+                s.EndFigures.Count == 0 ? "" : Figure(s.EndFigures[0]), string.Join(" ", s.OptimalPath.Select(Move))));
         }
         return sb.ToString();
     }

@@ -19,6 +19,8 @@ public sealed class Solution
     public List<FamilyBend> FirstMoves = new(), OptimalFirstMoves = new();
     /// <summary>The distinct boards (segments per family) that win after the optimum.</summary>
     public List<SegmentSet[]> EndFigures = new();
+    /// <summary>One optimal solution in playing order, without a split wherever one can be avoided at that step.</summary>
+    public List<FamilyBend> OptimalPath = new();
     public long States;
 
     /// <summary>−log2 of <see cref="WinChance"/>: the bits of luck a random player needs; 0 for a level any sensible play wins.</summary>
@@ -142,6 +144,7 @@ public sealed class Solver
             result.WinChance = chance;
             result.OptimalPaths = paths;
             solver.FirstMoves(first, second, k, result);
+            solver.Path(first, second, k, result.OptimalPath);
             foreach (Key e in solver.ends) result.EndFigures.Add(new[] { e.A, e.B });
             break;
         }
@@ -210,6 +213,44 @@ public sealed class Solver
         var result = moves == 0 ? (0.0, 0.0) : (sum / moves, paths);
         memo[key] = result;
         return result;
+    }
+
+    void Path(SegmentSet a, SegmentSet b, int left, List<FamilyBend> path)
+    {
+        for (; left > 0 && !Won(a, b); left--)
+        {
+            FamilyBend? pick = null;
+            SegmentSet pickA = a, pickB = b;
+            for (int f = 0; f < families; f++)
+            {
+                SegmentSet lines = f == 0 ? a : b;
+                for (int s = lines.Next(0); s >= 0; s = lines.Next(s + 1))
+                {
+                    int p = Segments.A(s), q = Segments.B(s);
+                    SegmentSet others = lines;
+                    others.Remove(s);
+                    for (int t = 0; t < Grid.Points; t++)
+                    {
+                        if ((figurePoints & (1 << t)) == 0 || t == p || t == q) continue;
+                        if (pick != null && (Grid.IsStrictlyBetween(p, q, t) || !pick.Value.Bend.IsSplit)) continue;
+                        int legP = Segments.Of(p, t), legQ = Segments.Of(q, t);
+                        if (Segments.Crossing(legP).Intersects(others) || Segments.Crossing(legQ).Intersects(others)) continue;
+                        SegmentSet next = others;
+                        next.Add(legP);
+                        next.Add(legQ);
+                        SegmentSet na = f == 0 ? next : a, nb = f == 0 ? b : next;
+                        if (Chance(na, nb, left - 1).chance <= 0) continue;
+                        pick = new FamilyBend(f, new Bend(p, q, t));
+                        pickA = na;
+                        pickB = nb;
+                    }
+                }
+            }
+            if (pick == null) return;
+            path.Add(pick.Value);
+            a = pickA;
+            b = pickB;
+        }
     }
 
     void FirstMoves(in SegmentSet a, in SegmentSet b, int optimum, Solution result)
