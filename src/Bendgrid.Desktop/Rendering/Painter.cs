@@ -202,26 +202,29 @@ internal static class Painter
 
     /// <summary>
     /// The outline of an axis-aligned rounded rectangle, <paramref name="t"/> thick inside its edge: four
-    /// quarter bands and four round-ended strokes along the sides, whose ends lie inside the bands.
+    /// corner bands and four round-ended strokes along the sides, each end lying inside its neighbour.
     /// </summary>
     public static void RoundedFrame(Vector2 c, float hx, float hy, float r, float t, RColor col)
     {
         t = Math.Clamp(t, 1f, MathF.Min(hx, hy));
         r = Math.Clamp(r, t, MathF.Min(hx, hy));
         float ix = hx - r, iy = hy - r, mid = t / 2;
-        Arc(new Vector2(c.X + ix, c.Y - iy), r - t, r, 270, 360, col);
-        Arc(new Vector2(c.X - ix, c.Y - iy), r - t, r, 180, 270, col);
-        Arc(new Vector2(c.X - ix, c.Y + iy), r - t, r, 90, 180, col);
-        Arc(new Vector2(c.X + ix, c.Y + iy), r - t, r, 0, 90, col);
+        float stroke = MathF.Max(1f, t - Fringe); // a fan's soft edge lies outside it, a band's inside: the same width to the eye
+        // each band reaches a little past its quarter, so its soft ends lie under the strokes, not in a seam
+        const float over = 5f;
+        Arc(new Vector2(c.X + ix, c.Y - iy), r - t, r, 270 - over, 360 + over, col);
+        Arc(new Vector2(c.X - ix, c.Y - iy), r - t, r, 180 - over, 270 + over, col);
+        Arc(new Vector2(c.X - ix, c.Y + iy), r - t, r, 90 - over, 180 + over, col);
+        Arc(new Vector2(c.X + ix, c.Y + iy), r - t, r, 0 - over, 90 + over, col);
         if (ix > 0.5f)
         {
-            Segment(new Vector2(c.X - ix, c.Y - hy + mid), new Vector2(c.X + ix, c.Y - hy + mid), t, col);
-            Segment(new Vector2(c.X - ix, c.Y + hy - mid), new Vector2(c.X + ix, c.Y + hy - mid), t, col);
+            Segment(new Vector2(c.X - ix, c.Y - hy + mid), new Vector2(c.X + ix, c.Y - hy + mid), stroke, col);
+            Segment(new Vector2(c.X - ix, c.Y + hy - mid), new Vector2(c.X + ix, c.Y + hy - mid), stroke, col);
         }
         if (iy > 0.5f)
         {
-            Segment(new Vector2(c.X - hx + mid, c.Y - iy), new Vector2(c.X - hx + mid, c.Y + iy), t, col);
-            Segment(new Vector2(c.X + hx - mid, c.Y - iy), new Vector2(c.X + hx - mid, c.Y + iy), t, col);
+            Segment(new Vector2(c.X - hx + mid, c.Y - iy), new Vector2(c.X - hx + mid, c.Y + iy), stroke, col);
+            Segment(new Vector2(c.X + hx - mid, c.Y - iy), new Vector2(c.X + hx - mid, c.Y + iy), stroke, col);
         }
     }
 

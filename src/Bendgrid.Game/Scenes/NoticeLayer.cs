@@ -6,7 +6,7 @@ internal static class NoticeLayer
     const int CanvasOrder = 40; // over the popups and the promotion views, under the keyboard's ring
     static readonly Vector2 TopAt = new(0, 700), BoardAt = new(0, 250);
     const float Height = 96, TextFont = 44, IconSize = 58;
-    static readonly Vector2 TopSize = new(820, Height), BoardSize = new(880, Height);
+    static readonly Vector2 TopSize = new(560, Height), BoardSize = new(880, Height);
 
     public static Notices Build(World w)
     {

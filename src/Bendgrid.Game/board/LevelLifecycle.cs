@@ -143,6 +143,7 @@ public sealed partial class GameControl
     public void KillLevelFlow()
     {
         World.Kill(this);
+        Notices.instance?.board.Hide(); // a word about the board that is going
         hintCrt = null;
         GameManager.canMove = true;
         blackLayer?.SetActive(false);

@@ -151,7 +151,7 @@ public sealed class TutorialControl : Component
         World.Tweens.Kill(GlowTweenId);
         if (at == null) { glow.transform.position = Parked; return; }
         glow.transform.position = at.transform.position;
-        glow.color = GameConfig.mainColor;
+        glow.color = GameControl.instance?.mainLineType == LineType.init_line_2 ? GameConfig.mainColor2 : GameConfig.mainColor; // the family the step moves
         pulse ??= p =>
         {
             float k = 0.5f - 0.5f * MathF.Cos(p * 2f * MathF.PI); // 0 → 1 → 0 over a pulse
