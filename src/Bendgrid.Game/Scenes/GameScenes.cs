@@ -73,8 +73,8 @@ public static class GameScenes
             GameManager.currentGameMode = mode;
             GameManager.currentLevel = level;
             World.MainCamera!.background = Palette.Background(mode);
-            GameManager.gameState = GameState.Playing;
-            PopupManager.instance!.ShowPopup(PopupName.GamePlay, true, false, false, false);
+            GameManager.ChangeState(GameState.Playing, StateAsker.LevelEntry);
+            PopupManager.instance!.ShowPopup(PopupName.GamePlay, PopupOptions.Board);
         }
     }
 }

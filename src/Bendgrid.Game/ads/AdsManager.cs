@@ -158,7 +158,7 @@ public sealed class AdsManager : Component
         if (rewardBasedAdMobVideo == null)
         {
             Log.Info("ShowVideoReward: the ads are not initialised, no video.");
-            GameManager.gameState = GameState.NoVideo;
+            GameManager.ChangeState(GameState.NoVideo, StateAsker.Ads);
             return;
         }
         if (VideoAdsNetwork.IsReady(settings.tamberAdsVideoPlacementId)) TamberAdsShowVideo();
@@ -196,7 +196,7 @@ public sealed class AdsManager : Component
 
     void VideoRewardNotReady()
     {
-        GameManager.gameState = GameState.NoVideo;
+        GameManager.ChangeState(GameState.NoVideo, StateAsker.Ads);
         if (Live) StartTask(RequestVideoCorutine());
     }
 
@@ -254,7 +254,7 @@ public sealed class AdsManager : Component
         Log.Info("AdsManager VideoRewarded");
         GameManager.dataSave.hintCount = SaveRecord.AddSaturated(GameManager.dataSave.hintCount, 1);
         // setting Playing again would run the fade into play a second time
-        if (GameManager.gameState != GameState.Playing) GameManager.gameState = GameState.Playing;
+        if (GameManager.gameState != GameState.Playing) GameManager.ChangeState(GameState.Playing, StateAsker.Ads);
         GameManager.SaveData();
         GameControl.instance?.ChangeTextForVideoReward();
     }

@@ -46,7 +46,7 @@ public sealed partial class GameControl
             Log.Info("No hints left; there is no shop to open yet.");
             return;
         }
-        GameManager.gameState = GameState.Shopping;
+        GameManager.ChangeState(GameState.Shopping, StateAsker.HintButton);
         OpenShop();
     }
 

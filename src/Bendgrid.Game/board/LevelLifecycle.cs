@@ -32,7 +32,7 @@ public sealed partial class GameControl
         if (tHintCount != null) tHintCount.text = GameManager.dataSave.hintCount.ToString(System.Globalization.CultureInfo.InvariantCulture);
         if (topObj != null) startTopObjPos = topObj.transform.position;
         if (bottomRect != null) { startBottomObjPos = bottomRect.anchoredPosition; bottomRect.anchoredPosition = BottomBarParked; }
-        GameManager.gameState = GameState.Menu;
+        GameManager.ChangeState(GameState.Menu, StateAsker.Board);
         listLine = new List<Line>(); listLineGoal = new List<Line>();
         listPointCell = new List<PointCell>(); listPointCellGoal = new List<PointCell>();
         float d = pointCellDistance;

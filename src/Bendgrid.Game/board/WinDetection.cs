@@ -37,7 +37,7 @@ public sealed partial class GameControl
         }
         yield return Wait.Seconds(2f);
         AudioManager.PlaySound(AudioClipType.AC_FINISH);
-        GameManager.gameState = GameState.Win;
+        GameManager.ChangeState(GameState.Win, StateAsker.WinSequence);
         GameManager.canMove = true;
     }
 }

@@ -42,7 +42,7 @@ public sealed class GameFlow : Component
             case GameState.Menu:
                 PauseOff();
                 AudioManager.PlayMusic(AudioClipType.AC_BGM_MENU);
-                Popups.ShowPopup(PopupName.Menu, true, true, true, true);
+                Popups.ShowPopup(PopupName.Menu, PopupOptions.Screen);
                 Background.ChangeBackground(true, MenuBlurSeconds);
                 GameCanvas.instance!.ShowMoreGamesDelay();
                 break;
@@ -50,7 +50,7 @@ public sealed class GameFlow : Component
                 if (GameManager.backLevelSelection != null) GameManager.backLevelSelection.interactable = true;
                 PauseOff();
                 Background.ChangeBackground(true, MenuBlurSeconds);
-                Popups.ShowPopup(PopupName.SelectLevel, true, true, true, true);
+                Popups.ShowPopup(PopupName.SelectLevel, PopupOptions.Screen);
                 break;
             case GameState.Playing:
                 if (GameManager.backLevelSelection != null) GameManager.backLevelSelection.interactable = false;
@@ -61,19 +61,19 @@ public sealed class GameFlow : Component
                 break;
             case GameState.Win:
                 PauseOff();
-                Popups.ShowPopup(PopupName.Win, false, false, false, false);
+                Popups.ShowPopup(PopupName.Win, PopupOptions.Over);
                 break;
             case GameState.Pause:
                 PauseOff();
-                Popups.ShowPopup(PopupName.Pause, false, false, true, false);
+                Popups.ShowPopup(PopupName.Pause, PopupOptions.SlideOver);
                 break;
             case GameState.Shopping:
                 PauseOff();
-                Popups.ShowPopup(PopupName.Shop, false, false, true, false);
+                Popups.ShowPopup(PopupName.Shop, PopupOptions.SlideOver);
                 break;
             case GameState.NoVideo:
                 PauseOff();
-                Popups.ShowPopup(PopupName.NoVideo, false, false, true, false);
+                Popups.ShowPopup(PopupName.NoVideo, PopupOptions.SlideOver);
                 break;
         }
     }
@@ -106,7 +106,7 @@ public sealed class GameFlow : Component
         {
             if (hud.coinGroup != null) Park(hud.coinGroup.gameObject, PopupManager.CoinParkedX);
             if (hud.hintGroup != null) Park(hud.hintGroup.gameObject, PopupManager.HintParkedX);
-            Popups.ShowPopup(PopupName.GamePlay, true, false, false, false);
+            Popups.ShowPopup(PopupName.GamePlay, PopupOptions.Board);
         }
         hud.canvasGroup.alpha = alpha = 1f;
         HudTakesPresses(true);

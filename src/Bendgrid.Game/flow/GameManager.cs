@@ -38,18 +38,55 @@ public sealed partial class GameManager : Component
         instance = null; canMove = true; PauseButton = null; backLevelSelection = null;
         currentLanguage = Language.English; currentLevel = 0; currentGameMode = GameMode.Normal; CheckTime = default;
         LevelDataDict = null; currenLevelModule = null; normalModeLevels = 0; doubleModeLevels = 0;
-        dataSave = null!; StateEffects = null; bestStars = new();
+        dataSave = null!; StateEffects = null; changing = false; asked.Clear(); bestStars = new();
     }
 
+    /// <summary>The state; writing it is <see cref="ChangeState"/> with no asker named (tests and tools do).</summary>
     public static GameState gameState
     {
         get => instance?._gameState ?? GameState.Menu;
-        set
+        set => ChangeState(value, null);
+    }
+
+    static bool changing;
+    static readonly Queue<(GameState to, StateAsker? by)> asked = new();
+
+    /// <summary>
+    /// The one way the state changes: runs the new state's effects, then stores it. A change the transition table
+    /// lacks is logged and still made, so the game never sticks; one asked for while another is being carried out
+    /// (from inside its effects) is logged and made once that one is stored.
+    /// </summary>
+    public static void ChangeState(GameState to, StateAsker? by)
+    {
+        if (changing)
         {
-            StateEffects?.Invoke(value);
-            if (instance != null) instance._gameState = value;
+            Log.Warning($"The state {to} was asked for ({Asker(by)}) while another change was being carried out; it follows once that one is done.");
+            asked.Enqueue((to, by));
+            return;
+        }
+        changing = true;
+        try
+        {
+            Carry(to, by);
+            while (asked.TryDequeue(out var next)) Carry(next.to, next.by);
+        }
+        finally
+        {
+            changing = false;
+            asked.Clear();
         }
     }
+
+    static void Carry(GameState to, StateAsker? by)
+    {
+        GameState from = gameState;
+        if (!GameStateTable.Allows(from, to, by))
+            Log.Warning($"The state change {from} to {to} ({Asker(by)}) is not in the transition table; it is carried out.");
+        StateEffects?.Invoke(to);
+        if (instance != null) instance._gameState = to;
+    }
+
+    static string Asker(StateAsker? by) => by is StateAsker a ? "asked by " + a : "asked directly";
 
     protected override void OnCreate()
     {

@@ -1,3 +1,59 @@
 namespace Bendgrid.Game;
 
 public enum GameState { Menu = 0, SelectLevel = 1, Playing = 2, Win = 3, Pause = 4, Shopping = 5, NoVideo = 6 }
+
+/// <summary>Who asks for a change of <see cref="GameState"/>; each row of <see cref="GameStateTable"/> names one.</summary>
+public enum StateAsker
+{
+    /// <summary>The board controller, for the first state of every run.</summary>
+    Board,
+    MenuModeButton, LevelSelectBack, LevelButton,
+    /// <summary>A level opened straight from the start (<c>--level</c>).</summary>
+    LevelEntry,
+    WinSequence, WinNext,
+    PauseButton, PauseContinue, PauseMenu,
+    /// <summary>The hint button with no hints left.</summary>
+    HintButton,
+    /// <summary>The shop's close and buy buttons, and the no-video popup's close.</summary>
+    Shop,
+    /// <summary>The rewarded video: none ready, or one watched to its end.</summary>
+    Ads,
+}
+
+/// <summary>
+/// Every legal change of <see cref="GameState"/>: from, to, and who may ask for it. Changes go through
+/// <see cref="GameManager.ChangeState"/>, which logs one that this table lacks and makes one asked for while
+/// another is being carried out wait until that one is done.
+/// </summary>
+public static class GameStateTable
+{
+    public readonly record struct Transition(GameState from, GameState to, StateAsker by);
+
+    public static readonly Transition[] Transitions =
+    {
+        new(GameState.Menu, GameState.Menu, StateAsker.Board),
+        new(GameState.Menu, GameState.SelectLevel, StateAsker.MenuModeButton),
+        new(GameState.Menu, GameState.Playing, StateAsker.LevelEntry),
+        new(GameState.SelectLevel, GameState.Menu, StateAsker.LevelSelectBack),
+        new(GameState.SelectLevel, GameState.Playing, StateAsker.LevelButton),
+        new(GameState.Playing, GameState.Win, StateAsker.WinSequence),
+        new(GameState.Playing, GameState.Pause, StateAsker.PauseButton),
+        new(GameState.Playing, GameState.Shopping, StateAsker.HintButton),
+        new(GameState.Win, GameState.Playing, StateAsker.WinNext),
+        new(GameState.Win, GameState.Menu, StateAsker.WinNext),
+        new(GameState.Pause, GameState.Playing, StateAsker.PauseContinue),
+        new(GameState.Pause, GameState.Menu, StateAsker.PauseMenu),
+        new(GameState.Shopping, GameState.Playing, StateAsker.Shop),
+        new(GameState.Shopping, GameState.Playing, StateAsker.Ads),
+        new(GameState.Shopping, GameState.NoVideo, StateAsker.Ads),
+        new(GameState.NoVideo, GameState.Shopping, StateAsker.Shop),
+    };
+
+    /// <summary>The table has this change for this asker; with no asker named (a test, a tool), for anyone.</summary>
+    public static bool Allows(GameState from, GameState to, StateAsker? by)
+    {
+        foreach (Transition t in Transitions)
+            if (t.from == from && t.to == to && (by == null || t.by == by)) return true;
+        return false;
+    }
+}

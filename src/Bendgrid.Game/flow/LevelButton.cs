@@ -72,6 +72,6 @@ public sealed class LevelButton : Component
         GameCanvas.instance?.HideMoreGames();
         LastPlayed.Remember(World, GameManager.currentGameMode);
         GameManager.currentLevel = _level;
-        GameManager.gameState = GameState.Playing;
+        GameManager.ChangeState(GameState.Playing, StateAsker.LevelButton);
     }
 }

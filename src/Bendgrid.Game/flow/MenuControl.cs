@@ -8,6 +8,6 @@ public sealed class MenuControl : Component
         if (GameManager.gameState != GameState.Menu) return;
         AudioManager.PlaySound(AudioClipType.AC_BUTTON);
         GameManager.currentGameMode = (GameMode)gameMode;
-        GameManager.gameState = GameState.SelectLevel;
+        GameManager.ChangeState(GameState.SelectLevel, StateAsker.MenuModeButton);
     }
 }

@@ -18,6 +18,6 @@ public sealed class PauseButton : Component, IPointerPressHandler
         }
         if (PopupManager.instance?.GetPopupStruct(PopupName.Pause) == null) return; // no pause popup in the scene yet
         AudioManager.PlaySound(AudioClipType.AC_BUTTON);
-        GameManager.gameState = GameState.Pause;
+        GameManager.ChangeState(GameState.Pause, StateAsker.PauseButton);
     }
 }

@@ -34,7 +34,7 @@ public sealed class PausePopup : Component
     public void Continue()
     {
         if (GameManager.gameState != GameState.Pause) return;
-        GameManager.gameState = GameState.Playing;
+        GameManager.ChangeState(GameState.Playing, StateAsker.PauseContinue);
     }
 
     public void Menu()
@@ -42,7 +42,7 @@ public sealed class PausePopup : Component
         if (GameManager.gameState != GameState.Pause) return;
         TutorialControl? tut = GameConfig.instance?.tutorialControl;
         if (tut is { haveTutorial: true }) tut.gameObject.SetActive(false);
-        GameManager.gameState = GameState.Menu;
+        GameManager.ChangeState(GameState.Menu, StateAsker.PauseMenu);
     }
 
     public void ChangeSoundStatus()

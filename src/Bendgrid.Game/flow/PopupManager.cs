@@ -1,6 +1,23 @@
 namespace Bendgrid.Game;
 
 /// <summary>
+/// How <see cref="PopupManager.ShowPopup"/> brings a popup up: whether the one shown before goes
+/// (<paramref name="closeOtherPopup"/>), whether it slides out (<paramref name="transitionEffectOld"/>), whether the new
+/// one slides in (<paramref name="transitionEffectNew"/>), and whether the HUD counters come back on screen (<paramref name="showCoin"/>).
+/// </summary>
+public readonly record struct PopupOptions(bool closeOtherPopup, bool transitionEffectOld, bool transitionEffectNew, bool showCoin)
+{
+    /// <summary>A screen of its own (menu, level select): the one before slides out, this one in; the counters go out and come back.</summary>
+    public static readonly PopupOptions Screen = new(closeOtherPopup: true, transitionEffectOld: true, transitionEffectNew: true, showCoin: true);
+    /// <summary>The gameplay screen at the end of the fade: the one before is switched off at once, the counters are out.</summary>
+    public static readonly PopupOptions Board = new(closeOtherPopup: true, transitionEffectOld: false, transitionEffectNew: false, showCoin: false);
+    /// <summary>Over the board at once (the win popup grows in by itself).</summary>
+    public static readonly PopupOptions Over = new(closeOtherPopup: false, transitionEffectOld: false, transitionEffectNew: false, showCoin: false);
+    /// <summary>Over the board, sliding in (pause, shop, no video).</summary>
+    public static readonly PopupOptions SlideOver = new(closeOtherPopup: false, transitionEffectOld: false, transitionEffectNew: true, showCoin: false);
+}
+
+/// <summary>
 /// Brings screens and popups up and down, each with an optional slide, and moves the HUD counters in
 /// or out with them. Only the state machine shows popups; the win popup hides itself.
 /// </summary>
@@ -33,8 +50,9 @@ public sealed class PopupManager : Component
         return null;
     }
 
-    public void ShowPopup(PopupName name, bool closeOtherPopup, bool transitionEffectOld, bool transitionEffectNew, bool showCoin)
+    public void ShowPopup(PopupName name, PopupOptions options)
     {
+        (bool closeOtherPopup, bool transitionEffectOld, bool transitionEffectNew, bool showCoin) = options;
         PopupStruct? old = GetPopupStruct(showingPopup);
         PopupStruct? next = GetPopupStruct(name);
         if (next == null)

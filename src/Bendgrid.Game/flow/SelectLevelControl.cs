@@ -126,6 +126,6 @@ public sealed class SelectLevelControl : Component
     {
         if (GameManager.gameState != GameState.SelectLevel) return;
         AudioManager.PlaySound(AudioClipType.AC_BUTTON);
-        GameManager.gameState = GameState.Menu;
+        GameManager.ChangeState(GameState.Menu, StateAsker.LevelSelectBack);
     }
 }

@@ -34,7 +34,7 @@ public sealed class ShopControl : Component
         if (save.coinCount < buy3HintPrice) return;
         save.coinCount -= buy3HintPrice;
         save.hintCount = SaveRecord.AddSaturated(save.hintCount, 1);
-        GameManager.gameState = GameState.Playing;
+        GameManager.ChangeState(GameState.Playing, StateAsker.Shop);
         GameManager.SaveData();
     }
 
@@ -49,7 +49,7 @@ public sealed class ShopControl : Component
     {
         if (GameManager.gameState != GameState.Shopping) return;
         AudioManager.PlaySound(AudioClipType.AC_BUTTON);
-        GameManager.gameState = GameState.Playing;
+        GameManager.ChangeState(GameState.Playing, StateAsker.Shop);
     }
 
     public void CloseNoVideo()
@@ -57,6 +57,6 @@ public sealed class ShopControl : Component
         if (GameManager.gameState != GameState.NoVideo) return;
         AudioManager.PlaySound(AudioClipType.AC_BUTTON);
         World.Find(NoVideoObjectName)!.SetActive(false);
-        GameManager.gameState = GameState.Shopping;
+        GameManager.ChangeState(GameState.Shopping, StateAsker.Shop);
     }
 }

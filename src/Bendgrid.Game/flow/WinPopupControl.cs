@@ -102,11 +102,11 @@ public sealed class WinPopupControl : Component
         PopupManager.instance!.HidePopup(PopupName.Win);
         if (GameManager.LevelDataDict![GameManager.currentGameMode].ContainsKey(GameManager.currentLevel))
         {
-            GameManager.gameState = GameState.Playing;
+            GameManager.ChangeState(GameState.Playing, StateAsker.WinNext);
             gc.NextLevel();
         }
         else if (modeComplete != null) modeComplete.Show(GameManager.currentGameMode);
-        else GameManager.gameState = GameState.Menu;
+        else GameManager.ChangeState(GameState.Menu, StateAsker.WinNext);
         if (gc.bReplay != null) gc.bReplay.interactable = false;
         if (gc.bHint != null) gc.bHint.interactable = false;
         if (gc.bUndo != null) gc.bUndo.interactable = false;
