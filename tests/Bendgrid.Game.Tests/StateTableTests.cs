@@ -14,6 +14,8 @@ public class StateTableTests
         { GameState.SelectLevel, GameState.Menu, StateAsker.LevelSelectBack, true },
         { GameState.SelectLevel, GameState.Playing, StateAsker.LevelButton, true },
         { GameState.Menu, GameState.Playing, StateAsker.LevelEntry, true },
+        { GameState.Menu, GameState.Playing, StateAsker.PlayLevelButton, true },
+        { GameState.Win, GameState.Menu, StateAsker.ModeCompleteCard, true },
         { GameState.Playing, GameState.Win, StateAsker.WinSequence, true },
         { GameState.Win, GameState.Playing, StateAsker.WinNext, true },
         { GameState.Win, GameState.Menu, StateAsker.WinNext, true },

@@ -8,9 +8,13 @@ public enum StateAsker
     /// <summary>The board controller, for the first state of every run.</summary>
     Board,
     MenuModeButton, LevelSelectBack, LevelButton,
+    /// <summary>The menu's "Play level N" button.</summary>
+    PlayLevelButton,
     /// <summary>A level opened straight from the start (<c>--level</c>).</summary>
     LevelEntry,
     WinSequence, WinNext,
+    /// <summary>The card shown over the win popup after a mode's last level.</summary>
+    ModeCompleteCard,
     PauseButton, PauseContinue, PauseMenu,
     /// <summary>The hint button with no hints left.</summary>
     HintButton,
@@ -34,6 +38,7 @@ public static class GameStateTable
         new(GameState.Menu, GameState.Menu, StateAsker.Board),
         new(GameState.Menu, GameState.SelectLevel, StateAsker.MenuModeButton),
         new(GameState.Menu, GameState.Playing, StateAsker.LevelEntry),
+        new(GameState.Menu, GameState.Playing, StateAsker.PlayLevelButton),
         new(GameState.SelectLevel, GameState.Menu, StateAsker.LevelSelectBack),
         new(GameState.SelectLevel, GameState.Playing, StateAsker.LevelButton),
         new(GameState.Playing, GameState.Win, StateAsker.WinSequence),
@@ -41,6 +46,7 @@ public static class GameStateTable
         new(GameState.Playing, GameState.Shopping, StateAsker.HintButton),
         new(GameState.Win, GameState.Playing, StateAsker.WinNext),
         new(GameState.Win, GameState.Menu, StateAsker.WinNext),
+        new(GameState.Win, GameState.Menu, StateAsker.ModeCompleteCard),
         new(GameState.Pause, GameState.Playing, StateAsker.PauseContinue),
         new(GameState.Pause, GameState.Menu, StateAsker.PauseMenu),
         new(GameState.Shopping, GameState.Playing, StateAsker.Shop),

@@ -35,7 +35,7 @@ public sealed class ModeCompleteCard : Component
         if (GameManager.gameState != GameState.Win || !IsShown) return;
         AudioManager.PlaySound(AudioClipType.AC_BUTTON);
         Hide();
-        GameManager.gameState = GameState.Menu;
+        GameManager.ChangeState(GameState.Menu, StateAsker.ModeCompleteCard);
     }
 
     public void Hide()

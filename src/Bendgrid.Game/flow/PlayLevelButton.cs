@@ -41,6 +41,6 @@ public sealed class PlayLevelButton : Component
         GameManager.currentGameMode = mode;
         GameCanvas.instance?.HideMoreGames();
         GameManager.currentLevel = level;
-        GameManager.gameState = GameState.Playing;
+        GameManager.ChangeState(GameState.Playing, StateAsker.PlayLevelButton);
     }
 }
