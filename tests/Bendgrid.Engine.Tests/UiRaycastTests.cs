@@ -50,6 +50,7 @@ public class UiRaycastTests
         { "the high button is no raycast target", "low" },
         { "the high canvas is switched off", "low" },
         { "the high button is not interactable", "high" }, // still takes the press, clicks nothing
+        { "the high canvas does not allow interaction", "high" }, // the same, by its group
     };
 
     [Theory, MemberData(nameof(Cases))]
@@ -67,7 +68,9 @@ public class UiRaycastTests
             case "the high button is no raycast target": high.gameObject.GetComponent<Image>()!.raycastTarget = false; break;
             case "the high canvas is switched off": high.transform.parent!.gameObject.SetActive(false); break;
             case "the high button is not interactable": high.interactable = false; break;
+            case "the high canvas does not allow interaction": high.transform.parent!.gameObject.AddComponent<CanvasGroup>().interactable = false; break;
         }
+        bool clickable = change is not ("the high button is not interactable" or "the high canvas does not allow interaction");
         host.Step();
         Graphic? hit = UiRaycast.Topmost(host.World, Vector3.Zero);
         string named = hit == null ? "world" : hit.gameObject == high.gameObject ? "high" : "low";
@@ -79,12 +82,12 @@ public class UiRaycastTests
         host.ClickWorld(Vector3.Zero);
         var expected = reached switch
         {
-            "high" => (high.interactable ? 1 : 0, 0, 0),
+            "high" => (clickable ? 1 : 0, 0, 0),
             "low" => (0, 1, 0),
             _ => (0, 0, 1),
         };
         Assert.Equal(expected, (highClicks, lowClicks, world.presses));
-        Assert.Equal(reached == "high" && high.interactable, UiRaycast.CanClick(host.World, high));
+        Assert.Equal(reached == "high" && clickable, UiRaycast.CanClick(host.World, high));
         Assert.Equal(reached == "low", UiRaycast.CanClick(host.World, low));
     }
 
@@ -108,6 +111,38 @@ public class UiRaycastTests
         Assert.False(UiRaycast.Covered(host.World, high.gameObject));
         high.transform.position = new Vector3(1.5f, 0, 0); // its left edge at 0.5: the low one's centre is free
         Assert.False(UiRaycast.Covered(host.World, low.gameObject));
+    }
+
+    [Fact]
+    public void What_lies_under_an_object_does_not_cover_it_and_a_plain_panel_can_be_covered()
+    {
+        var (host, low, high, _) = Scene();
+        high.gameObject.GetComponent<Image>()!.raycastTarget = false; // drawn on top, but the press goes through to the low one
+        Assert.False(UiRaycast.Covered(host.World, high.gameObject));
+        Assert.False(UiRaycast.Covered(host.World, low.gameObject));
+        high.gameObject.GetComponent<Image>()!.raycastTarget = true;
+        GameObject panel = host.World.CreateObject("panel", low.transform.parent!.gameObject); // no button of its own
+        panel.AddComponent<RectTransform>().sizeDelta = new Vector2(120, 120);
+        Assert.True(UiRaycast.Covered(host.World, panel));
+    }
+
+    [Theory]
+    [InlineData(false, false, 1)] // released over it
+    [InlineData(true, false, 0)]  // released beside it
+    [InlineData(false, true, 0)]  // made not interactable while held
+    public void A_held_button_looks_pressed_and_clicks_only_if_released_over_it_while_interactable(bool away, bool disable, int clicks)
+    {
+        var (host, _, high, _) = Scene();
+        int n = 0;
+        high.onClick.AddListener(() => n++);
+        host.PressWorld(Vector3.Zero);
+        host.Step();
+        Assert.True(high.IsPressed);
+        if (disable) high.interactable = false;
+        host.ReleaseWorld(away ? new Vector3(2.5f, 0, 0) : Vector3.Zero);
+        host.Step();
+        Assert.False(high.IsPressed);
+        Assert.Equal(clicks, n);
     }
 
     [Fact]

@@ -83,6 +83,6 @@ internal static unsafe partial class MouseButtons
         public nint fname, fbase, sname, saddr;
     }
 
-    [LibraryImport("libc", EntryPoint = "dladdr")]
+    [LibraryImport("libc.so.6", EntryPoint = "dladdr")]
     private static partial int dladdr(nint address, out DlInfo info);
 }
