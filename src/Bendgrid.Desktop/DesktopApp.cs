@@ -41,6 +41,7 @@ public sealed class DesktopApp : IScriptHost
         // the world are all made on workers meanwhile.
         RaylibLog.Install();
         TextPainter.Preload();
+        MouseButtons.Prepare();
         Task<(World world, Preferences prefs, RaylibAudio audio)> building = Task.Run(() => Build(dataDir));
 
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow);

@@ -26,38 +26,50 @@ internal static unsafe partial class MouseButtons
 
     public static bool Installed { get; private set; }
 
+    static Task<(nint setter, string? why)>? lookup;
+
+    /// <summary>Finds the window library's setter on a worker, so the start does not wait for the symbol table (some milliseconds).</summary>
+    public static void Prepare()
+    {
+        if (lookup == null && OperatingSystem.IsLinux()) lookup = Task.Run(FindSetter);
+    }
+
     /// <summary>Sets the callback on the open window; logs why when it cannot.</summary>
     public static void Install()
     {
         if (Installed || !OperatingSystem.IsLinux()) return;
-        try
-        {
-            string? why = TryInstall();
-            if (why != null) Log.Info("Mouse clicks are read once a frame (" + why + "); a click shorter than a frame can be missed.");
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or DllNotFoundException or EntryPointNotFoundException)
-        {
-            Log.Info("Mouse clicks are read once a frame (" + e.Message + ").");
-        }
-    }
-
-    static string? TryInstall()
-    {
-        nint lib = NativeLibrary.Load("raylib", typeof(Raylib).Assembly, null);
-        nint known = NativeLibrary.GetExport(lib, "GetWindowHandle");
-        if (dladdr(known, out DlInfo info) == 0 || info.fname == 0) return "the raylib library's file is not known";
-        string path = Marshal.PtrToStringUTF8(info.fname)!;
-        Dictionary<string, ulong> symbols = ElfSymbols.Find(path, "GetWindowHandle", "glfwSetMouseButtonCallback");
-        if (!symbols.TryGetValue("GetWindowHandle", out ulong knownAt) || !symbols.TryGetValue("glfwSetMouseButtonCallback", out ulong setAt))
-            return "the window library's button callback is not in " + Path.GetFileName(path);
-        nint setter = known - (nint)knownAt + (nint)setAt;
+        Prepare();
+        var (setter, why) = lookup!.GetAwaiter().GetResult();
         nint window = (nint)Raylib.GetWindowHandle();
-        if (window == 0) return "no window";
+        if (why == null && window == 0) why = "no window";
+        if (why != null)
+        {
+            Log.Info("Mouse clicks are read once a frame (" + why + "); a click shorter than a frame can be missed.");
+            return;
+        }
         var set = (delegate* unmanaged[Cdecl]<nint, nint, nint>)setter;
         delegate* unmanaged[Cdecl]<nint, int, int, int, void> ours = &OnButton;
         chained = (delegate* unmanaged[Cdecl]<nint, int, int, int, void>)set(window, (nint)ours);
         Installed = true;
-        return null;
+    }
+
+    static (nint, string?) FindSetter()
+    {
+        try
+        {
+            nint lib = NativeLibrary.Load("raylib", typeof(Raylib).Assembly, null);
+            nint known = NativeLibrary.GetExport(lib, "GetWindowHandle");
+            if (dladdr(known, out DlInfo info) == 0 || info.fname == 0) return (0, "the raylib library's file is not known");
+            string path = Marshal.PtrToStringUTF8(info.fname)!;
+            Dictionary<string, ulong> symbols = ElfSymbols.Find(path, "GetWindowHandle", "glfwSetMouseButtonCallback");
+            if (!symbols.TryGetValue("GetWindowHandle", out ulong knownAt) || !symbols.TryGetValue("glfwSetMouseButtonCallback", out ulong setAt))
+                return (0, "the window library's button callback is not in " + Path.GetFileName(path));
+            return (known - (nint)knownAt + (nint)setAt, null);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or DllNotFoundException or EntryPointNotFoundException)
+        {
+            return (0, e.Message);
+        }
     }
 
     [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
