@@ -154,7 +154,11 @@ public class UiRaycastTests
         host.Step();
         Vector2 at = host.WorldToScreen(Vector3.Zero);
         host.Click(at); // closes the popup
-        host.Click(at); // the double click's second half lands where the popup was
+        host.Press(at); // the double click's second half lands where the popup was
+        host.Step();
+        Assert.True(host.World.Pointer.pressOverUI); // taken as the UI's, so no double tap reaches the game either
+        host.Release(at);
+        host.Step();
         Assert.Equal(0, world.presses);
         host.Step(30);
         host.Click(at); // a press of its own, later
