@@ -35,6 +35,16 @@ public class SolverTests
     }
 
     [Fact]
+    public void A_search_over_its_budget_gives_up_and_says_so()
+    {
+        Assert.True(LoadDataControl.TryParse("{\"goal_line\": [[10, 6], [6, 8], [8, 14]], \"init_line\": [[10, 14]], \"tips\": []}", out LevelModule? level, out _));
+        Solution s = Solver.Solve(level!, maxStates: 1);
+        Assert.True(s.GaveUp);
+        Assert.Equal(-1, s.Optimum);
+        Assert.False(Solver.Solve(level!, maxStates: 100).GaveUp);
+    }
+
+    [Fact]
     public void Difficulty_is_the_bits_of_luck_needed()
     {
         Assert.True(LoadDataControl.TryParse("{\"goal_line\": [[10, 2], [2, 14], [20, 24]], \"init_line\": [[10, 14]], \"tips\": [], \"init_line_2\": [[20, 24]], \"tips_2\": []}", out LevelModule? level, out _));

@@ -22,6 +22,8 @@ public sealed class Solution
     /// <summary>One optimal solution in playing order, without a split wherever one can be avoided at that step.</summary>
     public List<FamilyBend> OptimalPath = new();
     public long States;
+    /// <summary>The search stopped at its budget of states before it found the optimum; nothing above is known.</summary>
+    public bool GaveUp;
 
     /// <summary>−log2 of <see cref="WinChance"/>: the bits of luck a random player needs; 0 for a level any sensible play wins.</summary>
     public double Difficulty => WinChance >= 1 ? 0 : WinChance > 0 ? -Math.Log2(WinChance) : double.PositiveInfinity;
@@ -51,7 +53,8 @@ public sealed class Solver
     readonly int figurePoints, requiredEnds;
     readonly Dictionary<Key, (double chance, double paths)> memo = new();
     readonly HashSet<Key> ends = new();
-    long states;
+    long states, budget = long.MaxValue;
+    bool gaveUp;
 
     readonly struct Key : IEquatable<Key>
     {
@@ -121,17 +124,18 @@ public sealed class Solver
         return goal.Contains(Segments.Of(p, r * Grid.Side + c));
     }
 
-    public static Solution Solve(LevelModule level, int maxBends = 24)
+    /// <summary>Solves a level; <paramref name="maxStates"/> bounds the work (a game asking at run time can stop early, see <see cref="Solution.GaveUp"/>).</summary>
+    public static Solution Solve(LevelModule level, int maxBends = 24, long maxStates = long.MaxValue)
     {
         var rules = new BoardRules();
         rules.Load(level);
         int families = level.init_line_2 is { Count: > 0 } ? 2 : 1;
-        return Solve(rules.GoalSteps, rules.Lines(0), rules.Lines(1), families, maxBends);
+        return Solve(rules.GoalSteps, rules.Lines(0), rules.Lines(1), families, maxBends, maxStates);
     }
 
-    public static Solution Solve(in SegmentSet goalSteps, in SegmentSet first, in SegmentSet second, int families, int maxBends = 24)
+    public static Solution Solve(in SegmentSet goalSteps, in SegmentSet first, in SegmentSet second, int families, int maxBends = 24, long maxStates = long.MaxValue)
     {
-        var solver = new Solver(goalSteps, families);
+        var solver = new Solver(goalSteps, families) { budget = maxStates };
         var result = new Solution();
         if (goalSteps.IsEmpty) return result;
         for (int k = solver.Bound(first, second); k <= maxBends; k++)
@@ -139,6 +143,11 @@ public sealed class Solver
             solver.memo.Clear();
             solver.ends.Clear();
             (double chance, double paths) = solver.Chance(first, second, k);
+            if (solver.gaveUp)
+            {
+                result.GaveUp = true;
+                break;
+            }
             if (chance <= 0) continue;
             result.Optimum = k;
             result.WinChance = chance;
@@ -182,7 +191,11 @@ public sealed class Solver
         if (left == 0 || Bound(a, b) > left) return (0, 0);
         var key = new Key(a, b, left);
         if (memo.TryGetValue(key, out var known)) return known;
-        states++;
+        if (gaveUp || ++states > budget)
+        {
+            gaveUp = true;
+            return (0, 0);
+        }
         double sum = 0, paths = 0;
         int moves = 0;
         for (int f = 0; f < families; f++)
