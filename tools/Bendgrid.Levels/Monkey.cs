@@ -7,12 +7,24 @@ namespace Bendgrid.Levels;
 /// <summary>
 /// A monkey soak: random clicks on whatever buttons are on screen, random clicks anywhere, drags of
 /// lines onto random points, double clicks, keys, pauses and resumes, frame after frame, headless,
-/// with the game's invariants checked after every frame. A broken invariant or an exception ends the
-/// run with the frame and the last actions.
+/// with the game's invariants checked after every frame. Now and then it solves the level in play by its
+/// tips, and on the win popup and in the shop it mostly goes on, so the board, the win popup and the next
+/// level get their share of the frames. A broken invariant or an exception ends the run with the frame
+/// and the last actions.
 /// </summary>
 public sealed class Monkey
 {
-    public sealed record Report(int frames, int actions, long startBytes, long endBytes, IReadOnlyDictionary<GameState, int> framesPerState, string? failure);
+    /// <summary>What a run did: its frames (in all and per state), the wins and the levels gone on to from a win.</summary>
+    public sealed record Report(int frames, int actions, long startBytes, long endBytes, IReadOnlyDictionary<GameState, int> framesPerState, string? failure,
+        int wins = 0, int nextLevels = 0);
+
+    /// <summary>Chances in percent, per action: start solving the level in play; go on from the win popup; close the shop.</summary>
+    public const int SolveChance = 6, GoOnFromWinChance = 40, LeaveShopChance = 45;
+
+    LevelModule? solving;
+    bool solvingSecond;
+    int solvingTip;
+    int wins, nextLevels;
 
     readonly HeadlessHost host;
     readonly Random rng;
@@ -33,13 +45,25 @@ public sealed class Monkey
     public static Report Run(int frames, int seed, IResources? content = null, Action<int>? progress = null)
     {
         var m = new Monkey(seed, content ?? ContentLocation.Files());
-        return m.Soak(frames, progress);
+        Log.AddListener(m.Listen);
+        try { return m.Soak(frames, progress); }
+        finally { Log.RemoveListener(m.Listen); }
+    }
+
+    string? stateFault;
+
+    // input alone must never ask for a change of state that the transition table lacks
+    void Listen(LogLevel level, string message)
+    {
+        if (message.Contains("is not in the transition table", StringComparison.Ordinal) || message.Contains("while another change was being carried out", StringComparison.Ordinal))
+            stateFault ??= message;
     }
 
     Report Soak(int frames, Action<int>? progress)
     {
         long startBytes = 0;
         int frame = 0;
+        GameState last = GameManager.gameState;
         string? failure = null;
         try
         {
@@ -52,6 +76,12 @@ public sealed class Monkey
                     if (Broken() is { } why) { failure = $"frame {frame}: {why}"; break; }
                     GameState s = GameManager.gameState;
                     perState[s] = perState.GetValueOrDefault(s) + 1;
+                    if (s != last)
+                    {
+                        if (s == GameState.Win) wins++;
+                        else if (last == GameState.Win && s == GameState.Playing) nextLevels++;
+                        last = s;
+                    }
                     if (frame == Math.Min(frames / 10, 20_000)) startBytes = Settled();
                     if (progress != null && frame % 100_000 == 0) progress(frame);
                 }
@@ -63,7 +93,7 @@ public sealed class Monkey
             failure = $"frame {frame}: {e.GetType().Name}: {e.Message}";
         }
         if (failure != null) failure += "\nlast actions: " + string.Join("; ", recent) + "\nboard: " + DescribeBoard();
-        return new Report(frame, actions, startBytes, Settled(), perState, failure);
+        return new Report(frame, actions, startBytes, Settled(), perState, failure, wins, nextLevels);
     }
 
     static long Settled()
@@ -78,6 +108,15 @@ public sealed class Monkey
     int Act()
     {
         actions++;
+        GameState state = GameManager.gameState;
+        if (solving != null)
+        {
+            if (state == GameState.Playing && GameManager.currenLevelModule == solving) return NextTip();
+            solving = null;
+        }
+        if (state == GameState.Playing && rng.Next(100) < SolveChance && StartSolving()) return 30;
+        if (state == GameState.Win && rng.Next(100) < GoOnFromWinChance) { Note("enter on the win popup"); host.World.Keys.QueuePress(Key.Enter); return rng.Next(1, 60); }
+        if (state is GameState.Shopping or GameState.NoVideo && rng.Next(100) < LeaveShopChance) { Note("escape from the shop"); host.World.Keys.QueuePress(Key.Escape); return rng.Next(1, 30); }
         int roll = rng.Next(100);
         if (roll < 35) return ClickButton();
         if (roll < 55 && GameManager.gameState == GameState.Playing) return DragLine();
@@ -92,6 +131,39 @@ public sealed class Monkey
         }
         if (roll < 85) { Note("pause"); host.Pause(); host.Step(rng.Next(1, 30)); host.Resume(); return 1; }
         return rng.Next(1, 90); // let animations run, sometimes to their end
+    }
+
+    /// <summary>Lays the level out again and sets out to play its tips; not during a tutorial, which takes its own moves.</summary>
+    bool StartSolving()
+    {
+        if (GameControl.instance is not { IsBoardLive: true } || GameManager.currenLevelModule is not { tips.Count: > 0 } m) return false;
+        if (GameConfig.instance?.tutorialControl is { haveTutorial: true }) return false;
+        Note($"solve {GameManager.currentGameMode} {GameManager.currentLevel} by its tips");
+        host.World.Keys.QueuePress(Key.Restart);
+        solving = m;
+        solvingSecond = false;
+        solvingTip = 0;
+        return true;
+    }
+
+    /// <summary>The next tip of the level being solved; a tip that does not bend (the board moved under it) ends the solve.</summary>
+    int NextTip()
+    {
+        LevelModule m = solving!;
+        GameControl gc = GameControl.instance!;
+        LineType family = solvingSecond ? LineType.init_line_2 : LineType.init_line_1;
+        if (gc.mainLineType != family) { Note("double click to the solved family"); host.DoubleClickWorld(LevelReplay.DoubleTapSpot); return 1; }
+        List<List<int>> tips = solvingSecond ? m.tips_2! : m.tips;
+        if (solvingTip >= tips.Count)
+        {
+            if (!solvingSecond && m.tips_2 is { Count: > 0 }) { solvingSecond = true; solvingTip = 0; return 1; }
+            solving = null;
+            return 150; // the win sequence runs to its popup
+        }
+        List<int> t = tips[solvingTip++];
+        Note($"tip {t[0]}-{t[1]} through {t[2]}");
+        if (LevelReplay.Bend(host, t[0], t[1], t[2]) is { } problem) { Note("solve given up: " + problem); solving = null; }
+        return 12;
     }
 
     int ClickButton()
@@ -151,6 +223,7 @@ public sealed class Monkey
     /// <summary>What is wrong with the game now, or null.</summary>
     string? Broken()
     {
+        if (stateFault != null) return stateFault;
         DataSaveModule save = GameManager.dataSave;
         if (save.coinCount < 0) return $"coins are {save.coinCount}";
         if (save.hintCount < 0) return $"hints are {save.hintCount}";
@@ -202,6 +275,7 @@ public static class SoakCommand
         Monkey.Report r = Monkey.Run(frames, seed, progress: f => Console.WriteLine($"  {f} frames, {clock.Elapsed.TotalSeconds:F0} s"));
         Console.WriteLine($"{r.frames} frames, {r.actions} actions in {clock.Elapsed.TotalSeconds:F1} s; managed memory {r.startBytes / 1024} KiB after warm-up, {r.endBytes / 1024} KiB at the end");
         foreach (var (state, n) in r.framesPerState.OrderByDescending(kv => kv.Value)) Console.WriteLine($"  {state}: {n} frames");
+        Console.WriteLine($"  {r.wins} wins, {r.nextLevels} levels gone on to from the win popup");
         if (r.failure == null) return 0;
         Console.Error.WriteLine("invariant broken at " + r.failure);
         return 1;
