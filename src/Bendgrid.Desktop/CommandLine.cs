@@ -12,7 +12,7 @@ public sealed class CommandLine
     /// <summary>Larger than any screen; the window is fitted to the screen once it is open.</summary>
     public const int MaxWindowSide = 16384;
 
-    public const string Help = """
+    public static readonly string Help = $"""
         Usage: bendgrid [OPTION]...
         A line-bending puzzle: bend the lines on the big card until they draw the small figure.
 
@@ -41,8 +41,7 @@ public sealed class CommandLine
           --write-desktop-files PREFIX
                                write a .desktop entry and icons under PREFIX/share and exit
 
-        Exit status: 0 when the window was closed, 1 without a display, 2 for a bad option,
-        3 when a script command could not be carried out, 4 when a screenshot could not be written.
+        {ExitCodes.Help}
         Saves live in $XDG_DATA_HOME/bendgrid, logs and the window's place in $XDG_STATE_HOME/bendgrid.
         """;
 

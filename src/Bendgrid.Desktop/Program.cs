@@ -21,34 +21,34 @@ public static class Program
         if (options == null)
         {
             Console.Error.WriteLine(error);
-            return 2;
+            return ExitCodes.BadOption;
         }
-        if (options.ShowHelp) { Console.WriteLine(CommandLine.Help); return 0; }
+        if (options.ShowHelp) { Console.WriteLine(CommandLine.Help); return ExitCodes.Closed; }
         // a terminal shows what needs the player's eye; the log file keeps the rest
         Log.ConsoleLevel = options.Verbose ? LogLevel.Info : LogLevel.Warning;
-        if (options.ShowVersion) { Console.WriteLine(CommandLine.VersionText(Version)); return 0; }
+        if (options.ShowVersion) { Console.WriteLine(CommandLine.VersionText(Version)); return ExitCodes.Closed; }
         if (options.DesktopFilesPrefix != null) return DesktopFiles.Write(options.DesktopFilesPrefix);
 
         if (options.Level != null && LevelProblem(options.Level) is { } problem)
         {
             Console.Error.WriteLine(problem);
-            return 2;
+            return ExitCodes.BadOption;
         }
         if (options.DataDir == null && PlatformFolders.NoPlaceForSaves() is string noHome)
         {
             Console.Error.WriteLine(noHome);
-            return 1;
+            return ExitCodes.NoDisplay;
         }
         if (!options.ShowHelp && NoDisplay())
         {
             Console.Error.WriteLine("no display: set DISPLAY or run under Xvfb");
-            return 1;
+            return ExitCodes.NoDisplay;
         }
         if (XDisplayProbe.Unreachable() is string display)
         {
             // the window library would print a line of its own and then crash in native code
             Console.Error.WriteLine($"no display: cannot open the X display '{display}'");
-            return 1;
+            return ExitCodes.NoDisplay;
         }
         var script = new List<ScriptCommand>();
         if (options.Script != null)
@@ -57,13 +57,13 @@ public static class Program
             if (text == null)
             {
                 Console.Error.WriteLine(kind == FileKind.Missing ? $"Script file '{options.Script}' does not exist." : $"Script file '{options.Script}' cannot be read: {unread}.");
-                return 2;
+                return ExitCodes.BadOption;
             }
             script = InputScript.Parse(text, out List<string> errors);
             if (errors.Count > 0)
             {
                 foreach (string e in errors) Console.Error.WriteLine($"{options.Script}: {e}");
-                return 2;
+                return ExitCodes.BadOption;
             }
         }
         var hooks = options.Demo ? GameHooks.None : new GameHooks(() => Game.GameManager.instance != null ? Game.GameManager.gameState.ToString() : null, Game.GameSnapshot.ToJson);

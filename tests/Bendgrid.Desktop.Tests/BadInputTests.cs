@@ -61,6 +61,15 @@ public sealed class BadInputTests : IDisposable
 
 public class HelpAndVersionTests
 {
+    [Fact]
+    public void Help_names_every_exit_status()
+    {
+        var r = GameProcess.Run(Path.GetTempPath(), "--help");
+        string help = r.StdOut.ReplaceLineEndings(" ");
+        foreach (string said in new[] { "0 when the window was closed", "1 without a display", "2 for a bad option", "3 when a script command could not be carried out", "4 when a screenshot, the state file" })
+            Assert.Contains(said, help);
+    }
+
     [Theory]
     [InlineData("--version", "bendgrid (Bendgrid) ")]
     [InlineData("--help", "Usage: bendgrid [OPTION]...")]

@@ -40,15 +40,15 @@ internal static class DesktopFiles
                 Image img = WindowIcon.Make(size);
                 bool ok = Raylib.ExportImage(img, Path.Combine(dir, "bendgrid.png"));
                 Raylib.UnloadImage(img);
-                if (!ok) { Console.Error.WriteLine($"Could not write the icon in {dir}."); return 4; }
+                if (!ok) { Console.Error.WriteLine($"Could not write the icon in {dir}."); return ExitCodes.OutputFailed; }
             }
             Console.WriteLine($"Wrote the desktop entry and {IconSizes.Length} icons under {prefix}.");
-            return 0;
+            return ExitCodes.Closed;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Console.Error.WriteLine($"Could not write the desktop files under {prefix}: {e.Message}");
-            return 4;
+            return ExitCodes.OutputFailed;
         }
     }
 }
