@@ -17,7 +17,7 @@ internal static class WindowBench
 {
     const int Rounds = 9, Frames = 400, MemoryFrames = 120;
     const int Width = 540, Height = 960;
-    static readonly string[] BareOne = { "bare-window", "1" };
+    static readonly string[] BareOne = { "bare-window", "1" }, NativeBareOne = { "1" };
 
     public static void Run()
     {
@@ -28,58 +28,83 @@ internal static class WindowBench
 
     // ---- whole processes ----
 
+    /// <summary>One way of building: the game and the bare window it is measured beside.</summary>
+    sealed record Build(string name, string game, string[] bareStart, string[] bareMemory, string bare);
+
     static void Processes()
     {
         string dir = AppContext.BaseDirectory;
         string built = Path.Combine(dir, "Bendgrid"), bench = Path.Combine(dir, "Bendgrid.Bench");
         string data = Path.Combine(Path.GetTempPath(), "bendgrid-bench-" + Environment.ProcessId);
-        string? installed = Install(Path.Combine(data, "installed"));
-        var games = new List<(string name, string exe)> { ("as built (dotnet run)", built) };
-        if (installed != null) games.Add(("as installed (ReadyToRun)", installed));
+        string frames = MemoryFrames.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        var builds = new List<Build> { new("as built (dotnet run)", built, BareOne, new[] { "bare-window", frames }, bench) };
+        string? root = Root();
+        if (root != null && Publish(root, Path.Combine("src", "Bendgrid.Desktop"), Path.Combine(data, "installed"), "--self-contained") is string installed)
+            builds.Add(new("as installed (ReadyToRun)", installed, BareOne, new[] { "bare-window", frames }, bench));
+        string? nativeDir = null;
+        if (root != null
+            && Publish(root, Path.Combine("src", "Bendgrid.Desktop"), nativeDir = Path.Combine(data, "native"), "-p:PublishAot=true") is string native
+            && Publish(root, Path.Combine("bench", "Bendgrid.BareWindow"), Path.Combine(data, "native-bare"), "-p:PublishAot=true") is string nativeBare)
+            builds.Add(new("native (AOT)", native, NativeBareOne, new[] { frames }, nativeBare));
         string[] gameArgs = { "--frames", "1", "--data-dir", data };
-        string[] gameMemoryArgs = { "--frames", MemoryFrames.ToString(System.Globalization.CultureInfo.InvariantCulture), "--data-dir", data };
-        string[] bareMemoryArgs = { "bare-window", MemoryFrames.ToString(System.Globalization.CultureInfo.InvariantCulture) };
+        string[] gameMemoryArgs = { "--frames", frames, "--data-dir", data };
         Spawn(built, gameArgs, false, out _); // the first run writes the save record; a player's later starts read it
-        var bareStart = new List<double>();
-        var bareMemory = new List<double>();
-        var start = games.Select(_ => new List<double>()).ToList();
-        var memory = games.Select(_ => new List<double>()).ToList();
+        var bareStart = builds.Select(_ => new List<double>()).ToList();
+        var bareMemory = builds.Select(_ => new List<double>()).ToList();
+        var start = builds.Select(_ => new List<double>()).ToList();
+        var memory = builds.Select(_ => new List<double>()).ToList();
         for (int round = 0; round < Rounds; round++)
         {
-            bareStart.Add(Spawn(bench, BareOne, false, out _));
-            Spawn(bench, bareMemoryArgs, true, out double bm);
-            bareMemory.Add(bm);
-            for (int g = 0; g < games.Count; g++)
+            for (int g = 0; g < builds.Count; g++)
             {
-                start[g].Add(Spawn(games[g].exe, gameArgs, false, out _));
-                Spawn(games[g].exe, gameMemoryArgs, true, out double gm);
+                Build b = builds[g];
+                bareStart[g].Add(Spawn(b.bare, b.bareStart, false, out _));
+                Spawn(b.bare, b.bareMemory, true, out double bm);
+                bareMemory[g].Add(bm);
+                start[g].Add(Spawn(b.game, gameArgs, false, out _));
+                Spawn(b.game, gameMemoryArgs, true, out double gm);
                 memory[g].Add(gm);
             }
         }
-        Directory.Delete(data, recursive: true);
-        double bs = Stats.Median(bareStart), bmem = Stats.Median(bareMemory);
-        for (int g = 0; g < games.Count; g++)
+        for (int g = 0; g < builds.Count; g++)
         {
+            double bs = Stats.Median(bareStart[g]), bmem = Stats.Median(bareMemory[g]);
             double gs = Stats.Median(start[g]), gmem = Stats.Median(memory[g]);
-            Console.WriteLine($"start-up {games[g].name}, command to exit after the first frame: game {gs:0} ms, bare window {bs:0} ms, ratio {gs / bs:0.00}");
-            Console.WriteLine($"peak memory {games[g].name} over {MemoryFrames} frames: game {gmem:0} MiB, bare window {bmem:0} MiB, +{gmem - bmem:0} MiB");
+            bool aot = builds[g].name.StartsWith("native", StringComparison.Ordinal);
+            Console.WriteLine($"start-up {builds[g].name}, command to exit after the first frame: game {gs:0} ms, bare window {bs:0} ms, ratio {gs / bs:0.00}{(aot ? " (goal ≤ 1.10)" : "")}");
+            Console.WriteLine($"peak memory {builds[g].name} over {MemoryFrames} frames: game {gmem:0} MiB, bare window {bmem:0} MiB, +{gmem - bmem:0} MiB{(aot ? " (goal ≤ +15)" : "")}");
         }
+        if (nativeDir != null && Directory.Exists(nativeDir))
+        {
+            // what the package installs: the binary, raylib and the content, without the debug files
+            long bytes = new DirectoryInfo(nativeDir).EnumerateFiles("*", SearchOption.AllDirectories)
+                .Where(f => f.Extension is not (".dbg" or ".pdb")).Sum(f => f.Length);
+            Console.WriteLine($"install folder native (AOT): {bytes / 1e6:0.0} MB (goal ≤ 30 MB)");
+        }
+        Directory.Delete(data, recursive: true);
     }
 
-    /// <summary>Publishes the game as the README installs it; null (said) when that cannot be done here.</summary>
-    static string? Install(string into)
+    static string? Root()
     {
         string? root = AppContext.BaseDirectory;
         while (root != null && !File.Exists(Path.Combine(root, "Bendgrid.slnx"))) root = Path.GetDirectoryName(root.TrimEnd(Path.DirectorySeparatorChar));
-        if (root == null) { Console.WriteLine("(no source tree above the bench: the installed game is not measured)"); return null; }
+        if (root == null) Console.WriteLine("(no source tree above the bench: only the game as built is measured)");
+        return root;
+    }
+
+    /// <summary>Publishes a project for this machine's runtime; the executable, or null (said) when that cannot be done here.</summary>
+    static string? Publish(string root, string project, string into, string how)
+    {
         var info = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
-        foreach (string a in new[] { "publish", Path.Combine(root, "src", "Bendgrid.Desktop"), "-c", "Release", "-r", System.Runtime.InteropServices.RuntimeInformation.RuntimeIdentifier, "--self-contained", "-o", into })
+        foreach (string a in new[] { "publish", Path.Combine(root, project), "-c", "Release", "-r", System.Runtime.InteropServices.RuntimeInformation.RuntimeIdentifier, how, "-o", into })
             info.ArgumentList.Add(a);
         using Process p = Process.Start(info)!;
-        string output = p.StandardOutput.ReadToEnd() + p.StandardError.ReadToEnd();
+        Task<string> err = p.StandardError.ReadToEndAsync();
+        string output = p.StandardOutput.ReadToEnd() + err.Result;
         p.WaitForExit();
-        if (p.ExitCode == 0) return Path.Combine(into, "Bendgrid");
-        Console.WriteLine("(the game could not be published, so the installed game is not measured)\n" + output);
+        string exe = Path.Combine(into, Path.GetFileName(project) == "Bendgrid.Desktop" ? "Bendgrid" : Path.GetFileName(project));
+        if (p.ExitCode == 0 && File.Exists(exe)) return exe;
+        Console.WriteLine($"({project} could not be published {how}, so it is not measured)\n" + output);
         return null;
     }
 
@@ -119,26 +144,7 @@ internal static class WindowBench
         return 0;
     }
 
-    /// <summary>The child process of the start-up figures: a window, a few shapes for some frames, then exit.</summary>
-    public static int BareWindow(int frames)
-    {
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.InitWindow(Width, Height, "bench");
-        Raylib.SetTargetFPS(60);
-        for (int i = 0; i < frames; i++) BareFrame();
-        Raylib.CloseWindow();
-        return 0;
-    }
-
-    static void BareFrame()
-    {
-        Raylib.BeginDrawing();
-        Raylib.ClearBackground(new Color(42, 31, 107, 255));
-        Raylib.DrawRectangleRounded(new Rectangle(60, 300, 420, 420), 0.1f, 12, Color.White);
-        Raylib.DrawCircle(270, 510, 40, Color.Orange);
-        Raylib.DrawLineEx(new Vector2(120, 360), new Vector2(420, 660), 12, Color.SkyBlue);
-        Raylib.EndDrawing();
-    }
+    static void BareFrame() => BareWindow.BareWindow.Frame();
 
     // ---- frames in this process ----
 
