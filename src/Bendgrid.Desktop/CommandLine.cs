@@ -27,7 +27,8 @@ public sealed class CommandLine
           --frames N           quit after N frames
           --screenshot FILE    write a PNG of the last frame before quitting
           --fixed-step         every frame advances the game clock by exactly 1/60 s, frames run
-                               as fast as they draw, and the window's focus does not pause the game
+                               as fast as they draw (here and with --script, the window's focus
+                               does not pause the game)
           --seed N             seed the random generator (for reproducible runs only)
           --script FILE        play a script of input commands (see README)
           --level MODE:N       open straight on a level, e.g. Double:3

@@ -53,7 +53,7 @@ public sealed class DesktopApp : IScriptHost
             return ExitCodes.NoDisplay;
         }
         this.world = world;
-        var pacer = new FramePacer(options.FixedStep);
+        var pacer = new FramePacer(options.FixedStep, followWindow: !options.FixedStep && options.Script == null);
         pacer.Start();
         var outputs = new RunOutputs(game.Snapshot);
         var renderer = new SceneRenderer(world, paintNow: options.FixedStep);

@@ -6,9 +6,10 @@ namespace Bendgrid.Desktop;
 /// <summary>
 /// How fast frames come and how much time each one advances: at the rate the game asks for with the real
 /// frame time, or, in a fixed-step run, exactly 1/60 s a frame as fast as frames can be drawn. It also
-/// pauses the app while the window is away (minimised or unfocused), which a fixed-step run does not follow.
+/// pauses the app while the window is away (minimised or unfocused), which a scripted or fixed-step run
+/// does not follow: it replays its script alone, and other windows on the display (parallel tests) take no part.
 /// </summary>
-internal sealed class FramePacer(bool fixedStep)
+internal sealed class FramePacer(bool fixedStep, bool followWindow)
 {
     const float Step = 1f / 60f;
     int fps = 60;
@@ -22,8 +23,7 @@ internal sealed class FramePacer(bool fixedStep)
     {
         bool focused = Raylib.IsWindowFocused();
         everFocused |= focused;
-        // a fixed-step run replays its script alone: other windows on the display (parallel tests) take no part
-        bool away = !fixedStep && (Raylib.IsWindowMinimized() || (everFocused && !focused));
+        bool away = followWindow && (Raylib.IsWindowMinimized() || (everFocused && !focused));
         // on a change only: a full-screen ad pauses the app too, and stays paused while it is up
         if (away != wasAway) { wasAway = away; world.SetPaused(away); }
     }
