@@ -470,3 +470,56 @@ public class FocusStartTests
         Assert.Equal("ToMenu", Focus(f.host).focused?.gameObject.name);
     }
 }
+
+public class OwnStateTests
+{
+    public static TheoryData<string, GameState> OutOfState => new()
+    {
+        { "Play level N", GameState.SelectLevel },
+        { "Play level N", GameState.Pause },
+        { "mode complete card", GameState.Menu },
+        { "mode complete card", GameState.Playing },
+    };
+
+    [Theory, MemberData(nameof(OutOfState))]
+    public void A_button_acts_only_in_its_own_state(string button, GameState state)
+    {
+        Flow f = Flow.Start(Flow.Content(normal: 3, copy: 1, dbl: 1), Flow.Saved(normal: 2));
+        GameObject menu = f.host.World.Find("MenuScreen")!;
+        PlayLevelButton play = menu.FindChild("PlayLevel")!.GetComponent<PlayLevelButton>()!;
+        ModeCompleteCard card = PlayScreen.Find<WinPopupControl>(f.host.World).modeComplete!;
+        GameManager.instance!._gameState = state; // as if that screen were up, without its effects
+        int level = GameManager.currentLevel, clicks = f.ButtonSounds();
+        if (button == "Play level N") play.OnClick();
+        else { card.gameObject.SetActive(true); card.Close(); }
+        Assert.Equal((state, level, clicks), (GameManager.gameState, GameManager.currentLevel, f.ButtonSounds()));
+    }
+
+    [Fact]
+    public void Escape_on_the_mode_complete_card_goes_to_the_menu()
+    {
+        Flow f = Flow.Start(Flow.Content(normal: 2, copy: 1, dbl: 1), Flow.Saved(normal: 2));
+        f.Tap("Normal"); f.Wait(1f);
+        f.Tap("2"); f.Wait(4.5f);
+        f.Solve();
+        f.Tap("Continue"); f.Wait(1f);
+        Assert.True(PlayScreen.Find<WinPopupControl>(f.host.World).modeComplete!.IsShown);
+        f.host.World.Keys.QueuePress(Key.Escape);
+        f.Wait(1f);
+        Assert.Equal(GameState.Menu, GameManager.gameState);
+    }
+
+    [Fact]
+    public void A_tutorial_frame_with_its_glow_and_a_word_on_screen_allocates_nothing()
+    {
+        HeadlessHost host = BoardPlayTests.Level(GameMode.Double, 1);
+        BoardPlayTests.Bend(host, 6, 8, GameFixture.Cell(12)); // on to the step that asks for the switch
+        host.DoubleClickWorld(new Vector3(0, -7.5f, 0));
+        host.Step(12);
+        Assert.True(Notices.instance!.board.IsShown);
+        Assert.True(host.World.Tweens.IsRunning(TutorialControl.GlowTweenId));
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        host.Step(60);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+}

@@ -77,6 +77,7 @@ public sealed class KeyControl : Component
             case GameState.Pause: pausePopup?.Continue(); break;
             case GameState.Shopping: shop?.Close(); break;
             case GameState.NoVideo: shop?.CloseNoVideo(); break;
+            case GameState.Win: winPopup?.modeComplete?.Close(); break; // the mode-complete card backs out to the menu
         }
     }
 }
