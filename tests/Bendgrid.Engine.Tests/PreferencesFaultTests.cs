@@ -204,6 +204,42 @@ public sealed class PreferencesFaultTests : IDisposable
         Assert.False(p.LastFlushFailed);
         Assert.Single(log, l => l.level == LogLevel.Info && l.text.Contains("saved again after 7 failed save(s)"));
         Assert.Equal(4, new Preferences(PrefsPath).GetInt("n"));
+        p.SetInt("n", 5);
+        p.Flush();
+        Assert.Single(log, l => l.text.Contains("saved again")); // a save that did not follow failures says nothing
+
+        p.BeforeRename = () => throw new IOException("No space left on device");
+        p.SetInt("n", 6);
+        p.Flush(); // a new run of failures after a good save is named again
+        Assert.Equal(2, log.Count(l => l.level == LogLevel.Error && l.text.Contains("No space left on device")));
+    }
+
+    [Fact]
+    public void A_first_start_without_any_file_reads_intact_and_says_nothing()
+    {
+        var p = new Preferences(PrefsPath);
+        Assert.True(p.ReadIntact);
+        Assert.Empty(log);
+        p.SetInt("First", 1);
+        p.Flush();
+        Assert.Empty(log);
+        Assert.Equal(1, new Preferences(PrefsPath).GetInt("First"));
+    }
+
+    [Fact]
+    public void A_key_another_copy_deleted_or_changed_in_kind_is_taken_as_it_left_it()
+    {
+        File.WriteAllText(PrefsPath, "{\"strings\":{\"Data\":\"d\",\"Name\":\"n\"},\"ints\":{\"First\":1,\"Dashed\":0}}");
+        var a = new Preferences(PrefsPath);
+        var b = new Preferences(PrefsPath);
+        a.DeleteKey("Name");
+        a.SetString("Dashed", "now a text");
+        a.Flush();
+        b.SetInt("First", 2);
+        b.Flush();
+        Assert.Equal("Data=d First=2 Dashed=now a text", Keys(b));
+        Assert.Equal(-1, b.GetInt("Dashed", -1));
+        Assert.Equal("Data=d First=2 Dashed=now a text", Keys(new Preferences(PrefsPath)));
     }
 
     [Fact]

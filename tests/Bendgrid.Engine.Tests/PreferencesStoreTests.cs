@@ -53,6 +53,7 @@ public sealed class PreferencesStoreTests : IDisposable
         { "{\"strings\":{\"Data\":\"x\"},\"deep\":" + new string('[', 70) + new string(']', 70) + ",\"ints\":{\"First\":1}}", "Data=x First=1", "unknown section \"deep\"" },
         { "{\"strings\":{\"Data\":\"x\"},\"ints\":{\"Other\":" + new string('[', 1001) + new string(']', 1001) + ",\"First\":1}}", "Data=x First=1", "\"ints\".\"Other\" is an array, not a 32-bit integer" },
         { "{\"strings\":{\"Data\":\"x\"} garbage \u0001\u0002 {{{", "Data=x", "it is cut or not JSON" },
+        { "{\"strings\":{\"Data\":\"x\"},\"deep\":" + string.Concat(Enumerable.Repeat("{\"a\":", 20_000)) + "1" + new string('}', 20_000) + ",\"ints\":{\"First\":1}}", "Data=x First=1", "unknown section \"deep\"" },
     };
 
     [Theory, MemberData(nameof(DamagedFiles))]

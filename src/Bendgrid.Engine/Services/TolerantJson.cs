@@ -68,7 +68,7 @@ public static class TolerantJson
         catch (Exception e) when (e is JsonException or InvalidOperationException)
         {
             problems.Add(valid < utf8.Length && reader.BytesConsumed >= valid - 1
-                ? "the text ends at that byte"
+                ? "nothing after it is read"
                 : $"it is cut or not JSON at offset {reader.BytesConsumed} ({Excerpt.Of(e.Message, 120)})");
         }
         return top;
