@@ -102,6 +102,14 @@ public sealed class SaveFileFaultTests : IDisposable
     }
 
     [Fact]
+    public void A_field_taken_from_the_backup_is_brought_into_range_too()
+    {
+        DataSaveModule d = StartOn(FileWith("{\"normalLevelMax\":7,\"coinCount\":\"x\"}"),
+            FileWith("{\"coinCount\":-50,\"hintCount\":-2,\"copyLevelMax\":0}"));
+        Assert.Equal((7, 0, 0, 1), (d.normalLevelMax, d.coinCount, d.hintCount, d.copyLevelMax));
+    }
+
+    [Fact]
     public void A_record_that_does_not_map_survives_the_next_save_in_a_kept_copy()
     {
         const string bad = "{\"hintCount\":\"lots\",\"coinCount\":120}";
