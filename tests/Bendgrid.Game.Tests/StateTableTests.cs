@@ -1,3 +1,4 @@
+using System.Numerics;
 using Bendgrid.Engine;
 using Bendgrid.Game;
 
@@ -147,6 +148,33 @@ public class StateTableTests
         Assert.Equal(oldSlidesOut ? PopupManager.ParkedY : oldRest, Y(old), 2);
         Assert.Equal(countersBack ? hud.startCoinGroupPos.X : PopupManager.CoinParkedX, hud.coinGroup!.transform.position.X, 2);
         Assert.Equal(countersBack ? hud.startHintGroupPos.X : PopupManager.HintParkedX, hud.hintGroup!.transform.position.X, 2);
+        Assert.Equal(state == GameState.Playing, GameManager.PauseButton!.enabled); // only play has a pause button
+    }
+
+    [Theory]
+    [InlineData(GameState.Pause)]
+    [InlineData(GameState.Shopping)]
+    [InlineData(GameState.Win)]
+    [InlineData(GameState.Menu)]
+    [InlineData(GameState.SelectLevel)]
+    public void Leaving_play_lets_go_of_a_line_in_the_hand_without_a_bend(GameState state)
+    {
+        Flow f = Before(GameState.Playing);
+        GameControl gc = GameControl.instance!;
+        int lines = gc.listLine.Count;
+        Line line = gc.listLine[0];
+        Vector3 mid = (line.pc1.transform.position + line.pc2.transform.position) / 2;
+        f.host.PressWorld(mid);
+        f.host.Step();
+        Assert.Same(line, gc.selectedLine);
+        f.host.MoveWorld(mid + new Vector3(0.3f, 0.4f, 0));
+        f.host.Step();
+        GameManager.gameState = state;
+        Assert.Null(gc.selectedLine);
+        f.host.ReleaseWorld(mid);
+        f.Wait(0.5f);
+        Assert.Null(gc.selectedLine);
+        if (state is not (GameState.Menu or GameState.SelectLevel)) Assert.Equal(lines, gc.listLine.Count);
     }
 
     [Fact]

@@ -59,7 +59,7 @@ public static class InputScript
             bool Xy(int at, out Vector2 p)
             {
                 p = default;
-                if (w.Length < at + 2 || !F(w[at], out float x) || !F(w[at + 1], out float y)) { errs.Add($"{where}: '{Excerpt(w[1])}' needs X Y in canvas units."); return false; }
+                if (w.Length < at + 2 || !F(w[at], out float x) || !F(w[at + 1], out float y)) { errs.Add($"{where}: '{Quote(w[1])}' needs X Y in canvas units."); return false; }
                 p = new Vector2(x, y);
                 return true;
             }
@@ -104,7 +104,7 @@ public static class InputScript
                 case "pause": Add(f, ScriptAction.Pause); break;
                 case "resume": Add(f, ScriptAction.Resume); break;
                 case "quit": Add(f, ScriptAction.Quit); break;
-                default: errs.Add($"{where}: unknown command '{Excerpt(w[1])}' or a missing argument."); break;
+                default: errs.Add($"{where}: unknown command '{Quote(w[1])}' or a missing argument."); break;
             }
         }
         // OrderBy is stable: commands at one frame keep their written order; a wait closes its segment
@@ -115,8 +115,7 @@ public static class InputScript
     public const int MaxQuoted = 60;
 
     /// <summary>The text, or its start with its length when it is long: a message never repeats a huge line.</summary>
-    public static string Excerpt(string text) =>
-        text.Length <= MaxQuoted ? text : string.Create(CultureInfo.InvariantCulture, $"{text[..MaxQuoted]}… ({text.Length} characters)");
+    public static string Quote(string text) => Engine.Excerpt.Of(text, MaxQuoted);
 
     static bool F(string s, out float v) => float.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out v);
 }

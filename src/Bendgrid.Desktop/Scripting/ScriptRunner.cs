@@ -47,7 +47,7 @@ public sealed class ScriptRunner
                     continue;
                 }
                 if (frame - waitSince >= c.maxFrames)
-                    Failure = $"line {c.line}: wait-state {InputScript.Excerpt(c.argument)}: not reached within {c.maxFrames} frames (the state is {host.GameState ?? "none"}).";
+                    Failure = $"line {c.line}: wait-state {InputScript.Quote(c.argument)}: not reached within {c.maxFrames} frames (the state is {host.GameState ?? "none"}).";
                 return;
             }
             at++;
@@ -71,7 +71,7 @@ public sealed class ScriptRunner
                 GameObject? target = c.action == ScriptAction.TapText ? UiQuery.FindByText(world, c.argument) : UiQuery.FindByName(world, c.argument);
                 if (target == null)
                 {
-                    Failure = $"line {c.line}: {(c.action == ScriptAction.TapText ? "tap-text" : "tap")} {InputScript.Excerpt(c.argument)}: nothing shown on screen is {(c.action == ScriptAction.TapText ? "labelled" : "named")} that.";
+                    Failure = $"line {c.line}: {(c.action == ScriptAction.TapText ? "tap-text" : "tap")} {InputScript.Quote(c.argument)}: nothing shown on screen is {(c.action == ScriptAction.TapText ? "labelled" : "named")} that.";
                     return;
                 }
                 lastTap = UiQuery.CanvasPoint(world, target);
@@ -80,7 +80,7 @@ public sealed class ScriptRunner
             }
             case ScriptAction.ReleaseTap: world.Pointer.QueueRelease(View(lastTap)); break;
             case ScriptAction.Key:
-                if (!host.Key(c.argument)) Failure = $"line {c.line}: key {InputScript.Excerpt(c.argument)}: not a key the game knows ({KeyNames.Known}, F11).";
+                if (!host.Key(c.argument)) Failure = $"line {c.line}: key {InputScript.Quote(c.argument)}: not a key the game knows ({KeyNames.Known}, F11).";
                 break;
             case ScriptAction.Shot: host.Shot(c.argument); break;
             case ScriptAction.Pause: world.SetPaused(true); break;

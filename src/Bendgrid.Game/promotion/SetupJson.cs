@@ -76,9 +76,19 @@ public static class SetupJson
             Texture? portrait = icon == null ? null : pictures(draft, "appInterstitialPortrait", draft.appInterstitialPortrait, out p1);
             Texture? landscape = portrait == null ? null : pictures(draft, "appInterstitialLandscape", draft.appInterstitialLandscape, out p1);
             if (landscape == null) { Skip(source, name, index, p1 ?? "a picture is missing"); continue; }
-            list.Add(new AppPromotion(draft.appName, draft.appBundle, icon, portrait, landscape));
+            list.Add(new AppPromotion(LabelText(draft.appName, source, name, index), draft.appBundle, icon, portrait, landscape));
         }
         return list;
+    }
+
+    // an app's name is a label's text on the offerwall: a huge one stalls the text layout for seconds
+    static string LabelText(string appName, string source, string list, int index)
+    {
+        if (appName.Length <= LoadDataControl.MaxLabelText) return appName;
+        Log.Warning($"Crosspromotion: the name of app {index} of {list} in {source} is {appName.Length} characters long; only its first {LoadDataControl.MaxLabelText} are shown.");
+        int cut = LoadDataControl.MaxLabelText;
+        if (char.IsHighSurrogate(appName[cut - 1])) cut--;
+        return appName[..cut];
     }
 
     static void Skip(string source, string list, int index, string why) =>

@@ -107,6 +107,23 @@ public sealed class PromotionFaultTests : IDisposable
     }
 
     [Fact]
+    public void An_app_name_longer_than_4_KB_is_cut_with_a_warning()
+    {
+        var log = new List<string>();
+        void Listen(LogLevel l, string m) { lock (log) log.Add(m); }
+        Log.AddListener(Listen);
+        PromotionBundle? b;
+        try
+        {
+            string app = App(1, "ok.png", "ok.png", "ok.png").Replace("App 1", new string('N', 200_000), StringComparison.Ordinal);
+            b = Read(Bundle(Record("Android", new[] { app }, Array.Empty<string>()), ("ok.png", Png(4, 4))), out _);
+        }
+        finally { Log.RemoveListener(Listen); }
+        Assert.Equal(4096, b!.settings!.PlatformList[0].appName.Length);
+        Assert.Contains("Crosspromotion: the name of app 1 of promotionGP in test is 200000 characters long; only its first 4096 are shown.", log);
+    }
+
+    [Fact]
     public void A_truncated_picture_is_logged_without_control_characters()
     {
         var log = new List<string>();
