@@ -7,7 +7,6 @@ namespace Bendgrid.Game.Tests;
 /// <summary>The ads manager against the house network with scripted answers.</summary>
 public class AdsManagerTests
 {
-    const string FirstVideoFails = "\"units\": { \"video-1\": { \"fillRate\": 0 } }";
     const string SecondVideoFails = "\"units\": { \"rewardedVideo\": { \"fillRate\": 0 } }";
     const string NoVideoAnywhere = "\"units\": { \"video-1\": { \"fillRate\": 0 }, \"rewardedVideo\": { \"fillRate\": 0 } }";
 
@@ -192,7 +191,7 @@ public class AdsManagerTests
     {
         var a = Ads.Level(Ads.Settings(), settle: 0f);
         a.World.ScreenSize = new Vector2(screenHeight * 9 / 16, screenHeight);
-        Assert.Equal(expected, Ads.Manager.GetRealHeightFromPix(pix));
+        Assert.Equal(expected, AdsManager.GetRealHeightFromPix(pix));
     }
 
     public static TheoryData<string> EarlyCalls => new() { "ShowInterstitial", "ShowBanner", "HideBanner", "ShowVideoReward", "IsVideoRewardAvailable" };

@@ -12,7 +12,6 @@ public class TutorialTests
 
     static TutorialControl Tut => GameConfig.instance!.tutorialControl!;
     static GameControl Gc => GameControl.instance!;
-    static GameObject GameplayScreen => World.Current.Find("Canvas")!.FindChild("GameplayScreen")!;
 
     /// <summary>Level 1 of a mode, just after its card slid in and the tutorial began.</summary>
     static HeadlessHost TutorialLevel(GameMode mode, IResources? res = null)

@@ -136,7 +136,7 @@ public sealed class Monkey
     /// <summary>Lays the level out again and sets out to play its tips; not during a tutorial, which takes its own moves.</summary>
     bool StartSolving()
     {
-        if (GameControl.instance is not { IsBoardLive: true } || GameManager.currenLevelModule is not { tips.Count: > 0 } m) return false;
+        if (GameControl.instance == null || !GameControl.IsBoardLive || GameManager.currenLevelModule is not { tips.Count: > 0 } m) return false;
         if (GameConfig.instance?.tutorialControl is { haveTutorial: true }) return false;
         Note($"solve {GameManager.currentGameMode} {GameManager.currentLevel} by its tips");
         host.World.Keys.QueuePress(Key.Restart);

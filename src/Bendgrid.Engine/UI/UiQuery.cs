@@ -23,7 +23,7 @@ public static class UiQuery
         GameObject? ui = Topmost(world, go => go.name == name);
         if (ui != null) return ui;
         GameObject? w = world.Find(name);
-        return w != null && InView(world, CanvasPoint(world, w)) ? w : null;
+        return w != null && InView(CanvasPoint(world, w)) ? w : null;
     }
 
     /// <summary>Centre of an object in canvas units (1080 × 1920, origin top-left): its rectangle's centre, or its position.</summary>
@@ -45,7 +45,7 @@ public static class UiQuery
                            Canvas.ReferenceHeight / 2 - (p.Y - cam.Y) * Canvas.UnitsPerWorldUnit);
     }
 
-    static bool InView(World world, Vector2 c) => c.X >= 0 && c.Y >= 0 && c.X <= Canvas.ReferenceWidth && c.Y <= Canvas.ReferenceHeight;
+    static bool InView(Vector2 c) => c.X >= 0 && c.Y >= 0 && c.X <= Canvas.ReferenceWidth && c.Y <= Canvas.ReferenceHeight;
 
     static GameObject? Topmost(World world, Func<GameObject, bool> match)
     {
@@ -62,7 +62,7 @@ public static class UiQuery
         if (!go.activeSelf) return;
         if (go.GetComponent<CanvasGroup>() is { } g) alpha *= g.alpha;
         if (alpha <= 0.01f) return;
-        if (match(go) && InView(world, CanvasPoint(world, go)) && !UiRaycast.Covered(world, go)) top = go;
+        if (match(go) && InView(CanvasPoint(world, go)) && !UiRaycast.Covered(world, go)) top = go;
         for (int i = 0; i < go.transform.childCount; i++) Walk(world, go.transform.GetChild(i).gameObject, alpha, match, ref top);
     }
 }

@@ -23,7 +23,7 @@ public static class NativeAdViews
     public static readonly NativeAdLayout Page = new(new(930, 200), new(-370, 0), 140, new(40, 38), new(620, 64), 42,
         new(250, -44), new(320, 78), new(-236, -44), new(438, 70), Vector2.Zero, Vector2.Zero);
 
-    static readonly Color Shadow = new(0, 0, 0, 0.22f), Muted = Color.Hex("#6B6F85"), Placeholder = Color.Hex("#E6E8EF"), AdTag = Color.Hex("#FFB400"), OursTag = Color.Hex("#7B61FF"), Cta = Color.Hex("#00A699");
+    static readonly Color Shadow = new(0, 0, 0, 0.22f), Placeholder = Color.Hex("#E6E8EF"), AdTag = Color.Hex("#FFB400"), OursTag = Color.Hex("#7B61FF"), Cta = Color.Hex("#00A699");
     const float Radius = 40;
 
     public static T Build<T>(World w, GameObject parent, string name, Vector2 pos, NativeAdLayout l) where T : NativeAdBase, new()

@@ -329,10 +329,10 @@ public sealed class AdsManager : Component
         RefreshUIBannerHeight();
     }
 
-    public void RefreshUIBannerHeight() => Log.Info("bannerHeight " + bannerHeight.ToString(CultureInfo.InvariantCulture));
+    public static void RefreshUIBannerHeight() => Log.Info("bannerHeight " + bannerHeight.ToString(CultureInfo.InvariantCulture));
 
     /// <summary>A height in screen pixels in canvas units; 0 while the screen has no height (a minimised window).</summary>
-    public float GetRealHeightFromPix(float pix)
+    public static float GetRealHeightFromPix(float pix)
     {
         int screen = (int)World.Current.ScreenSize.Y;
         Log.Info("Banner height: " + pix.ToString(CultureInfo.InvariantCulture));

@@ -39,7 +39,7 @@ public sealed partial class GameControl
         hintCrt = StartTask(HintRun(level));
     }
 
-    void OpenShopForHints()
+    static void OpenShopForHints()
     {
         if (OpenShop == null)
         {

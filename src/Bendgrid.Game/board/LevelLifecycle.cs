@@ -16,7 +16,7 @@ public sealed partial class GameControl
     /// The player may act on the board: a level is in play and no win sequence froze it. The fade back into
     /// play does not wait: the popup fading away takes no press (see <see cref="GameFlow"/>).
     /// </summary>
-    public bool IsBoardLive => GameManager.canMove && GameManager.gameState == GameState.Playing;
+    public static bool IsBoardLive => GameManager.canMove && GameManager.gameState == GameState.Playing;
 
     /// <summary>
     /// The gameplay screen is what the popup manager shows: no popup is up or still fading away over the
@@ -283,5 +283,5 @@ public sealed partial class GameControl
         World.Destroy(line.gameObject);
     }
 
-    public void HideBanner() => AdsManager.HideBanner(false);
+    public static void HideBanner() => AdsManager.HideBanner(false);
 }

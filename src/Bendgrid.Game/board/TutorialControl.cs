@@ -178,7 +178,7 @@ public sealed class TutorialControl : Component
             .SetEase(Ease.OutQuad).SetId(HandTweenId).SetLoops(999).SetOwner(this);
     }
 
-    public PointCell? GetPoinCellByID(int id)
+    public static PointCell? GetPoinCellByID(int id)
     {
         List<PointCell> cells = GameControl.instance!.listPointCell;
         for (int i = 0; i < cells.Count; i++)

@@ -29,7 +29,7 @@ public sealed class BoardCursor : Component
 
     static GameControl? Board => GameControl.instance;
 
-    static bool Live(GameControl gc) => gc.IsBoardLive && gc.listPointCell.Count > 0;
+    static bool Live(GameControl gc) => GameControl.IsBoardLive && gc.listPointCell.Count > 0;
 
     public void Move(int dx, int dy)
     {

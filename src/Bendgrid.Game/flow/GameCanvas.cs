@@ -88,7 +88,7 @@ public sealed class GameCanvas : Component
         Invoke(ShowMoreGames, 1f);
     }
 
-    public void ShowInterstitial() => AdsManager.Instance.ShowInterstitial();
+    public static void ShowInterstitial() => AdsManager.Instance.ShowInterstitial();
 
     public void RateApp() => World.Urls.Open(storeWebBase + StorePath + Uri.EscapeDataString(appIdentifier));
 }

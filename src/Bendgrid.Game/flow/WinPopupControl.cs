@@ -114,7 +114,7 @@ public sealed class WinPopupControl : Component
 
     public void Share() => Log.Info("Share");
 
-    public IEnumerator<Wait?> ShowAds()
+    public static IEnumerator<Wait?> ShowAds()
     {
         yield return Wait.Seconds(1f);
         AdsManager.Instance.ShowInterstitial();

@@ -69,7 +69,7 @@ public sealed class CrosspromotionInterstital : Component
     /// <summary>Opens over everything, when the promotion is on and has an app to show.</summary>
     public void ShowPromotionInterstital()
     {
-        if (!PromotionView.IsOn(World) || !Crosspromotion.HasAppsToShow(World)) return;
+        if (!PromotionView.IsOn() || !Crosspromotion.HasAppsToShow(World)) return;
         PromotionView.Manager(this)?.ShowMenu(gameObject);
         if (!HasApp) PromotionView.Manager(this)?.CloseMenu(gameObject);
     }

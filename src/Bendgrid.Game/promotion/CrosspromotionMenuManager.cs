@@ -36,12 +36,12 @@ public sealed class CrosspromotionMenuManager : Component
         menu.SetActive(false);
     }
 
-    public void EnableObject(GameObject? o)
+    public static void EnableObject(GameObject? o)
     {
         if (o != null && !o.activeSelf) o.SetActive(true);
     }
 
-    public void DisableObject(GameObject? o)
+    public static void DisableObject(GameObject? o)
     {
         if (o != null && o.activeSelf) o.SetActive(false);
     }

@@ -79,7 +79,7 @@ public sealed class CrosspromotionMoreGames : Component
 
     public void ShowPromotionOfferwall()
     {
-        if (!PromotionView.IsOn(World) || promoCanvas == null || offerwall == null) return;
+        if (!PromotionView.IsOn() || promoCanvas == null || offerwall == null) return;
         if (AudioManager.instance != null) AudioManager.PlaySound(AudioClipType.AC_BUTTON);
         promoCanvas.ShowMenu(offerwall);
     }

@@ -134,7 +134,7 @@ public sealed class CrosspromotionOfferwall : Component
 
     public void ShowPromotionOfferwall()
     {
-        if (!PromotionView.IsOn(World)) return;
+        if (!PromotionView.IsOn()) return;
         PromotionView.Manager(this)?.ShowMenu(gameObject);
     }
 

@@ -21,7 +21,7 @@ internal static class PromotionView
     /// <summary>A missing promotion counts as switched off.</summary>
     public static bool IsOn(CrossPromotionSetup? data) => data is { promotionActive: promoActive.On };
 
-    public static bool IsOn(World world) => !Crosspromotion.applicationIsQuitting && Crosspromotion.instance is { IsDestroyed: false } l && IsOn(l.promotionData);
+    public static bool IsOn() => !Crosspromotion.applicationIsQuitting && Crosspromotion.instance is { IsDestroyed: false } l && IsOn(l.promotionData);
 
     public static CrosspromotionMenuManager? Manager(Component view) => view.transform.parent?.gameObject.GetComponent<CrosspromotionMenuManager>();
 }
