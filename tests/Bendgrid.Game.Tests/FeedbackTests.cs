@@ -523,3 +523,96 @@ public class OwnStateTests
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
     }
 }
+
+public class FeedbackDetailTests
+{
+    [Fact]
+    public void A_shake_starts_over_from_where_the_object_rests_and_stays_within_its_amplitude()
+    {
+        var host = new HeadlessHost();
+        GameObject go = host.World.CreateObject("Shaken");
+        var s = go.AddComponent<Shaker>();
+        s.amplitude = 10f;
+        host.Step();
+        go.transform.localPosition = new Vector3(5, 7, 0);
+        s.Play();
+        float most = 0;
+        for (int i = 0; i < 8; i++) { host.Step(); most = MathF.Max(most, MathF.Abs(go.transform.localPosition.X - 5)); }
+        s.Play(); // again mid-shake: from the same resting place, not from where it was
+        for (int i = 0; i < 40; i++) { host.Step(); most = MathF.Max(most, MathF.Abs(go.transform.localPosition.X - 5)); Assert.Equal(7f, go.transform.localPosition.Y); }
+        Assert.Equal(new Vector3(5, 7, 0), go.transform.localPosition);
+        Assert.False(s.IsShaking);
+        Assert.InRange(most, 5f, 10f);
+
+        go.transform.localPosition = new Vector3(-3, 0, 0); // moved while at rest: the next shake rests there
+        s.Play();
+        host.StepSeconds(Shake.Seconds + 0.1f);
+        Assert.Equal(new Vector3(-3, 0, 0), go.transform.localPosition);
+    }
+
+    [Theory]
+    [InlineData(0f, 0f)]
+    [InlineData(1f, 0f)]
+    [InlineData(0.0833f, 0.9167f)] // the first swing's peak, a twelfth of the way
+    [InlineData(0.25f, -0.75f)]
+    [InlineData(1.5f, 0f)]         // past the end it stays at rest
+    public void The_shake_dies_down(float progress, float offset) => Assert.Equal(offset, Shake.At(progress), 2);
+
+    [Fact]
+    public void A_reward_that_does_not_split_evenly_still_lands_whole_and_every_coin_is_seen_flying()
+    {
+        Flow f = Flow.Start(Flow.Content(normal: 2, copy: 1, dbl: 1), Flow.Saved(normal: 2, coins: 0));
+        CoinFlight flight = CoinFlight.instance!;
+        GameManager.dataSave.coinCount += 12;
+        flight.Launch(new Vector3(0, 0, 0), new Vector3(2, 6, 0), 12);
+        Assert.Equal(12, CoinFlight.Pending);
+        var pending = new List<int> { 12 };
+        int mostInAir = 0;
+        for (int i = 0; i < 120; i++)
+        {
+            f.host.Step();
+            mostInAir = Math.Max(mostInAir, flight.coins.Count(c => c.gameObject.activeSelf));
+            if (pending[^1] != CoinFlight.Pending) pending.Add(CoinFlight.Pending);
+        }
+        Assert.Equal(new[] { 12, 10, 8, 6, 4, 0 }, pending); // four coins of 2, the last brings the rest
+        Assert.Equal(CoinFlight.CoinCount, mostInAir);
+        Assert.Equal("12", GameCanvas.instance!.tCoinValue!.text);
+
+        flight.Launch(Vector3.Zero, Vector3.One, 10);
+        f.host.Step(50);
+        flight.Launch(Vector3.Zero, Vector3.One, 10); // a new flight counts the old one first
+        Assert.Equal(10, CoinFlight.Pending);
+    }
+
+    public static TheoryData<int, int, GameMode, int> NextLevels => new()
+    {
+        { 7, 3, GameMode.Normal, 3 },   // a stored mode that is no mode: Normal
+        { 2, 9, GameMode.Double, 5 },   // past the last level: the last one
+        { 2, 4, GameMode.Double, 3 },   // on a gap in the files: the level before it
+    };
+
+    [Theory, MemberData(nameof(NextLevels))]
+    public void The_shortcut_offers_a_level_that_exists(int stored, int reached, GameMode mode, int level)
+    {
+        Preferences prefs = Flow.Saved(normal: reached, dbl: reached);
+        prefs.SetInt(LastPlayed.ModeKey, stored);
+        Flow f = Flow.Start(Flow.Content(5, 1, 5, (GameMode.Double, 4)), prefs);
+        Assert.Equal(mode, LastPlayed.Mode(f.host.World.Prefs));
+        Assert.Equal(level, LastPlayed.NextLevel(mode));
+    }
+
+    [Fact]
+    public void The_shortcut_follows_the_record_while_the_menu_is_up()
+    {
+        Flow f = Flow.Start(Flow.Content(5, 1, 1), Flow.Saved(normal: 2));
+        Label caption = f.host.World.Find("PlayLevel")!.FindChild("Caption")!.GetComponent<Label>()!;
+        Assert.Equal("Play level 2", caption.text);
+        GameManager.dataSave.normalLevelMax = 4;
+        f.host.Step();
+        Assert.Equal("Play level 4", caption.text);
+        LastPlayed.Remember(f.host.World, GameMode.Copy);
+        f.host.Step();
+        Assert.Equal("Play level 1", caption.text);
+        Assert.Equal(MenuScreen.Accents[(int)GameMode.Copy], f.host.World.Find("PlayLevel")!.GetComponent<Image>()!.color);
+    }
+}
