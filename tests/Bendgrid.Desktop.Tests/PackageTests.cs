@@ -15,14 +15,6 @@ public sealed class PackagingFactAttribute : FactAttribute
     }
 }
 
-public sealed class PackagingTheoryAttribute : TheoryAttribute
-{
-    public PackagingTheoryAttribute()
-    {
-        if (PackageBuild.Missing() is { } missing) Skip = $"the native build and packaging tools are missing ({missing}); scripts/test.sh installs them as root";
-    }
-}
-
 /// <summary>scripts/package.sh run once for the class: the .deb unpacked with dpkg-deb -x, the tarball unpacked.</summary>
 public sealed class PackageBuild : IDisposable
 {
@@ -134,24 +126,28 @@ public sealed class PackageTests(PackageBuild package) : IClassFixture<PackageBu
         Assert.Equal(new byte[] { 0x89, 0x50, 0x4E, 0x47 }, File.ReadAllBytes(shot)[..4]);
     }
 
-    [PackagingTheory]
-    [InlineData("tour.txt")]
-    [InlineData("keyboard-play.txt")]
-    public void The_native_binary_plays_a_documented_script_to_the_state_file_of_the_jit_build(string script)
+    [PackagingFact]
+    public void The_native_binary_plays_the_documented_scripts_to_the_state_files_of_the_jit_build()
     {
-        string binary = package.Binary;
-        string work = Path.Combine(package.dir, "script-" + script);
-        Directory.CreateDirectory(work);
-        string text = File.ReadAllText(Path.Combine(PackageBuild.Repository(), "docs", script)).Replace("shot docs/", "shot " + work + "/", StringComparison.Ordinal);
-        string file = Path.Combine(work, script);
-        File.WriteAllText(file, text);
-        string[] Args(string state) => new[] { "--fixed-step", "--ads", "none", "--state", state, "--script", file };
-        string jitState = Path.Combine(work, "jit.json"), aotState = Path.Combine(work, "aot.json");
-        // side by side: a fixed-step run follows its script only
-        Task<GameProcess.Result> jit = Task.Run(() => GameProcess.Run(Path.Combine(work, "jit"), Args(jitState)));
-        Task<GameProcess.Result> aot = Task.Run(() => GameProcess.RunBinary(binary, Path.Combine(work, "aot"), Args(aotState)));
-        Assert.True(jit.Result.ExitCode == 0, jit.Result.StdErr);
-        Assert.True(aot.Result.ExitCode == 0, aot.Result.StdErr);
-        Assert.Equal(File.ReadAllText(jitState), File.ReadAllText(aotState));
+        // all four runs side by side: a fixed-step run follows its script only
+        var runs = new[] { "tour.txt", "keyboard-play.txt" }.Select(script =>
+        {
+            string work = Path.Combine(package.dir, "script-" + script);
+            Directory.CreateDirectory(work);
+            string text = File.ReadAllText(Path.Combine(PackageBuild.Repository(), "docs", script)).Replace("shot docs/", "shot " + work + "/", StringComparison.Ordinal);
+            string file = Path.Combine(work, script);
+            File.WriteAllText(file, text);
+            string[] Args(string state) => new[] { "--fixed-step", "--ads", "none", "--state", state, "--script", file };
+            string jitState = Path.Combine(work, "jit.json"), aotState = Path.Combine(work, "aot.json");
+            Task<GameProcess.Result> jit = Task.Run(() => GameProcess.Run(Path.Combine(work, "jit"), Args(jitState)));
+            Task<GameProcess.Result> aot = Task.Run(() => GameProcess.RunBinary(package.Binary, Path.Combine(work, "aot"), Args(aotState)));
+            return (script, jit, aot, jitState, aotState);
+        }).ToList();
+        foreach (var (script, jit, aot, jitState, aotState) in runs)
+        {
+            Assert.True(jit.Result.ExitCode == 0, $"{script}, JIT build: {jit.Result.StdErr}");
+            Assert.True(aot.Result.ExitCode == 0, $"{script}, native binary: {aot.Result.StdErr}");
+            Assert.True(File.ReadAllText(jitState) == File.ReadAllText(aotState), $"{script}: the native binary's state file differs from the JIT build's");
+        }
     }
 }
