@@ -7,7 +7,7 @@ internal static class Screens
     {
         Backgrounds.Build(w);
         HudBuilder.Parts hud = HudBuilder.Build(w);
-        PromotionViews.Build(w, hud.hud);
+        PromotionViewBuilder.Build(w, hud.hud);
         GameObject menu = MenuScreen.Build(w, hud.popups, hud.hud);
         var (select, selectControl, back) = LevelSelectScreen.Build(w, hud.popups);
         var (win, winControl) = WinPopupScreen.Build(w, hud.popups);

@@ -39,7 +39,7 @@ public sealed class HouseAdNetwork : Component
     public static HouseAdNetwork Get(World world)
     {
         if (instance != null && !instance.IsDestroyed && instance.World == world) return instance;
-        instance = world.FindFirst<HouseAdNetwork>(includeInactive: true) ?? HouseAdViews.Build(world, AdSettings.Load(world.Resources, GameOptions.Of(world).Ads));
+        instance = world.FindFirst<HouseAdNetwork>(includeInactive: true) ?? HouseAdViewBuilder.Build(world, AdSettings.Load(world.Resources, GameOptions.Of(world).Ads));
         return instance;
     }
 

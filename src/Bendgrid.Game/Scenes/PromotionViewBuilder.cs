@@ -4,7 +4,7 @@ namespace Bendgrid.Game;
 /// The promotion canvas "CanvasPromotion" with its two menus (the promotion interstitial and the
 /// offerwall), and the more-games icon in its place on the HUD.
 /// </summary>
-internal static class PromotionViews
+internal static class PromotionViewBuilder
 {
     public const int SortingOrder = 30; // over the HUD and its popups
     const float OpenSeconds = 0.25f, OpenScale = 0.92f;

@@ -53,10 +53,7 @@ public sealed partial class GameControl
                 goal.transform.localScale = new Vector3(0.5f, 0.5f, 0.5f);
                 gpc.id = listPointCellGoal.Count - 1;
             }
-        OnGridBuilt();
     }
-
-    partial void OnGridBuilt();
 
     public LineType mainLineType
     {

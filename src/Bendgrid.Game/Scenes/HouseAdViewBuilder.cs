@@ -4,7 +4,7 @@ namespace Bendgrid.Game;
 /// The house network and the ads it shows in the window: the full-screen interstitial and rewarded video
 /// over everything, and the banner strip at the bottom, below the board's bottom bar. All kept across scenes.
 /// </summary>
-public static class HouseAdViews
+public static class HouseAdViewBuilder
 {
     public const int FullScreenOrder = 100, BannerOrder = 50;
     /// <summary>The banner's height in canvas units: it ends where the board's bottom bar begins.</summary>
