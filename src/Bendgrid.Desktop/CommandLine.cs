@@ -9,6 +9,8 @@ public sealed class CommandLine
     public string? DataDir, Screenshot, Script, Level, StateFile, DesktopFilesPrefix, PromotionServer, PromotionCheck, Ads;
     public int WindowWidth = 540, WindowHeight = 960;
     public int? Frames, Seed, CrashAfter;
+    /// <summary>The calendar date the game takes for today; by default the machine's local date.</summary>
+    public DateOnly? Today;
     /// <summary>Larger than any screen; the window is fitted to the screen once it is open.</summary>
     public const int MaxWindowSide = 16384;
 
@@ -32,6 +34,7 @@ public sealed class CommandLine
           --seed N             seed the random generator (for reproducible runs only)
           --script FILE        play a script of input commands (see README)
           --level MODE:N       open straight on a level, e.g. Double:3
+          --today YYYY-MM-DD   take this date for today (the daily puzzle, the calendar)
           --state FILE         at exit, write the game's state as JSON (for scripts)
           --ads MODE           the house ad network for this run: fill (every ad loads), fail (none
                                loads, shows fail), slow (loads answer after 15 s), none (unreachable)
@@ -118,6 +121,13 @@ public sealed class CommandLine
                     string? v = Value();
                     if (!PositiveInt(v, out int n)) throw new UsageError($"--frames needs a positive whole number, not '{v}'.");
                     c.Frames = n;
+                    break;
+                }
+                case "--today":
+                {
+                    string? v = Value();
+                    if (v == null || !Game.DailyDate.TryParse(v, out DateOnly day)) throw new UsageError($"--today needs a date as YYYY-MM-DD, not '{v}'.");
+                    c.Today = day;
                     break;
                 }
                 case "--seed":

@@ -103,6 +103,8 @@ public sealed class DesktopApp : IScriptHost
             Preferences = prefs,
             Audio = audio,
             Urls = new SystemUrlOpener(),
+            Clipboard = new RaylibClipboard(),
+            Calendar = options.Today is DateOnly today ? new FixedCalendar(today) : new SystemCalendar(),
             App = new AppInfo { version = Program.Version },
             CacheDirectory = options.DataDir != null ? Path.Combine(dataDir, "cache") : PlatformFolders.CacheDirectory("bendgrid"),
             Seed = options.Seed,

@@ -301,6 +301,8 @@ public sealed class WindowFlowTests : WindowTestBase
     [InlineData("--promotion-check", "--promotion-check needs an absolute http or https address, not ''")]
     [InlineData("--ads lots", "--ads needs fill, fail, slow or none")]
     [InlineData("--ads", "--ads needs fill, fail, slow or none")]
+    [InlineData("--today 2026-02-30", "--today needs a date as YYYY-MM-DD, not '2026-02-30'")]
+    [InlineData("--today 24.12.2026", "--today needs a date as YYYY-MM-DD, not '24.12.2026'")]
     public void Bad_flags_exit_2_with_a_message(string args, string message)
     {
         var r = GameProcess.Run(dir, args.Split(' '));

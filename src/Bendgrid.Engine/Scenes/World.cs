@@ -9,6 +9,9 @@ public sealed class WorldOptions
     public Preferences? Preferences;
     public IAudioBackend? Audio;
     public IUrlOpener? Urls;
+    public IClipboard? Clipboard;
+    /// <summary>Today's date; by default the machine's local date.</summary>
+    public ICalendar? Calendar;
     public AppInfo? App;
     /// <summary>A folder for data the game may download again (the host names it); none: nothing is cached.</summary>
     public string? CacheDirectory;
@@ -48,6 +51,8 @@ public sealed class World
     public readonly Preferences Prefs;
     public readonly IAudioBackend Audio;
     public readonly IUrlOpener Urls;
+    public readonly IClipboard Clipboard;
+    public readonly ICalendar Calendar;
     public readonly AppInfo App;
     public readonly string? CacheDirectory;
     /// <summary>The game's options for this run (<see cref="WorldOptions.Game"/>).</summary>
@@ -81,6 +86,8 @@ public sealed class World
         Prefs = options.Preferences ?? new Preferences();
         Audio = options.Audio ?? new SilentAudio();
         Urls = options.Urls ?? new RecordingUrlOpener();
+        Clipboard = options.Clipboard ?? new MemoryClipboard();
+        Calendar = options.Calendar ?? new SystemCalendar();
         App = options.App ?? new AppInfo();
         CacheDirectory = options.CacheDirectory;
         GameOptions = options.Game;

@@ -24,6 +24,7 @@ public static class MainScene
         audio.AS_MUSIC.loop = true;
         audio.listAudioStruct = SoundBank.All();
         w.CreateObject("LanguageManager", managers).AddComponent<LanguageManager>();
+        w.CreateObject("DailyManager", managers).AddComponent<DailyManager>();
 
         var config = w.CreateObject("GameConfig", managers).AddComponent<GameConfig>();
         config.listLineColors = new List<Color>(Palette.Lines);

@@ -5,11 +5,12 @@ internal static class MenuScreen
 {
     static readonly Vector2 LogoPos = new(0, 560), TitlePos = new(0, 350);
     const float LogoSize = 300, TitleFont = 132;
-    static readonly float[] ModeY = { 40, -210, -460 };
+    // Normal stays the nearest to the middle, where the first arrow key puts the focus ring
+    static readonly float[] ModeY = { 105, -115, -335 };
     static readonly Vector2 ModeSize = new(820, 210);
     const float ModeRadius = 48, NameFont = 66, ProgressFont = 46;
     static readonly Vector2 RatePos = new(-410, -820);
-    static readonly Vector2 PlayLevelPos = new(0, -660), PlayLevelSize = new(560, 136);
+    static readonly Vector2 PlayLevelPos = new(0, -680), PlayLevelSize = new(560, 130);
     const float PlayLevelFont = 58;
     static readonly Color Shadow = new(0, 0, 0, 0.22f), Track = Color.Hex("#E6E8EF"), Muted = Color.Hex("#6B6F85");
 
@@ -28,6 +29,7 @@ internal static class MenuScreen
 
         for (int m = 0; m < ModeY.Length; m++) ModeButton(w, screen, menu, (GameMode)m, ModeY[m]);
 
+        DailyScreens.MenuButtons(w, screen);
         PlayLevel(w, screen);
 
         Button rate = Ui.RoundButton(w, screen, "Rate", RatePos, Shape.Star);

@@ -14,6 +14,8 @@ internal static class Screens
         winControl.modeComplete = ModeCompleteScreen.Build(w, hud.popups);
         GameObject pause = PauseScreen.Build(w, hud.popups);
         var (shop, noVideo) = ShopScreen.Build(w, hud.popups);
+        var (calendar, calendarControl) = DailyScreens.Calendar(w, hud.popups);
+        var (statistics, statisticsControl) = DailyScreens.Statistics(w, hud.popups);
 
         GameObject flow = w.CreateObject("Flow");
         var popups = flow.AddComponent<PopupManager>();
@@ -24,6 +26,8 @@ internal static class Screens
         popups.listPopup.Add(new PopupStruct { name = PopupName.Pause, popupObject = pause });
         popups.listPopup.Add(new PopupStruct { name = PopupName.Shop, popupObject = shop });
         popups.listPopup.Add(new PopupStruct { name = PopupName.NoVideo, popupObject = noVideo });
+        popups.listPopup.Add(new PopupStruct { name = PopupName.Calendar, popupObject = calendar });
+        popups.listPopup.Add(new PopupStruct { name = PopupName.Statistics, popupObject = statistics });
         foreach (PopupStruct p in popups.listPopup) p.popupObject.SetActive(false);
         flow.AddComponent<GameFlow>();
         var keys = flow.AddComponent<KeyControl>();
@@ -31,6 +35,8 @@ internal static class Screens
         keys.winPopup = winControl;
         keys.pausePopup = pause.GetComponent<PausePopup>();
         keys.shop = shop.GetComponent<ShopControl>();
+        keys.calendar = calendarControl;
+        keys.statistics = statisticsControl;
         (keys.focus, keys.cursor) = KeyboardLayer.Build(w, selectControl);
         keys.focus.modeButtons = new[] { GameMode.Normal, GameMode.Copy, GameMode.Double }.Select(m => menu.FindChild(m + "Mode")?.GetComponent<Button>()).ToArray();
         keys.focus.pauseContinue = pause.FindChild("Continue")?.GetComponent<Button>();

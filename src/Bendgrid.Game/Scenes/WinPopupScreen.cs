@@ -16,6 +16,7 @@ internal static class WinPopupScreen
     static readonly Vector2 RewardTextPos = new(0, 75), CoinPos = new(-62, -40), AmountPos = new(90, -40);
     static readonly Vector2 NativeAdPos = new(0, -570); // between the card and the bottom bar, touching neither
     static readonly Vector2 NextPos = new(0, -300), NextSize = new(500, 140);
+    static readonly Vector2 CopyPos = new(0, -160), CopySize = new(440, 100);
     static readonly Color Badge = Color.Hex("#FFB400"), Muted = Color.Hex("#6B6F85"), Amount = Color.Hex("#D18F00");
 
     public static (GameObject popup, WinPopupControl control) Build(World w, GameObject parent)
@@ -47,6 +48,9 @@ internal static class WinPopupScreen
         win.tCoinAddValue.text = "+" + WinPopupControl.FirstWinCoins;
         win.tCoinAddValue.color = Amount;
         win.tCoinAddValue.alignment = TextAlign.Left;
+
+        win.tCopy = PauseScreen.Pill(w, popup, "CopyResult", CopyPos, CopySize, DailyLook.Accent, Color.White, win.CopyResult);
+        win.copyButton = win.tCopy.transform.parent!.gameObject;
 
         GameObject next = Ui.Rect(w, popup, "Next", NextPos, NextSize);
         Image face = next.AddComponent<Image>();

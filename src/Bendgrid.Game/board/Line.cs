@@ -293,6 +293,7 @@ public sealed class Line : Component, IPointerPressHandler
         AudioManager.PlaySound(AudioClipType.AC_TOUCHEND_CORRECT);
         pc1.ScaleRingOut();
         pc2.ScaleRingOut();
+        DailyManager.CountBend();
         gc.listUndoModuleMain.Add(new UndoModule
         {
             pc1 = pc1, pc2 = pc2, pcNew = n, clearDot = !n.point.enabled,

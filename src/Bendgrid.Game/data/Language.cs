@@ -15,6 +15,9 @@ public enum LanguageKey
     ok = 42, no = 43, music_label = 44, sounds_label = 45, iap = 46, ad = 47, achievements = 48, quit = 49,
     hint_label = 50, hint_label_sp = 51, no_video = 52, dashed_label = 53, bends_label = 54, bends_best = 55, bend_best_one = 56, bends_made = 57, bend_made_one = 58,
     sound_off = 59, sound_on = 60, no_browser = 61, family_first = 62, family_second = 63, family_switch = 64, mode_complete = 65, mode_complete_body = 66, play_level = 67,
+    daily = 68, calendar = 69, statistics = 70, copy_result = 71, copied = 72,
+    stat_three_stars = 73, stat_hints = 74, stat_bends = 75, stat_time = 76, stat_streak = 77, stat_best_streak = 78,
+    daily_missed = 79, stat_levels_won = 80, calendar_title = 81,
 }
 
 /// <summary>The content of one language file: key names and their texts, index by index.</summary>

@@ -34,7 +34,7 @@ public sealed class GameFlow : Component
     void Run(GameState state)
     {
         // a menu is never shown over a level that goes on behind it, and no popup over a line in the hand
-        if (state is GameState.Menu or GameState.SelectLevel) GameControl.instance?.LeaveLevel();
+        if (state is GameState.Menu or GameState.SelectLevel or GameState.Calendar) GameControl.instance?.LeaveLevel();
         else if (state != GameState.Playing) GameControl.instance?.ReleaseGrab();
         if (state != GameState.Playing) HudTakesPresses(true); // whatever comes up now must be clickable
         switch (state)
@@ -70,6 +70,14 @@ public sealed class GameFlow : Component
             case GameState.Shopping:
                 PauseOff();
                 Popups.ShowPopup(PopupName.Shop, PopupOptions.SlideOver);
+                break;
+            case GameState.Calendar:
+                PauseOff();
+                Background.ChangeBackground(true, MenuBlurSeconds);
+                Popups.ShowPopup(PopupName.Calendar, PopupOptions.Screen);
+                break;
+            case GameState.Statistics:
+                Popups.ShowPopup(PopupName.Statistics, PopupOptions.SlideOver);
                 break;
             case GameState.NoVideo:
                 PauseOff();

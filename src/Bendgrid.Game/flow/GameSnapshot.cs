@@ -25,7 +25,28 @@ public static class GameSnapshot
             ["coins"] = save?.coinCount,
             ["hints"] = save?.hintCount,
             ["popup"] = PopupManager.instance?.showingPopup.ToString(),
+            ["clipboard"] = world.Clipboard.GetText(),
         };
+        if (DailyManager.instance is { } daily)
+        {
+            PlayerStatistics s = daily.statistics;
+            var solved = new JsonObject();
+            for (int back = DailyManager.CalendarDays - 1; back >= 0; back--)
+                if (daily.record.Get(daily.Today.AddDays(-back)) is { } e) solved[DailyDate.Key(daily.Today.AddDays(-back))] = e.stars;
+            root["daily"] = new JsonObject
+            {
+                ["today"] = DailyDate.Key(daily.Today),
+                ["playing"] = DailyManager.IsPlaying ? daily.current!.Key : null,
+                ["solved"] = solved,
+                ["streak"] = daily.record.Streak(daily.Today),
+                ["bestStreak"] = daily.record.BestStreak(),
+            };
+            root["statistics"] = new JsonObject
+            {
+                ["hintsUsed"] = s.hintsUsed, ["bendsMade"] = s.bendsMade, ["threeStarSolves"] = s.threeStarSolves,
+                ["secondsPlayed"] = Math.Round(s.secondsPlayed, 1),
+            };
+        }
         var lines = new JsonObject();
         var points = new JsonArray();
         if (GameControl.instance is { } gc)

@@ -1,6 +1,6 @@
 namespace Bendgrid.Game;
 
-public enum GameState { Menu = 0, SelectLevel = 1, Playing = 2, Win = 3, Pause = 4, Shopping = 5, NoVideo = 6 }
+public enum GameState { Menu = 0, SelectLevel = 1, Playing = 2, Win = 3, Pause = 4, Shopping = 5, NoVideo = 6, Calendar = 7, Statistics = 8 }
 
 /// <summary>Who asks for a change of <see cref="GameState"/>; each row of <see cref="GameStateTable"/> names one.</summary>
 public enum StateAsker
@@ -22,6 +22,8 @@ public enum StateAsker
     Shop,
     /// <summary>The rewarded video: none ready, or one watched to its end.</summary>
     Ads,
+    /// <summary>The menu's daily button, its Calendar and Statistics buttons, a day of the calendar, the calendar's back and the statistics' close.</summary>
+    DailyButton, CalendarButton, CalendarDay, CalendarBack, StatisticsButton, StatisticsClose,
 }
 
 /// <summary>
@@ -53,6 +55,12 @@ public static class GameStateTable
         new(GameState.Shopping, GameState.Playing, StateAsker.Ads),
         new(GameState.Shopping, GameState.NoVideo, StateAsker.Ads),
         new(GameState.NoVideo, GameState.Shopping, StateAsker.Shop),
+        new(GameState.Menu, GameState.Playing, StateAsker.DailyButton),
+        new(GameState.Menu, GameState.Calendar, StateAsker.CalendarButton),
+        new(GameState.Calendar, GameState.Playing, StateAsker.CalendarDay),
+        new(GameState.Calendar, GameState.Menu, StateAsker.CalendarBack),
+        new(GameState.Menu, GameState.Statistics, StateAsker.StatisticsButton),
+        new(GameState.Statistics, GameState.Menu, StateAsker.StatisticsClose),
     };
 
     /// <summary>The table has this change for this asker; with no asker named (a test, a tool), for anyone.</summary>

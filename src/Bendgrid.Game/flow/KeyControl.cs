@@ -15,6 +15,8 @@ public sealed class KeyControl : Component
     public ShopControl? shop;
     public KeyboardFocus? focus;
     public BoardCursor? cursor;
+    public CalendarControl? calendar;
+    public StatisticsPopup? statistics;
 
     protected override void OnFrame()
     {
@@ -78,6 +80,8 @@ public sealed class KeyControl : Component
             case GameState.Shopping: shop?.Close(); break;
             case GameState.NoVideo: shop?.CloseNoVideo(); break;
             case GameState.Win: winPopup?.modeComplete?.Close(); break; // the mode-complete card backs out to the menu
+            case GameState.Calendar: calendar?.Back(); break;
+            case GameState.Statistics: statistics?.Close(); break;
         }
     }
 }

@@ -27,6 +27,11 @@ public sealed class WinPopupControl : Component
     public Image[] iStars = Array.Empty<Image>();
     public Color starEarned = Color.Hex("#FFB400"), starMissed = Color.Hex("#E4E6EE");
 
+    /// <summary>The daily's Copy result button and its caption, which turns to "Copied".</summary>
+    public Label? tCopy;
+    public GameObject? copyButton;
+    string shareText = "";
+
     protected override void OnActivated()
     {
         // Shown again while the game is still in Win: this win was counted already.
@@ -34,6 +39,9 @@ public sealed class WinPopupControl : Component
         transform.position = Vector3.Zero;
         transform.localScale = Vector3.Zero;
         World.Tweens.Scale(gameObject, Vector3.One, 1f).SetEase(Ease.OutElastic);
+        bool daily = DailyManager.IsPlaying;
+        copyButton?.SetActive(daily);
+        if (daily) { ShowDaily(); return; }
         tLevel.text = GameManager.currentLevel.ToString(CultureInfo.InvariantCulture);
         if (tLevelCaption != null) tLevelCaption.text = LanguageManager.GetText(LanguageKey.level).Trim();
         tCompleted.text = LanguageManager.GetText(LanguageKey.succeed);
@@ -64,6 +72,46 @@ public sealed class WinPopupControl : Component
         if (tBends != null) tBends.text = BendsText(bends, gc.levelOptimum);
         for (int i = 0; i < iStars.Length; i++) iStars[i].color = i < stars ? starEarned : starMissed;
         GameManager.bestStars.Record(World.Prefs, GameManager.currentGameMode, GameManager.currentLevel, stars);
+        DailyManager.CountWin(stars);
+    }
+
+    /// <summary>The daily's win: its date on the badge, its stars and bends, the first solve of the date paid, the result to copy.</summary>
+    void ShowDaily()
+    {
+        DailyManager daily = DailyManager.instance!;
+        GameControl gc = GameControl.instance!;
+        DailyPuzzle p = daily.current!;
+        int bends = gc.BendCount, stars = gc.StarsEarned;
+        bool first = daily.Won(bends, stars);
+        DailyManager.CountWin(stars);
+        if (tLevelCaption != null) tLevelCaption.text = LanguageManager.GetText(LanguageKey.daily);
+        tLevel.text = p.date.Day.ToString(CultureInfo.InvariantCulture);
+        tCompleted.text = LanguageManager.GetText(LanguageKey.succeed);
+        tNext.text = LanguageManager.GetText(LanguageKey.Continue);
+        if (tBends != null) tBends.text = BendsText(bends, p.optimum);
+        for (int i = 0; i < iStars.Length; i++) iStars[i].color = i < stars ? starEarned : starMissed;
+        shareText = DailyManager.ShareText(p.date, stars, bends, p.optimum);
+        if (tCopy != null) tCopy.text = LanguageManager.GetText(LanguageKey.copy_result);
+        // a date pays once, whatever the clock said when it was solved before
+        tFirstTimeCoins.enabled = tCoinAddValue.enabled = iCoinIcon.enabled = first;
+        if (score != null) score.anchoredPosition = first ? ScoreWithReward : ScoreAlone;
+        tCompleted.rectTransform.anchoredPosition = first ? CompletedWithReward : CompletedAlone;
+        if (!first) return;
+        tFirstTimeCoins.text = LanguageManager.GetText(LanguageKey.earn_money);
+        AudioManager.PlaySound(AudioClipType.AC_GET_COIN);
+        GameManager.dataSave.coinCount = SaveRecord.AddSaturated(GameManager.dataSave.coinCount, DailyManager.FirstSolveCoins);
+        GameManager.SaveData();
+        FlyCoins();
+    }
+
+    /// <summary>Puts the daily's result on the clipboard and says so on the button.</summary>
+    public void CopyResult()
+    {
+        if (GameManager.gameState != GameState.Win || !DailyManager.IsPlaying) return;
+        AudioManager.PlaySound(AudioClipType.AC_BUTTON);
+        World.Clipboard.SetText(shareText);
+        if (tCopy != null) tCopy.text = LanguageManager.GetText(LanguageKey.copied);
+        Log.Info("Copied the daily's result: " + shareText);
     }
 
     /// <summary>
@@ -95,6 +143,15 @@ public sealed class WinPopupControl : Component
         if (GameManager.gameState != GameState.Win) return;
         if (modeComplete is { IsShown: true }) { modeComplete.Close(); return; } // Enter on the card
         CoinFlight.instance?.Land(); // leaving with coins in the air: they all count at once
+        if (DailyManager.IsPlaying)
+        {
+            // a daily has no next level: back to the menu, where its button shows the stars
+            AudioManager.PlaySound(AudioClipType.AC_BUTTON);
+            GameControl.instance!.blackLayer?.SetActive(false);
+            PopupManager.instance!.HidePopup(PopupName.Win);
+            GameManager.ChangeState(GameState.Menu, StateAsker.WinNext);
+            return;
+        }
         AdsManager.Instance.ShowInterstitial();
         AudioManager.PlaySound(AudioClipType.AC_BUTTON);
         GameControl gc = GameControl.instance!;

@@ -34,6 +34,7 @@ public sealed partial class GameControl
         GameManager.dataSave.hintCount--;
         GameManager.SaveData();
         usedHint = true;
+        DailyManager.CountHint();
         StopTask(hintCrt);
         hintTargetPointCell = null;
         hintCrt = StartTask(HintRun(level));

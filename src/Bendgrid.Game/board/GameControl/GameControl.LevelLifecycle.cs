@@ -88,8 +88,9 @@ public sealed partial class GameControl
         foreach (PointCell pc in listPointCell) { pc.isEnablePoint = false; pc.point.sortingOrder = 10; pc.mask.enabled = false; }
         foreach (Line l in listLine) World.Destroy(l.gameObject);
         foreach (Line l in listLineGoal) World.Destroy(l.gameObject);
-        GameManager.currenLevelModule = GameManager.LevelDataDict![GameManager.currentGameMode][GameManager.currentLevel];
-        levelOptimum = Optimum(GameManager.currenLevelModule);
+        GameManager.currenLevelModule = DailyManager.IsPlaying ? DailyManager.instance!.current!.level
+            : GameManager.LevelDataDict![GameManager.currentGameMode][GameManager.currentLevel];
+        levelOptimum = DailyManager.IsPlaying ? DailyManager.instance!.current!.optimum : Optimum(GameManager.currenLevelModule);
         listLine.Clear(); listLineGoal.Clear();
         ShuffleList.Shuffle(listColorTemp);
         GameConfig.mainColor = listColorTemp[0];
@@ -100,7 +101,9 @@ public sealed partial class GameControl
             GameConfig.mainColor2 = GameConfig.instance.listLineColors[1];
         }
         if (midPointRender != null) midPointRender.color = GameConfig.mainColor;
-        if (tLevel != null) tLevel.text = LanguageManager.GetText(LanguageKey.level) + GameManager.currentLevel.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        if (tLevel != null)
+            tLevel.text = DailyManager.IsPlaying ? LanguageManager.GetText(LanguageKey.daily) + " " + DailyManager.instance!.current!.Key
+                : LanguageManager.GetText(LanguageKey.level) + GameManager.currentLevel.ToString(System.Globalization.CultureInfo.InvariantCulture);
         if (tBendsCaption != null) tBendsCaption.text = LanguageManager.GetText(LanguageKey.bends_label);
     }
 

@@ -1,0 +1,67 @@
+using System.Globalization;
+
+namespace Bendgrid.Game;
+
+/// <summary>
+/// The last 30 days, oldest first, today last: a solved day shows its stars, a missed day says so, and any
+/// of them can be played (a day solved late pays once but does not mend the streak).
+/// </summary>
+public sealed class CalendarControl : Component
+{
+    public sealed class Day
+    {
+        public Button button = null!;
+        public Image face = null!, border = null!;
+        public Label tDay = null!, tMonth = null!, tMissed = null!;
+        public Image[] stars = Array.Empty<Image>();
+        public DateOnly date;
+    }
+
+    public List<Day> days = new();
+    public Label? tTitle, tStreak;
+
+    protected override void OnCopied() => days = new List<Day>(days);
+
+    protected override void OnActivated() => Refresh();
+
+    public void Refresh()
+    {
+        if (DailyManager.instance is not { } daily) return;
+        DateOnly today = daily.Today;
+        if (tTitle != null) tTitle.text = LanguageManager.GetText(LanguageKey.calendar_title);
+        if (tStreak != null)
+            tStreak.text = LanguageManager.GetText(LanguageKey.stat_streak) + ": " + daily.record.Streak(today).ToString(CultureInfo.InvariantCulture)
+                + "   " + LanguageManager.GetText(LanguageKey.stat_best_streak) + ": " + daily.record.BestStreak().ToString(CultureInfo.InvariantCulture);
+        for (int i = 0; i < days.Count; i++)
+        {
+            Day d = days[i];
+            d.date = today.AddDays(i - (days.Count - 1));
+            DailyRecord.Entry? e = daily.record.Get(d.date);
+            bool missed = daily.IsMissed(d.date);
+            d.tDay.text = d.date.Day.ToString(CultureInfo.InvariantCulture);
+            d.tMonth.text = d.date.ToString("MMM", CultureInfo.InvariantCulture);
+            d.tMissed.text = missed ? LanguageManager.GetText(LanguageKey.daily_missed) : "";
+            d.face.color = e != null ? DailyLook.Solved : Color.White;
+            d.border.color = d.date == today ? DailyLook.TodayRing : missed ? DailyLook.Missed : DailyLook.Open;
+            for (int s = 0; s < d.stars.Length; s++)
+            {
+                d.stars[s].enabled = e != null;
+                d.stars[s].color = e is { } got && s < got.stars ? Palette.Gold : DailyLook.StarOff;
+            }
+        }
+    }
+
+    public void Play(int index)
+    {
+        if (GameManager.gameState != GameState.Calendar || DailyManager.instance is not { } daily) return;
+        AudioManager.PlaySound(AudioClipType.AC_BUTTON);
+        daily.Play(days[index].date);
+    }
+
+    public void Back()
+    {
+        if (GameManager.gameState != GameState.Calendar) return;
+        AudioManager.PlaySound(AudioClipType.AC_BUTTON);
+        GameManager.ChangeState(GameState.Menu, StateAsker.CalendarBack);
+    }
+}

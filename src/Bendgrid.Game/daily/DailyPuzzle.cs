@@ -1,0 +1,34 @@
+namespace Bendgrid.Game;
+
+/// <summary>The puzzle of one date: the same for every player, made from the date alone.</summary>
+public sealed record DailyPuzzle(DateOnly date, GameMode mode, LevelModule level, int optimum)
+{
+    // enough for any day the makers have been tried on; a day that runs out has no puzzle, and says so
+    const int MaxDraws = 2000;
+
+    /// <summary>
+    /// Draws levels from the date's seed until one passes the checks and its optimum is near the weekday's
+    /// target (Sunday: at least two fewer than its target). Null when none does. Safe on any thread.
+    /// </summary>
+    public static DailyPuzzle? Make(DateOnly date, IDailyLevelMaker maker, HashSet<string> shipped)
+    {
+        var rng = new StableRandom(DailyDate.Seed(date));
+        GameMode mode = DailyDate.ModeOf(date.DayOfWeek);
+        int target = DailyDate.TargetBends(date.DayOfWeek);
+        for (int draw = 0; draw < MaxDraws; draw++)
+        {
+            LevelModule? level = maker.Make(mode, target, rng);
+            if (level == null) continue;
+            DailyJudgement? judged = maker.Judge(level);
+            if (judged is not { } j || !NearTarget(date.DayOfWeek, j.optimum, target)) continue;
+            if (DailyChecks.Problem(level, judged, shipped) != null) continue;
+            return new DailyPuzzle(date, mode, level, j.optimum);
+        }
+        return null;
+    }
+
+    static bool NearTarget(DayOfWeek day, int optimum, int target) =>
+        day == DayOfWeek.Sunday ? optimum >= target - 2 : Math.Abs(optimum - target) <= 1;
+
+    public string Key => DailyDate.Key(date);
+}

@@ -1,0 +1,134 @@
+using Bendgrid.Engine;
+using Bendgrid.Game;
+using Xunit;
+
+namespace Bendgrid.Game.Tests;
+
+/// <summary>The daily puzzle is a function of the date alone, the same on every machine and runtime.</summary>
+public class DailyPuzzleTests
+{
+    // values from an FNV-1a written apart from the game's (low byte, then high byte of each code unit)
+    [Theory]
+    [InlineData("", 2166136261u)]
+    [InlineData("2026-12-24", 3808903430u)]
+    [InlineData("2026-12-25", 151632751u)]
+    [InlineData("2027-01-01", 89597290u)]
+    public void The_date_hash_is_fixed_by_the_code(string text, uint hash) => Assert.Equal(hash, DailyDate.StableHash(text));
+
+    [Theory]
+    [InlineData(2026, 12, 21, 3, GameMode.Normal)]  // Monday
+    [InlineData(2026, 12, 22, 4, GameMode.Normal)]
+    [InlineData(2026, 12, 25, 7, GameMode.Normal)]  // Friday
+    [InlineData(2026, 12, 26, 8, GameMode.Normal)]
+    [InlineData(2026, 12, 27, 8, GameMode.Double)]  // Sunday
+    public void Difficulty_follows_the_week(int y, int m, int d, int bends, GameMode mode)
+    {
+        var date = new DateOnly(y, m, d);
+        Assert.Equal(bends, DailyDate.TargetBends(date.DayOfWeek));
+        Assert.Equal(mode, DailyDate.ModeOf(date.DayOfWeek));
+    }
+
+    [Fact]
+    public void The_seeded_generator_gives_the_same_numbers_on_every_runtime()
+    {
+        // SplitMix64 from seed 0, first outputs, as published with the algorithm
+        var r = new StableRandom(0);
+        Assert.Equal(0xE220A8397B1DCDAFUL, r.NextULong());
+        Assert.Equal(0x6E789E6AA1B965F4UL, r.NextULong());
+        Assert.Equal(0x06C45D188009454FUL, r.NextULong());
+    }
+
+    static HashSet<string>? shipped;
+
+    static HashSet<string> Shipped()
+    {
+        if (shipped != null) return shipped;
+        _ = new World(new WorldOptions { Resources = GameFixture.Shipped });
+        foreach (GameMode m in Enum.GetValues<GameMode>()) LoadDataControl.LoadAllLevel(m);
+        return shipped = DailyChecks.ShippedKeys(GameManager.LevelDataDict);
+    }
+
+    static string Pairs(List<List<int>>? l) => l == null ? "" : string.Join(" ", l.Select(p => p[0] + "-" + p[1]));
+
+    [Theory]
+    [InlineData("2026-12-21", GameMode.Normal, "22-20 20-6 8-4 6-5 4-5 8-9 22-9", "6-8 8-22 22-20 20-6", "", 3)]
+    [InlineData("2026-12-24", GameMode.Normal, "1-3 13-14 11-7 17-7 13-19 17-19 3-4 14-4 11-5 1-5", "1-3 3-13 13-11 11-1", "", 6)]
+    [InlineData("2026-12-27", GameMode.Double, "5-0 1-0 9-4 1-5 4-5 19-13 13-11 11-6 15-10 6-10", "5-9", "15-19", 8)]
+    public void Three_dates_have_these_puzzles(string day, GameMode mode, string goal, string start, string start2, int optimum)
+    {
+        Assert.True(DailyDate.TryParse(day, out DateOnly date));
+        DailyPuzzle p = DailyPuzzle.Make(date, new RulesLevelMaker(), Shipped())!;
+        Assert.Equal(mode, p.mode);
+        Assert.Equal(goal, Pairs(p.level.goal_line));
+        Assert.Equal(start, Pairs(p.level.init_line));
+        Assert.Equal(start2, Pairs(p.level.init_line_2));
+        Assert.Equal(optimum, p.optimum);
+    }
+
+    [Fact]
+    public void Every_day_of_three_weeks_has_a_puzzle_that_passes_the_checks_and_days_differ()
+    {
+        var keys = new HashSet<string>();
+        var from = new DateOnly(2026, 12, 28);
+        for (int i = 0; i < 21; i++)
+        {
+            DateOnly date = from.AddDays(i);
+            DailyPuzzle? p = DailyPuzzle.Make(date, new RulesLevelMaker(), Shipped());
+            Assert.True(p != null, DailyDate.Key(date) + " has no puzzle");
+            DailyJudgement? judged = new RulesLevelMaker().Judge(p.level);
+            Assert.Equal(p.optimum, judged?.optimum);
+            Assert.Null(DailyChecks.Problem(p.level, judged, Shipped()));
+            Assert.True(keys.Add(DailyChecks.ShapeKey(p.level)!), DailyDate.Key(date) + " repeats an earlier day");
+        }
+    }
+}
+
+public class DailyCheckTests
+{
+    static LevelModule Level(string goal, string start, string tips) => new()
+    {
+        goal_line = Parse(goal), init_line = Parse(start), tips = Parse(tips),
+    };
+
+    static List<List<int>> Parse(string s) =>
+        s.Split(' ', StringSplitOptions.RemoveEmptyEntries).Select(p => p.Split('-').Select(int.Parse).ToList()).ToList();
+
+    // level 2's shape: the square 6-8-18-16 with 6-8 bent up through 2
+    static readonly LevelModule Square = Level("6-2 2-8 8-18 18-16 16-6", "6-8 8-18 18-16 16-6", "6-8-2");
+
+    [Theory]
+    // the same figure turned a quarter clockwise: (r, c) -> (c, 4 - r)
+    [InlineData("8-14 14-18 18-16 16-6 6-8", "8-18 18-16 16-6 6-8")]
+    // mirrored left to right: (r, c) -> (r, 4 - c)
+    [InlineData("8-2 2-6 6-16 16-18 18-8", "8-6 6-16 16-18 18-8")]
+    // the start spelled in another order and direction
+    [InlineData("2-8 6-2 18-8 16-18 6-16", "16-6 18-16 8-18 6-8")]
+    public void A_turned_or_mirrored_level_has_the_same_shape_key(string goal, string start) =>
+        Assert.Equal(DailyChecks.ShapeKey(Square), DailyChecks.ShapeKey(Level(goal, start, "")));
+
+    [Fact]
+    public void A_different_start_is_a_different_puzzle() =>
+        Assert.NotEqual(DailyChecks.ShapeKey(Square), DailyChecks.ShapeKey(Level("6-2 2-8 8-18 18-16 16-6", "6-8 8-18 18-16 16-6 2-7", "")));
+
+    [Theory]
+    [InlineData("6-2 2-8 8-18 18-16 16-6", "6-8 8-18 18-16 16-6", "6-8-2", 1, "1 bend(s) solve it")]
+    [InlineData("6-2 2-8 8-18 18-16 16-6", "6-8 8-18 18-16 16-6", "", 2, "its tips do not solve it")]
+    [InlineData("6-8 8-18 18-16 16-6", "6-8 8-18 18-16 16-6", "", 2, "it is solved before the first bend")]
+    // collinear pieces join up: 6-7 and 7-8 draw what 6-8 draws
+    [InlineData("6-7 7-8 8-18 18-16 16-6", "6-8 8-18 18-16 16-6", "", 2, "it is solved before the first bend")]
+    [InlineData("1-2 2-8 8-18 18-16 16-6 6-1", "6-8 8-18 18-16 16-6", "6-8-2 6-2-1", null, "no bends solve it")]
+    [InlineData("6-1 1-2 2-8 8-18 18-16 16-6", "6-8 8-18 18-16 16-6", "6-8-2 6-2-1", 1, "its tips take 2 bends, the optimum is 1")]
+    [InlineData("6-1 1-2 2-8 8-18 18-16 16-6", "6-8 8-18 18-16 16-6", "6-8-2 6-2-1", -2, "any sensible play wins it")]
+    public void A_level_that_may_not_be_a_daily_says_why(string goal, string start, string tips, int? optimum, string problem) =>
+        // a negative optimum stands for a level any sensible play wins in that many bends
+        Assert.Equal(problem, DailyChecks.Problem(Level(goal, start, tips), optimum is int o ? new DailyJudgement(Math.Abs(o), o < 0) : null, new HashSet<string>()));
+
+    [Fact]
+    public void A_shipped_level_turned_is_refused()
+    {
+        var level = Level("6-1 1-2 2-8 8-18 18-16 16-6", "6-8 8-18 18-16 16-6", "6-8-2 6-2-1");
+        var turned = Level("8-9 9-14 14-18 18-16 16-6 6-8", "8-18 18-16 16-6 6-8", "");
+        Assert.Null(DailyChecks.Problem(level, new DailyJudgement(2, false), new HashSet<string>()));
+        Assert.Equal("it is a shipped level turned or mirrored", DailyChecks.Problem(level, new DailyJudgement(2, false), new HashSet<string> { DailyChecks.ShapeKey(turned)! }));
+    }
+}
