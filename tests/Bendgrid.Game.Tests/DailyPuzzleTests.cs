@@ -20,7 +20,7 @@ public class DailyPuzzleTests
     [InlineData(2026, 12, 22, 4, GameMode.Normal)]
     [InlineData(2026, 12, 25, 7, GameMode.Normal)]  // Friday
     [InlineData(2026, 12, 26, 8, GameMode.Normal)]
-    [InlineData(2026, 12, 27, 8, GameMode.Double)]  // Sunday
+    [InlineData(2026, 12, 27, 8, GameMode.Double)]  // Sunday: two families
     public void Difficulty_follows_the_week(int y, int m, int d, int bends, GameMode mode)
     {
         var date = new DateOnly(y, m, d);

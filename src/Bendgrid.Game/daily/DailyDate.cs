@@ -40,7 +40,7 @@ public static class DailyDate
         DayOfWeek.Thursday => 6,
         DayOfWeek.Friday => 7,
         DayOfWeek.Saturday => 8,
-        // a Double of 8: its solver check takes up to a second, one of 10 took 10 to 15 s
+        // a Double of 8 rather than 10: the solver's check of one of 10 took 2 to 6 s, of 8 under a second
         _ => 8,
     };
 
