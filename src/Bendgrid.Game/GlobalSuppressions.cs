@@ -12,3 +12,8 @@ using System.Diagnostics.CodeAnalysis;
 [assembly: SuppressMessage("Performance", "CA1822", Justification = "a button binds it", Scope = "member", Target = "~M:Bendgrid.Game.ShopControl.Close")]
 [assembly: SuppressMessage("Performance", "CA1822", Justification = "a button binds it", Scope = "member", Target = "~M:Bendgrid.Game.WinPopupControl.Share")]
 [assembly: SuppressMessage("Performance", "CA1822", Justification = "its views call it on the manager they find", Scope = "member", Target = "~M:Bendgrid.Game.CrosspromotionMenuManager.CloseMenu(Bendgrid.Engine.GameObject)")]
+[assembly: SuppressMessage("Performance", "CA1822", Justification = "a button binds it", Scope = "member", Target = "~M:Bendgrid.Game.DailyButton.Play")]
+[assembly: SuppressMessage("Performance", "CA1822", Justification = "a button binds it", Scope = "member", Target = "~M:Bendgrid.Game.DailyButton.OpenCalendar")]
+[assembly: SuppressMessage("Performance", "CA1822", Justification = "a button binds it", Scope = "member", Target = "~M:Bendgrid.Game.DailyButton.OpenStatistics")]
+[assembly: SuppressMessage("Performance", "CA1822", Justification = "a button binds it", Scope = "member", Target = "~M:Bendgrid.Game.CalendarControl.Back")]
+[assembly: SuppressMessage("Performance", "CA1822", Justification = "a button binds it", Scope = "member", Target = "~M:Bendgrid.Game.StatisticsPopup.Close")]
