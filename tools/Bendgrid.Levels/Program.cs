@@ -13,6 +13,7 @@ public static class Program
     {
         if (args.Length >= 1 && args[0] == "check") return Check(args.Length > 1 ? args[1] : null);
         if (args.Length >= 1 && args[0] == "solve") return SolveCommand.Run(args);
+        if (args.Length >= 1 && args[0] == "content") return ContentCommand.Run(args);
         if (args.Length >= 1 && args[0] == "soak") return SoakCommand.Run(args);
         if (args.Length >= 1 && args[0] == "daily") return DailyCommand.Run(args);
         if (args.Length >= 1 && args[0] == "savekill") return SaveKill.Run(args);
