@@ -12,7 +12,7 @@ public sealed class BadInputTests : IDisposable
     public static TheoryData<string[], int, string> CommandLines => new()
     {
         // arguments, exit code, what standard error says
-        { new[] { "--level", "Normal:999" }, 2, "Normal has no level 999 (its levels are 1 to 120)" },
+        { new[] { "--level", "Normal:999" }, 2, "Normal has no level 999 (its levels are 1 to 300)" },
         { new[] { "--level", "2:1" }, 2, "--level needs MODE:N with MODE Normal, Copy or Double, not '2:1'." },
         { new[] { "--window", "99999x99999" }, 2, "--window needs WIDTHxHEIGHT from 90x160 to 16384x16384" },
         { new[] { "--data-dir", "" }, 2, "--data-dir needs a directory, not an empty text." },

@@ -135,11 +135,11 @@ public class MenuAndLevelSelectTests
     }
 
     [Fact]
-    public void Copy_at_500_of_100_stops_at_a_full_bar()
+    public void Copy_at_500_of_200_stops_at_a_full_bar()
     {
         Flow f = Flow.Start(prefs: Flow.Saved(copy: 500));
         SelectModeButton copy = f.host.World.Objects.Select(o => o.GetComponent<SelectModeButton>()).First(b => b is { mode: GameMode.Copy })!;
-        Assert.Equal("100/100", copy.tProgress.text);
+        Assert.Equal("200/200", copy.tProgress.text);
         Assert.Equal(1f, copy.iProgress.fillAmount);
     }
 
@@ -166,12 +166,12 @@ public class MenuAndLevelSelectTests
         f.host.World.Objects.Select(o => o.GetComponent<LevelButton>()).Where(b => b != null && b.gameObject.activeSelf).Select(b => b!.tLevel.text).ToList();
 
     [Fact]
-    public void Copy_at_500_opens_on_its_last_page_of_four_levels()
+    public void Copy_at_500_opens_on_its_last_page_of_eight_levels()
     {
         Flow f = Flow.Start(prefs: Flow.Saved(copy: 500));
         f.Tap("Copy"); f.Wait(1f);
-        Assert.Equal("9 / 9", f.Label("Page").text);
-        Assert.Equal(new[] { "97", "98", "99", "100" }, ShownButtons(f));
+        Assert.Equal("17 / 17", f.Label("Page").text);
+        Assert.Equal(new[] { "193", "194", "195", "196", "197", "198", "199", "200" }, ShownButtons(f));
     }
 
     [Fact]
@@ -186,7 +186,7 @@ public class MenuAndLevelSelectTests
     [Theory]
     [InlineData(2, 3, 2)]   // presses during the slide out: only the last exit completes
     [InlineData(20, 3, 4)]  // presses after each exit ended: one page each
-    [InlineData(20, 12, 10)] // never past the last page
+    [InlineData(20, 28, 25)] // never past the last page
     public void Rapid_next_advances_one_page_per_completed_exit(int framesApart, int presses, int page)
     {
         Flow f = Flow.Start();
@@ -194,7 +194,7 @@ public class MenuAndLevelSelectTests
         Vector2 next = UiQuery.CanvasPoint(f.host.World, UiQuery.FindByName(f.host.World, "NextPage")!);
         for (int i = 0; i < presses; i++) { f.host.ClickCanvas(next); f.host.Step(framesApart - 2); }
         f.Wait(1f);
-        Assert.Equal($"{page} / 10", f.Label("Page").text);
+        Assert.Equal($"{page} / 25", f.Label("Page").text);
         Assert.Equal(0f, SelectLevel().levelGroup.transform.localPosition.X, 2);
     }
 

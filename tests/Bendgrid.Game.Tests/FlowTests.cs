@@ -11,14 +11,14 @@ public class PlaythroughTests
     {
         Flow f = Flow.Start();
         Assert.Equal(GameState.Menu, GameManager.gameState);
-        Assert.Equal("1/120", f.Label("Progress").text);
+        Assert.Equal("1/300", f.Label("Progress").text);
 
         f.Tap("Normal");
         f.Wait(1f);
         Assert.Equal(GameState.SelectLevel, GameManager.gameState);
         Assert.True(Flow.Shown(PopupName.SelectLevel));
         Assert.False(Flow.Shown(PopupName.Menu));
-        Assert.Equal("1 / 10", f.Label("Page").text);
+        Assert.Equal("1 / 25", f.Label("Page").text);
 
         f.Tap("1");
         f.Wait(4.5f);

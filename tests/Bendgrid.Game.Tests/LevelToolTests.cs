@@ -40,4 +40,13 @@ public class LevelToolTests
         Assert.Contains("Copy 6: trivial (every sensible bend wins)", problems);
         Assert.DoesNotContain(problems, p => p.StartsWith("Normal 1:", StringComparison.Ordinal));
     }
+
+    [Fact]
+    public void The_shipped_levels_hold_every_content_rule()
+    {
+        List<LevelFinding> found = SolveCommand.SolveAll(new FileResources(ContentLocation.Directory), out List<string> unreadable);
+        Assert.Empty(unreadable);
+        Assert.Equal((300, 200, 120), (found.Count(f => f.Mode == GameMode.Normal), found.Count(f => f.Mode == GameMode.Copy), found.Count(f => f.Mode == GameMode.Double)));
+        Assert.Empty(SolveCommand.RuleProblems(found));
+    }
 }
