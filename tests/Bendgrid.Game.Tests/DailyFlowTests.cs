@@ -140,7 +140,7 @@ public class DailyFlowTests
         Assert.Equal(GameState.Statistics, GameManager.gameState);
         Assert.Equal(new (string, string)[]
         {
-            ("Normal levels won", "0/120"), ("Copy levels won", "0/100"), ("Double levels won", "0/60"),
+            ("Normal levels won", "0/300"), ("Copy levels won", "0/200"), ("Double levels won", "0/120"),
             ("Three-star solves", "0"), ("Hints used", "1"), ("Bends made", "6"), ("Time played", "8 s"),
             ("Daily streak", "1"), ("Best streak", "1"),
         }, Enumerable.Range(1, 9).Select(i => (f.Label("StatName" + i).text, f.Label("StatValue" + i).text)));
