@@ -54,9 +54,11 @@ public sealed class PreferencesPropertyTests : IDisposable
     public void Any_file_loads_without_throwing_and_an_unreadable_one_falls_back_to_the_backup() =>
         Damaged.Sample(Check, iter: 1_500, threads: 1);
 
-    [Fact]
-    public void The_seed_that_found_bytes_read_as_replacement_characters_stays_fixed() =>
-        Damaged.Sample(Check, seed: "buHod_6tbhh1", iter: 1, threads: 1);
+    [Theory]
+    [InlineData("buHod_6tbhh1")] // bytes read as replacement characters
+    [InlineData("bK1n3JY1Ia71")] // a string closed by the next key's opening quote
+    public void The_seeds_that_found_faults_stay_fixed(string seed) =>
+        Damaged.Sample(Check, seed: seed, iter: 1, threads: 1);
 
     [Fact]
     public void A_record_cut_by_bytes_that_are_not_utf8_comes_from_the_backup()
@@ -65,6 +67,19 @@ public sealed class PreferencesPropertyTests : IDisposable
         byte[] bytes = Convert.FromHexString("7B0A202022737472696E6773223A207B0A202020202244617461223A20227B5C22636F696E436F756E745C223A31D3418CC122207D0A7D");
         Check(bytes);
         var prefs = new Preferences(Path.Combine(dir, (n - 1).ToString(System.Globalization.CultureInfo.InvariantCulture), "preferences.json"));
+        Assert.Equal("{\"coinCount\":120}", prefs.GetString("Data"));
+        Assert.Equal(1, prefs.GetInt("First"));
+    }
+
+    [Fact]
+    public void A_string_closed_early_by_damage_is_not_taken_as_the_record()
+    {
+        // what the second seed makes: "120" then DEL and U+068F, the record's closing quote and the comma
+        // lost, so the string runs on to the quote that opens "First" and the next key is swallowed
+        byte[] bytes = Convert.FromHexString("7B0A202022737472696E6773223A207B0A202020202244617461223A20227B5C22636F696E436F756E745C223A3132307FDA8F20202020224669727374223A20310A20207D0A7D");
+        Check(bytes);
+        var prefs = new Preferences(Path.Combine(dir, (n - 1).ToString(System.Globalization.CultureInfo.InvariantCulture), "preferences.json"));
+        Assert.False(prefs.ReadIntact);
         Assert.Equal("{\"coinCount\":120}", prefs.GetString("Data"));
         Assert.Equal(1, prefs.GetInt("First"));
     }

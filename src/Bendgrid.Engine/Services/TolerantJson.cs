@@ -62,7 +62,7 @@ public static class TolerantJson
                 problems.Add($"it holds {Single(ref reader).Describe()}, not an object");
                 return top;
             }
-            ReadMembers(ref reader, top, 1, problems, "");
+            ReadMembers(ref reader, utf8[..valid], top, 1, problems, "");
             if (reader.Read()) problems.Add($"text follows the object at offset {reader.TokenStartIndex}");
         }
         catch (Exception e) when (e is JsonException or InvalidOperationException)
@@ -78,8 +78,10 @@ public static class TolerantJson
     public static IReadOnlyList<KeyValuePair<string, JsonMember>> ReadObject(string text, List<string> problems) =>
         ReadObject(Encoding.UTF8.GetBytes(text), problems);
 
-    // Members are added as they complete, so a fault inside one keeps every member before it.
-    static void ReadMembers(ref Utf8JsonReader reader, List<KeyValuePair<string, JsonMember>> into, int depth, List<string> problems, string where)
+    // Members are added as they complete, so a fault inside one keeps every member before it. A value is
+    // complete only once a ',' or '}' follows it: a quote met in damage can close a string early, and the
+    // text up to it (the next key's name swallowed, say) is not a value anyone wrote.
+    static void ReadMembers(ref Utf8JsonReader reader, ReadOnlySpan<byte> text, List<KeyValuePair<string, JsonMember>> into, int depth, List<string> problems, string where)
     {
         var seen = new Dictionary<string, int>(StringComparer.Ordinal);
         while (true)
@@ -94,12 +96,22 @@ public static class TolerantJson
                 var members = new List<KeyValuePair<string, JsonMember>>();
                 value = new JsonMember { Kind = JsonTokenType.StartObject, Members = members };
                 Put(into, seen, key, value, problems, where);
-                ReadMembers(ref reader, members, depth + 1, problems, where + "\"" + Excerpt.Of(key) + "\".");
+                ReadMembers(ref reader, text, members, depth + 1, problems, where + "\"" + Excerpt.Of(key) + "\".");
                 continue;
             }
             value = Single(ref reader);
+            if (!EndsMember(text, (int)reader.BytesConsumed)) throw new JsonException("the value is not followed by ',' or '}'");
             Put(into, seen, key, value, problems, where);
         }
+    }
+
+    static bool EndsMember(ReadOnlySpan<byte> text, int at)
+    {
+        while (at < text.Length && text[at] is (byte)' ' or (byte)'\t' or (byte)'\n' or (byte)'\r') at++;
+        if (at < text.Length && text[at] is (byte)',' or (byte)'}') return true;
+        // a comment may stand between a value and its comma
+        if (at + 1 < text.Length && text[at] == '/' && text[at + 1] is (byte)'/' or (byte)'*') return true;
+        return false;
     }
 
     static void Put(List<KeyValuePair<string, JsonMember>> into, Dictionary<string, int> seen, string key, JsonMember value, List<string> problems, string where)
