@@ -47,7 +47,7 @@ public static class Program
         if (XDisplayProbe.Unreachable() is string display)
         {
             // the window library would print a line of its own and then crash in native code
-            Console.Error.WriteLine($"no display: cannot open the X display '{display}'");
+            Console.Error.WriteLine($"no display: cannot open the X display {display}");
             return ExitCodes.NoDisplay;
         }
         var script = new List<ScriptCommand>();

@@ -1,4 +1,19 @@
+using System.Diagnostics;
+
 namespace Bendgrid.Desktop.Tests;
+
+/// <summary>A test that starts an X server of its own, so it needs Xvfb and xauth.</summary>
+public sealed class XvfbFactAttribute : FactAttribute
+{
+    public XvfbFactAttribute()
+    {
+        if (!OperatingSystem.IsLinux()) Skip = "X displays are a Linux matter here";
+        else if (!OnPath("Xvfb") || !OnPath("xauth")) Skip = "needs Xvfb and xauth (scripts/test.sh installs them as root)";
+    }
+
+    static bool OnPath(string tool) =>
+        (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':', StringSplitOptions.RemoveEmptyEntries).Any(d => File.Exists(Path.Combine(d, tool)));
+}
 
 /// <summary>The executable on bad command lines and missing devices: one clear line and a non-zero exit, never a trace.</summary>
 public sealed class BadInputTests : IDisposable
@@ -46,6 +61,53 @@ public sealed class BadInputTests : IDisposable
         var r = GameProcess.RunWith(new Dictionary<string, string?> { ["DISPLAY"] = ":987", ["WAYLAND_DISPLAY"] = null }, Path.Combine(dir, "data"), true, "--frames", "2");
         Assert.Equal(1, r.ExitCode);
         Assert.Equal("no display: cannot open the X display ':987'", r.StdErr.Trim());
+    }
+
+    [XvfbFact]
+    public void A_display_that_refuses_us_is_named_and_the_game_stops_cleanly()
+    {
+        // a server of our own that lets in only the holders of its cookie
+        string cookie = Convert.ToHexString(System.Security.Cryptography.RandomNumberGenerator.GetBytes(16));
+        string serverAuth = Path.Combine(dir, "server-auth");
+        Tool("xauth", "-q", "-f", serverAuth, "add", ":0", ".", cookie);
+        var psi = new ProcessStartInfo("Xvfb") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (string a in new[] { "-displayfd", "1", "-auth", serverAuth, "-nolisten", "tcp", "-screen", "0", "640x480x24" }) psi.ArgumentList.Add(a);
+        using Process xvfb = Process.Start(psi)!;
+        try
+        {
+            _ = xvfb.StandardError.ReadToEndAsync();
+            Task<string?> number = xvfb.StandardOutput.ReadLineAsync();
+            Assert.True(number.Wait(TimeSpan.FromSeconds(20)) && !string.IsNullOrWhiteSpace(number.Result), "Xvfb did not start");
+            string display = ":" + number.Result!.Trim();
+            string empty = Path.Combine(dir, "no-cookie");
+            File.WriteAllText(empty, "");
+
+            var refused = GameProcess.RunWith(new Dictionary<string, string?> { ["DISPLAY"] = display, ["XAUTHORITY"] = empty, ["WAYLAND_DISPLAY"] = null }, Path.Combine(dir, "data"), true, "--frames", "2");
+            Assert.Equal(1, refused.ExitCode);
+            // the X library says why on a line of its own before ours
+            Assert.Equal($"no display: cannot open the X display '{display}' (it refused the connection)", refused.StdErr.Trim().Split('\n')[^1]);
+
+            // the same server with its cookie lets the game in: the refusal was the authorization
+            string clientAuth = Path.Combine(dir, "client-auth");
+            Tool("xauth", "-q", "-f", clientAuth, "add", display, ".", cookie);
+            var admitted = GameProcess.RunWith(new Dictionary<string, string?> { ["DISPLAY"] = display, ["XAUTHORITY"] = clientAuth, ["WAYLAND_DISPLAY"] = null }, Path.Combine(dir, "data"), true, "--frames", "2");
+            Assert.Equal(0, admitted.ExitCode);
+        }
+        finally
+        {
+            xvfb.Kill();
+            xvfb.WaitForExit();
+        }
+    }
+
+    static void Tool(string name, params string[] args)
+    {
+        var psi = new ProcessStartInfo(name) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (string a in args) psi.ArgumentList.Add(a);
+        using Process p = Process.Start(psi)!;
+        string err = p.StandardError.ReadToEnd();
+        p.WaitForExit();
+        Assert.True(p.ExitCode == 0, $"{name} failed: {err}");
     }
 
     [Fact]

@@ -22,20 +22,26 @@ internal static partial class XDisplayProbe
             ? "/tmp/.X11-unix/X" + n.ToString(System.Globalization.CultureInfo.InvariantCulture) : null;
     }
 
-    /// <summary>The display's name when X is what a window would use and that display does not answer; else null.</summary>
+    /// <summary>
+    /// Why the X display that DISPLAY names cannot be used when X is what a window would use (its name, and
+    /// that it refused us when its server is there); else null. It always connects: a socket that is there
+    /// says nothing of whether the server lets us in (a display with authorization we lack).
+    /// </summary>
     public static string? Unreachable()
     {
         if (!OperatingSystem.IsLinux()) return null;
         string? name = Environment.GetEnvironmentVariable("DISPLAY");
         if (string.IsNullOrEmpty(name)) return null; // said before: no display at all
-        // A local display's socket is there: no need to connect, which costs a start some milliseconds.
-        if (LocalSocket(name) is string socket && File.Exists(socket)) return null;
         try
         {
             nint d = XOpenDisplay(0);
-            if (d == 0) return name;
-            _ = XCloseDisplay(d);
-            return null;
+            if (d != 0)
+            {
+                _ = XCloseDisplay(d);
+                return null;
+            }
+            bool there = LocalSocket(name) is string socket && File.Exists(socket);
+            return $"'{name}'" + (there ? " (it refused the connection)" : "");
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException or BadImageFormatException)
         {
