@@ -90,6 +90,12 @@ public class FlowFaultTests
         TapName(f, "MusicToggle");
         Assert.Equal((false, true), Record());
         Assert.Equal((false, true), Shown());
+        Key(f, Engine.Key.Mute); // one still on: M turns everything off
+        Assert.Equal((false, false), Record());
+        Assert.Equal((false, false), Shown());
+        TapName(f, "SoundToggle");
+        Assert.Equal((false, true), Record());
+        Assert.Equal((false, true), Shown());
     }
 
     [Theory]

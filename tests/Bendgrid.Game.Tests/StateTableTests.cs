@@ -141,6 +141,8 @@ public class StateTableTests
         f.host.Step();
         Assert.True(Active(shown));
         Assert.Equal(newSlidesIn, Math.Abs(Y(shown) - (newRest + PopupManager.EntryDrop)) < 0.01f);
+        // counters that were out stay out from the first frame: they never flash back in to slide out again
+        if (!countersBack && !oldSlidesOut) Assert.Equal(PopupManager.CoinParkedX, hud.coinGroup!.transform.position.X, 2);
         f.Wait(1.2f);
         Assert.True(Active(shown));
         Assert.Equal(newRest, Y(shown), 2);
