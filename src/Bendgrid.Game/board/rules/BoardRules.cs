@@ -101,10 +101,13 @@ public sealed class BoardRules
         if (t == a || t == b) return BendVerdict.OwnEnd;
         SegmentSet others = state[family];
         others.Remove(s);
-        if (Segments.Crossing(Segments.Of(a, t)).Intersects(others) || Segments.Crossing(Segments.Of(b, t)).Intersects(others))
-            return BendVerdict.Crossing;
+        if (!LegsClear(others, a, b, t)) return BendVerdict.Crossing;
         return BendVerdict.Legal;
     }
+
+    /// <summary>Neither leg of the line a–b bent through t crosses one of <paramref name="others"/> (the family's other lines).</summary>
+    public static bool LegsClear(in SegmentSet others, int a, int b, int t) =>
+        !Segments.Crossing(Segments.Of(a, t)).Intersects(others) && !Segments.Crossing(Segments.Of(b, t)).Intersects(others);
 
     /// <summary>Applies a legal bend, records it for undo and clears the family's redo; a refused one changes nothing.</summary>
     public BendVerdict Apply(int family, int a, int b, int t)

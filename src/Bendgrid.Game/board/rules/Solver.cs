@@ -1,3 +1,5 @@
+using System.Diagnostics.CodeAnalysis;
+
 namespace Bendgrid.Game;
 
 /// <summary>A bend of one family, as the solver reports moves.</summary>
@@ -198,30 +200,13 @@ public sealed class Solver
         }
         double sum = 0, paths = 0;
         int moves = 0;
-        for (int f = 0; f < families; f++)
+        var bends = new SensibleBends(a, b, families, figurePoints);
+        while (bends.MoveNext())
         {
-            SegmentSet lines = f == 0 ? a : b;
-            for (int s = lines.Next(0); s >= 0; s = lines.Next(s + 1))
-            {
-                int p = Segments.A(s), q = Segments.B(s);
-                SegmentSet others = lines;
-                others.Remove(s);
-                int targets = figurePoints & ~Segments.EndBits(s);
-                while (targets != 0)
-                {
-                    int t = BitOperations.TrailingZeroCount(targets);
-                    targets &= targets - 1;
-                    int legP = Segments.Of(p, t), legQ = Segments.Of(q, t);
-                    if (Segments.Crossing(legP).Intersects(others) || Segments.Crossing(legQ).Intersects(others)) continue;
-                    moves++;
-                    SegmentSet next = others;
-                    next.Add(legP);
-                    next.Add(legQ);
-                    (double c, double n) = f == 0 ? Chance(next, b, left - 1) : Chance(a, next, left - 1);
-                    sum += c;
-                    paths += n;
-                }
-            }
+            moves++;
+            (double c, double n) = bends.Family == 0 ? Chance(bends.Next, b, left - 1) : Chance(a, bends.Next, left - 1);
+            sum += c;
+            paths += n;
         }
         var result = moves == 0 ? (0.0, 0.0) : (sum / moves, paths);
         memo[key] = result;
@@ -234,30 +219,16 @@ public sealed class Solver
         {
             FamilyBend? pick = null;
             SegmentSet pickA = a, pickB = b;
-            for (int f = 0; f < families; f++)
+            // the first optimal bend that is no split, else the first optimal split
+            var bends = new SensibleBends(a, b, families, figurePoints);
+            while (bends.MoveNext())
             {
-                SegmentSet lines = f == 0 ? a : b;
-                for (int s = lines.Next(0); s >= 0; s = lines.Next(s + 1))
-                {
-                    int p = Segments.A(s), q = Segments.B(s);
-                    SegmentSet others = lines;
-                    others.Remove(s);
-                    for (int t = 0; t < Grid.Points; t++)
-                    {
-                        if ((figurePoints & (1 << t)) == 0 || t == p || t == q) continue;
-                        if (pick != null && (Grid.IsStrictlyBetween(p, q, t) || !pick.Value.Bend.IsSplit)) continue;
-                        int legP = Segments.Of(p, t), legQ = Segments.Of(q, t);
-                        if (Segments.Crossing(legP).Intersects(others) || Segments.Crossing(legQ).Intersects(others)) continue;
-                        SegmentSet next = others;
-                        next.Add(legP);
-                        next.Add(legQ);
-                        SegmentSet na = f == 0 ? next : a, nb = f == 0 ? b : next;
-                        if (Chance(na, nb, left - 1).chance <= 0) continue;
-                        pick = new FamilyBend(f, new Bend(p, q, t));
-                        pickA = na;
-                        pickB = nb;
-                    }
-                }
+                if (pick != null && (bends.Move.Bend.IsSplit || !pick.Value.Bend.IsSplit)) continue;
+                SegmentSet na = bends.Family == 0 ? bends.Next : a, nb = bends.Family == 0 ? b : bends.Next;
+                if (Chance(na, nb, left - 1).chance <= 0) continue;
+                pick = bends.Move;
+                pickA = na;
+                pickB = nb;
             }
             if (pick == null) return;
             path.Add(pick.Value);
@@ -268,28 +239,68 @@ public sealed class Solver
 
     void FirstMoves(in SegmentSet a, in SegmentSet b, int optimum, Solution result)
     {
-        for (int f = 0; f < families; f++)
+        var bends = new SensibleBends(a, b, families, figurePoints);
+        while (bends.MoveNext())
         {
-            SegmentSet lines = f == 0 ? a : b;
-            for (int s = lines.Next(0); s >= 0; s = lines.Next(s + 1))
+            result.FirstMoves.Add(bends.Move);
+            var (c, _) = bends.Family == 0 ? Chance(bends.Next, b, optimum - 1) : Chance(a, bends.Next, optimum - 1);
+            if (c > 0) result.OptimalFirstMoves.Add(bends.Move);
+        }
+    }
+}
+
+/// <summary>
+/// The bends worth trying on a board, in one order: each line of each family bent through a point of the
+/// figure other than its ends, where the rules let both legs lie. Allocates nothing.
+/// </summary>
+ref struct SensibleBends
+{
+    readonly SegmentSet a, b;
+    readonly int families, figurePoints;
+    int seg, targets;
+    SegmentSet others, next;
+    FamilyBend move;
+
+    public SensibleBends(in SegmentSet a, in SegmentSet b, int families, int figurePoints)
+    {
+        this.a = a;
+        this.b = b;
+        this.families = families;
+        this.figurePoints = figurePoints;
+        seg = -1;
+    }
+
+    public int Family { readonly get; private set; }
+    public readonly FamilyBend Move => move;
+    /// <summary>The bent family's lines after the bend; the other family is as it was.</summary>
+    [UnscopedRef] public readonly ref readonly SegmentSet Next => ref next;
+
+    public bool MoveNext()
+    {
+        while (true)
+        {
+            while (targets != 0)
             {
-                int p = Segments.A(s), q = Segments.B(s);
-                SegmentSet others = lines;
-                others.Remove(s);
-                for (int t = 0; t < Grid.Points; t++)
-                {
-                    if ((figurePoints & (1 << t)) == 0 || t == p || t == q) continue;
-                    int legP = Segments.Of(p, t), legQ = Segments.Of(q, t);
-                    if (Segments.Crossing(legP).Intersects(others) || Segments.Crossing(legQ).Intersects(others)) continue;
-                    var move = new FamilyBend(f, new Bend(p, q, t));
-                    result.FirstMoves.Add(move);
-                    SegmentSet next = others;
-                    next.Add(legP);
-                    next.Add(legQ);
-                    (double c, _) = f == 0 ? Chance(next, b, optimum - 1) : Chance(a, next, optimum - 1);
-                    if (c > 0) result.OptimalFirstMoves.Add(move);
-                }
+                int t = BitOperations.TrailingZeroCount(targets);
+                targets &= targets - 1;
+                int p = Segments.A(seg), q = Segments.B(seg);
+                if (!BoardRules.LegsClear(others, p, q, t)) continue;
+                next = others;
+                next.Add(Segments.Of(p, t));
+                next.Add(Segments.Of(q, t));
+                move = new FamilyBend(Family, new Bend(p, q, t));
+                return true;
             }
+            SegmentSet lines = Family == 0 ? a : b;
+            seg = lines.Next(seg + 1);
+            if (seg < 0)
+            {
+                if (++Family >= families) return false;
+                continue;
+            }
+            others = lines;
+            others.Remove(seg);
+            targets = figurePoints & ~Segments.EndBits(seg);
         }
     }
 }
