@@ -113,6 +113,66 @@ public class DailyFlowTests
         f.host.World.Objects.First(o => o.name == day).FindChild(child)!.GetComponent<Label>()!.text;
 
     [Theory]
+    [InlineData(21)] // Monday
+    [InlineData(22)]
+    [InlineData(23)]
+    [InlineData(24)]
+    [InlineData(25)]
+    [InlineData(26)]
+    [InlineData(27)] // Sunday: two families
+    public void Every_day_of_a_week_is_won_on_the_board_by_its_tips_with_pointer_input(int day)
+    {
+        var date = new DateOnly(2026, 12, day);
+        var (f, _) = Start(firstRun: day - 24);
+        PlayFromMenu(f);
+        Assert.Equal(date, Daily.current!.date);
+        Assert.Equal(DailyDate.ModeOf(date.DayOfWeek), GameManager.currentGameMode);
+        f.Solve();
+        Assert.Equal(3, Daily.record.Get(date)!.Value.stars);
+    }
+
+    /// <summary>The rules' maker, held until the test lets it go: a puzzle that takes its time to make.</summary>
+    sealed class HeldMaker : IDailyLevelMaker, IDisposable
+    {
+        public readonly ManualResetEventSlim go = new();
+        public void Dispose() => go.Dispose();
+        readonly RulesLevelMaker inner = new();
+        public LevelModule? Make(GameMode mode, int bends, Random rng) { go.Wait(TimeSpan.FromSeconds(30)); return inner.Make(mode, bends, rng); }
+        public DailyJudgement? Judge(LevelModule level) => inner.Judge(level);
+    }
+
+    [Fact]
+    public void A_daily_asked_for_while_its_puzzle_is_made_says_so_and_starts_once_made_unless_the_player_went_elsewhere()
+    {
+        var (f, _) = Start();
+        using var held = new HeldMaker();
+        Daily.maker = held; // today's was made as the game started; yesterday's is not
+        Assert.True(Daily.Play(Thursday.AddDays(-1)));
+        f.Wait(0.5f);
+        Assert.Equal(GameState.Menu, GameManager.gameState);
+        Assert.True(Daily.IsPreparing);
+        held.go.Set();
+        Made(Thursday.AddDays(-1));
+        f.Wait(3.5f);
+        Assert.Equal(GameState.Playing, GameManager.gameState);
+        Assert.False(Daily.IsPreparing);
+
+        // asked for, then the player opens a mode instead: the daily does not start over the level select
+        var (g, _) = Start();
+        using var held2 = new HeldMaker();
+        Daily.maker = held2;
+        Assert.True(Daily.Play(Thursday.AddDays(-2)));
+        g.Wait(0.2f);
+        g.Tap("Normal");
+        g.Wait(1f);
+        held2.go.Set();
+        Made(Thursday.AddDays(-2));
+        g.Wait(1f);
+        Assert.Equal(GameState.SelectLevel, GameManager.gameState);
+        Assert.False(Daily.IsPreparing);
+    }
+
+    [Theory]
     [InlineData(1)]    // tomorrow, on a clock not yet there
     [InlineData(-30)]  // a day past the calendar
     public void Only_today_and_the_29_days_before_can_be_played(int days)

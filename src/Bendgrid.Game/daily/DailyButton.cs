@@ -9,6 +9,7 @@ public sealed class DailyButton : Component
 
     DateOnly shownDay;
     int shownStars = -1;
+    bool shownPreparing;
     float nextLook;
 
     protected override void OnActivated() => Refresh(force: true);
@@ -26,13 +27,16 @@ public sealed class DailyButton : Component
         if (DailyManager.instance is not { } daily) return;
         DateOnly today = daily.Today;
         int earned = daily.record.Get(today)?.stars ?? 0;
-        if (!force && today == shownDay && earned == shownStars) return;
+        bool preparing = daily.IsPreparing;
+        if (!force && today == shownDay && earned == shownStars && preparing == shownPreparing) return;
         shownDay = today;
         shownStars = earned;
+        shownPreparing = preparing;
         tName.text = LanguageManager.GetText(LanguageKey.daily);
         if (tCalendar != null) tCalendar.text = LanguageManager.GetText(LanguageKey.calendar);
         if (tStatistics != null) tStatistics.text = LanguageManager.GetText(LanguageKey.statistics);
-        tDate.text = DailyDate.Key(today);
+        // a puzzle still being made says so until it is laid out
+        tDate.text = preparing ? DailyDate.Key(today) + " …" : DailyDate.Key(today);
         for (int i = 0; i < stars.Length; i++)
         {
             stars[i].enabled = earned > 0;
@@ -45,6 +49,7 @@ public sealed class DailyButton : Component
         if (GameManager.gameState != GameState.Menu || DailyManager.instance is not { } daily) return;
         AudioManager.PlaySound(AudioClipType.AC_BUTTON);
         daily.Play(daily.Today);
+        Refresh(force: true);
     }
 
     public void OpenCalendar()

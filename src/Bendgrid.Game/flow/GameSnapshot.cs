@@ -36,7 +36,8 @@ public static class GameSnapshot
             root["daily"] = new JsonObject
             {
                 ["today"] = DailyDate.Key(daily.Today),
-                ["playing"] = DailyManager.IsPlaying ? daily.current!.Key : null,
+                ["playing"] = DailyManager.IsPlaying && GameManager.gameState is not (GameState.Menu or GameState.SelectLevel or GameState.Calendar or GameState.Statistics)
+                    ? daily.current!.Key : null,
                 ["solved"] = solved,
                 ["streak"] = daily.record.Streak(daily.Today),
                 ["bestStreak"] = daily.record.BestStreak(),
