@@ -107,6 +107,18 @@ public class ParserPropertyTests
         }, iter: 3_000, threads: 1);
     }
 
+    // found by the property above (seeds 24yNrP3iEWo5 and 21fjudFZkLB1): fields under misspelt keys, a trailing comma
+    [Theory]
+    [InlineData("{\"n,ormalLevelMax\":7,\"copyLevelMaxopyLevelMaxyLevelMax\":1,\"doubleLevelMax\":1,\"hintCountr\":3,\"coinCo2nt\":120,}")]
+    [InlineData("{\"normalLevelMax\":7,\"copyLevelMax\":1,\"doubfleLevelMax\":1,\"hintCunt\":3,\"coinCount\":120,}")]
+    public void A_record_that_lacks_fields_is_kept_before_the_next_save_writes_over_it(string text)
+    {
+        var (_, prefs, host) = LoadRecord(text);
+        GameManager.SaveData();
+        Assert.Contains(prefs.StringKeys, k => k.StartsWith(GameManager.DataKey + ".unreadable.", StringComparison.Ordinal) && prefs.GetString(k) == text);
+        GC.KeepAlive(host);
+    }
+
     [Theory]
     [InlineData("{\"normalLevelMax\":7,\"hintCount\":-3,\"coinCount\":-120}")]
     [InlineData("{\"normalLevelMax\":0,\"copyLevelMax\":-4,\"doubleLevelMax\":1}")]

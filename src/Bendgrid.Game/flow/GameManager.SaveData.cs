@@ -17,8 +17,8 @@ public sealed partial class GameManager
     /// <summary>
     /// Reads the record field by field: every field that reads is kept, counts no play could make are
     /// brought into range, and a field that is missing or does not read comes from the backup's record when
-    /// it reads there, else takes its first-run value. A record that did not read whole is first kept under
-    /// a key of its own (named in a warning) and the damaged file is kept from replacing the backup.
+    /// it reads there, else takes its first-run value. A record that did not read whole, or lacked a field, is
+    /// first kept under a key of its own (named in the log) and the damaged file is kept from replacing the backup.
     /// </summary>
     public static void LoadDataSave()
     {
@@ -55,17 +55,19 @@ public sealed partial class GameManager
 
         string where = prefs.FilePath != null ? " in " + prefs.FilePath : "";
         var said = new List<string>();
+        // A text that lacks fields may still hold them under keys of its own (misspelt, or another version's):
+        // like a damaged one, it is kept before the mended record is saved over it.
+        string aside = AsideKey(prefs);
+        prefs.SetString(aside, text);
+        prefs.ProtectBackup();
+        SaveData(); // the mended record, so the damaged one never reaches the backup
         if (problems.Count > 0 || clamped.Count > 0)
         {
-            string aside = AsideKey(prefs);
-            prefs.SetString(aside, text);
-            prefs.ProtectBackup();
-            SaveData(); // the mended record, so the damaged one never reaches the backup
             said.Add($"Save record \"{DataKey}\"{where} did not read whole; kept its text under \"{aside}\"");
             if (problems.Count > 0) said.Add(string.Join("; ", problems));
             if (clamped.Count > 0) said.Add("brought into range: " + string.Join(", ", clamped));
         }
-        else said.Add($"Save record \"{DataKey}\"{where} lacks {missing.Count} field(s)");
+        else said.Add($"Save record \"{DataKey}\"{where} lacks {missing.Count} field(s); kept its text under \"{aside}\"");
         said.Add(read.Count == SaveRecord.Fields.Length ? "kept every field" : read.Count > 0 ? $"kept {string.Join(", ", SaveRecord.Fields.Where(read.Contains))}" : "no field of it read");
         if (fromBackup.Count > 0) said.Add($"took {string.Join(", ", fromBackup)} from the backup {prefs.BackupPath}");
         if (firstRun.Count > 0) said.Add($"gave {string.Join(", ", firstRun)} their first-run values");
