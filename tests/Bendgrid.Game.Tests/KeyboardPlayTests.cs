@@ -63,6 +63,27 @@ public class KeyboardPlayTests
         Assert.Equal((GameState.Playing, 3), (GameManager.gameState, GameManager.currentLevel));
     }
 
+    [Theory]
+    [InlineData(Key.Right, "StatisticsButton", GameState.Statistics, "Close", GameState.Menu)] // OK closes them, not the more-games icon beside
+    [InlineData(Key.Left, "CalendarButton", GameState.Calendar, "Day30", GameState.Playing)]    // today, the last day
+    public void The_ring_opens_on_the_main_button_of_the_statistics_and_the_calendar(Key side, string pill, GameState screen, string main, GameState after)
+    {
+        Flow f = Flow.Start(calendar: new FixedCalendar(new DateOnly(2026, 12, 24)));
+        HeadlessHost host = f.host;
+        f.Wait(2f); // the more-games icon is in
+        Keys(host, Key.Down, Key.Down, Key.Down, Key.Down, Key.Down, Key.Down); // down the menu to its bottom row
+        for (int i = 0; i < 4 && Focus(host).focused?.gameObject.name != "CalendarButton"; i++) Keys(host, Key.Left);
+        if (side == Key.Right) Keys(host, Key.Right); // Statistics lies right of Calendar, the more-games icon further
+        Assert.Equal(pill, Focus(host).focused?.gameObject.name);
+        Keys(host, Key.Enter);
+        f.Wait(1f);
+        Assert.Equal(screen, GameManager.gameState);
+        Assert.Equal(main, Focus(host).focused?.gameObject.name);
+        Keys(host, Key.Enter);
+        f.Wait(1f);
+        Assert.Equal(after, GameManager.gameState);
+    }
+
     [Fact]
     public void Escape_lets_a_keyboard_drag_go_without_a_bend_and_play_goes_on()
     {

@@ -42,6 +42,8 @@ internal static class Screens
         keys.focus.pauseContinue = pause.FindChild("Continue")?.GetComponent<Button>();
         keys.focus.winNext = win.FindChild("Next")?.GetComponent<Button>();
         keys.focus.modeCompleteButton = winControl.modeComplete.gameObject.FindChild("ToMenu")?.GetComponent<Button>();
+        keys.focus.statisticsClose = statistics.FindChild("Close")?.GetComponent<Button>();
+        keys.focus.calendar = calendarControl;
         NoticeLayer.Build(w);
         RewardLayer.Build(w, gameplay);
         GameControl.OpenShop = static () => Log.Info("OpenShop");

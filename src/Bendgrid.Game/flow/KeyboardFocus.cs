@@ -17,9 +17,10 @@ public sealed class KeyboardFocus : Component
     /// <summary>The same pair as rounded frames, for buttons that are not round: their corners follow the button's.</summary>
     public Image[] frames = Array.Empty<Image>();
     public SelectLevelControl? levels;
-    /// <summary>Each screen's main button, where the ring starts: the menu's mode buttons by mode, Continue, Next, the mode-complete card's.</summary>
+    /// <summary>Each screen's main button, where the ring starts: the menu's mode buttons by mode, Continue, Next, the mode-complete card's, the statistics' OK.</summary>
     public Button?[] modeButtons = Array.Empty<Button?>();
-    public Button? pauseContinue, winNext, modeCompleteButton;
+    public Button? pauseContinue, winNext, modeCompleteButton, statisticsClose;
+    public CalendarControl? calendar;
 
     // frames a focus the player did not choose still follows a screen sliding in
     const int SettleFrames = 60;
@@ -135,7 +136,8 @@ public sealed class KeyboardFocus : Component
 
     /// <summary>
     /// Where the ring opens on each screen, as a player would look first: the mode last played on the menu,
-    /// the player's level on the level select, Continue on the pause and win popups.
+    /// the player's level on the level select, Continue on the pause and win popups, today on the calendar, OK on
+    /// the statistics (not the more-games icon that stays live beside them).
     /// </summary>
     Button? Opening()
     {
@@ -145,6 +147,8 @@ public sealed class KeyboardFocus : Component
             GameState.SelectLevel => LevelToPlay(),
             GameState.Pause => pauseContinue,
             GameState.Win => modeCompleteButton is { } m && m.gameObject.activeInHierarchy ? m : winNext,
+            GameState.Statistics => statisticsClose,
+            GameState.Calendar => calendar is { days.Count: > 0 } c ? c.days[^1].button : null, // today is the last day
             _ => null,
         };
         return Valid(main) ? main : null;
