@@ -22,6 +22,30 @@ internal static class GameProcess
 
     static Result Start(string? executable, int? asUser, IReadOnlyDictionary<string, string?>? environment, string? dataDir, bool mute, string[] args)
     {
+        if (asUser == null || executable != null) return Start(executable, AppContext.BaseDirectory, asUser, environment, dataDir, mute, args);
+        // Another user may not reach the build output (a clone under root's home, a private temp folder):
+        // that user runs a copy of it in a folder anyone may read.
+        string copy = Path.Combine(Path.GetTempPath(), "bendgrid-asuser-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            CopyTree(AppContext.BaseDirectory, copy);
+            return Start(null, copy, asUser, environment, dataDir, mute, args);
+        }
+        finally { Directory.Delete(copy, recursive: true); }
+    }
+
+    static void CopyTree(string from, string to)
+    {
+        const UnixFileMode Open = UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute
+            | UnixFileMode.GroupRead | UnixFileMode.GroupExecute | UnixFileMode.OtherRead | UnixFileMode.OtherExecute;
+        Directory.CreateDirectory(to);
+        if (!OperatingSystem.IsWindows()) File.SetUnixFileMode(to, Open);
+        foreach (string f in Directory.GetFiles(from)) File.Copy(f, Path.Combine(to, Path.GetFileName(f)));
+        foreach (string d in Directory.GetDirectories(from)) CopyTree(d, Path.Combine(to, Path.GetFileName(d)));
+    }
+
+    static Result Start(string? executable, string gameDir, int? asUser, IReadOnlyDictionary<string, string?>? environment, string? dataDir, bool mute, string[] args)
+    {
         string game = executable ?? "dotnet";
         var psi = new ProcessStartInfo(asUser != null ? "setpriv" : game) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         if (asUser is int uid)
@@ -32,7 +56,8 @@ internal static class GameProcess
         if (environment != null)
             foreach (var (k, v) in environment)
                 if (v == null) psi.Environment.Remove(k); else psi.Environment[k] = v;
-        if (executable == null) psi.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Bendgrid.dll"));
+        if (executable == null) psi.ArgumentList.Add(Path.Combine(gameDir, "Bendgrid.dll"));
+        if (asUser != null) psi.WorkingDirectory = gameDir;
         if (dataDir != null)
         {
             psi.ArgumentList.Add("--data-dir");
