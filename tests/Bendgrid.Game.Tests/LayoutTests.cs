@@ -131,4 +131,19 @@ public class LayoutTests
         List<string> found = Overlaps(host.World, "play");
         Assert.True(found.Count == 0, string.Join("\n", found));
     }
+
+    [Fact]
+    public void The_statistics_popup_puts_the_more_games_icon_away_and_the_menu_brings_it_back()
+    {
+        Flow f = Flow.Start(prefs: Record());
+        f.Wait(1.5f);
+        GameObject icon = GameCanvas.instance!.gameObject.FindChild(GameCanvas.MoreGamesName)!;
+        Assert.True(icon.activeSelf);
+        f.Tap("Statistics"); f.Wait(1f);
+        Assert.Equal(GameState.Statistics, GameManager.gameState);
+        Assert.False(icon.activeSelf); // it lay live over the popup's dim layer
+        Key(f.host, Bendgrid.Engine.Key.Escape); f.Wait(1.5f);
+        Assert.Equal(GameState.Menu, GameManager.gameState);
+        Assert.True(icon.activeSelf);
+    }
 }

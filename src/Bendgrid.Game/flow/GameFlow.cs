@@ -77,6 +77,8 @@ public sealed class GameFlow : Component
                 Popups.ShowPopup(PopupName.Calendar, PopupOptions.Screen);
                 break;
             case GameState.Statistics:
+                // the icon would lie over the popup's dim layer, live: a press or Enter would open the offerwall over it
+                GameCanvas.instance?.HideMoreGames();
                 Popups.ShowPopup(PopupName.Statistics, PopupOptions.SlideOver);
                 break;
             case GameState.NoVideo:
