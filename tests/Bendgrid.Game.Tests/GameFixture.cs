@@ -26,3 +26,19 @@ internal static class GameFixture
     /// <summary>World position of a play cell.</summary>
     public static System.Numerics.Vector3 Cell(int id) => GameControl.instance!.listPointCell[id].transform.position;
 }
+
+/// <summary>Presses as a player makes them: a click on a named object of the interface, one key.</summary>
+public static class HostInput
+{
+    public static void TapNamed(this HeadlessHost host, string objectName)
+    {
+        GameObject go = UiQuery.FindByName(host.World, objectName) ?? throw new InvalidOperationException($"no {objectName} on screen in {GameManager.gameState}");
+        host.ClickCanvas(UiQuery.CanvasPoint(host.World, go));
+    }
+
+    public static void PressKey(this HeadlessHost host, Key key)
+    {
+        host.World.Keys.QueuePress(key);
+        host.Step();
+    }
+}

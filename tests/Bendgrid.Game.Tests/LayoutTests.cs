@@ -72,13 +72,7 @@ public class LayoutTests
         return p;
     }
 
-    static void Tap(HeadlessHost host, string objectName)
-    {
-        GameObject go = UiQuery.FindByName(host.World, objectName) ?? throw new InvalidOperationException($"no {objectName} on screen in {GameManager.gameState}");
-        host.ClickCanvas(UiQuery.CanvasPoint(host.World, go));
-    }
 
-    static void Key(HeadlessHost host, Key key) { host.World.Keys.QueuePress(key); host.Step(); }
 
     [Fact]
     public void No_two_press_targets_overlap_on_any_screen_from_the_menu()
@@ -95,22 +89,22 @@ public class LayoutTests
         for (int page = 1; page <= select.maxPage; page++)
         {
             found.AddRange(Overlaps(host.World, $"level select page {page}"));
-            Tap(host, "NextPage"); f.Wait(1f);
+            host.TapNamed("NextPage"); f.Wait(1f);
         }
-        for (int page = select.maxPage; page > 1; page--) { Tap(host, "PrevPage"); f.Wait(1f); }
+        for (int page = select.maxPage; page > 1; page--) { host.TapNamed("PrevPage"); f.Wait(1f); }
         f.Tap("2"); f.Wait(3.5f);
         Assert.Equal(GameState.Playing, GameManager.gameState);
         found.AddRange(Overlaps(host.World, "play"));
-        Tap(host, "PauseButton"); f.Wait(1f);
+        host.TapNamed("PauseButton"); f.Wait(1f);
         found.AddRange(Overlaps(host.World, "pause"));
-        Key(host, Engine.Key.Escape); f.Wait(1.5f);
-        Tap(host, "Hint"); f.Wait(1f);
+        host.PressKey(Engine.Key.Escape); f.Wait(1.5f);
+        host.TapNamed("Hint"); f.Wait(1f);
         Assert.Equal(GameState.Shopping, GameManager.gameState);
         found.AddRange(Overlaps(host.World, "shop"));
-        Tap(host, "WatchVideo"); f.Wait(1f);
+        host.TapNamed("WatchVideo"); f.Wait(1f);
         found.AddRange(Overlaps(host.World, "no video"));
-        Key(host, Engine.Key.Escape); f.Wait(1f);
-        Key(host, Engine.Key.Escape); f.Wait(1.5f);
+        host.PressKey(Engine.Key.Escape); f.Wait(1f);
+        host.PressKey(Engine.Key.Escape); f.Wait(1.5f);
         Assert.Equal(GameState.Playing, GameManager.gameState);
         f.Solve();
         f.Wait(1f);
@@ -142,7 +136,7 @@ public class LayoutTests
         f.Tap("Statistics"); f.Wait(1f);
         Assert.Equal(GameState.Statistics, GameManager.gameState);
         Assert.False(icon.activeSelf); // it lay live over the popup's dim layer
-        Key(f.host, Bendgrid.Engine.Key.Escape); f.Wait(1.5f);
+        f.host.PressKey(Key.Escape); f.Wait(1.5f);
         Assert.Equal(GameState.Menu, GameManager.gameState);
         Assert.True(icon.activeSelf);
     }

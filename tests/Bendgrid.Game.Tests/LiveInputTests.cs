@@ -18,13 +18,7 @@ public class LiveInputTests
         return p;
     }
 
-    static void Tap(HeadlessHost host, string objectName)
-    {
-        GameObject go = UiQuery.FindByName(host.World, objectName) ?? throw new InvalidOperationException($"no {objectName} on screen in {GameManager.gameState}");
-        host.ClickCanvas(UiQuery.CanvasPoint(host.World, go));
-    }
 
-    static void Key(HeadlessHost host, Key key) { host.World.Keys.QueuePress(key); host.Step(); }
 
     /// <summary>Opens the popup, waits until it is up, and closes it the way a player would; returns with the state just stored.</summary>
     static void OpenAndClose(HeadlessHost host, string popup)
@@ -32,27 +26,27 @@ public class LiveInputTests
         switch (popup)
         {
             case "pause, Continue clicked":
-                Tap(host, "PauseButton"); host.StepSeconds(1f);
-                Tap(host, "Continue");
+                host.TapNamed("PauseButton"); host.StepSeconds(1f);
+                host.TapNamed("Continue");
                 break;
             case "pause, Escape":
-                Key(host, Engine.Key.Escape); host.StepSeconds(1f);
-                Key(host, Engine.Key.Escape);
+                host.PressKey(Engine.Key.Escape); host.StepSeconds(1f);
+                host.PressKey(Engine.Key.Escape);
                 break;
             case "shop, Escape":
-                Tap(host, "Hint"); host.StepSeconds(1f);
-                Key(host, Engine.Key.Escape);
+                host.TapNamed("Hint"); host.StepSeconds(1f);
+                host.PressKey(Engine.Key.Escape);
                 break;
             case "shop, close clicked":
-                Tap(host, "Hint"); host.StepSeconds(1f);
-                Tap(host, "Close");
+                host.TapNamed("Hint"); host.StepSeconds(1f);
+                host.TapNamed("Close");
                 break;
             case "no-video, then the shop":
-                Tap(host, "Hint"); host.StepSeconds(1f);
-                Tap(host, "WatchVideo"); host.StepSeconds(1f);
+                host.TapNamed("Hint"); host.StepSeconds(1f);
+                host.TapNamed("WatchVideo"); host.StepSeconds(1f);
                 Assert.Equal(GameState.NoVideo, GameManager.gameState);
-                Key(host, Engine.Key.Escape); host.StepSeconds(1f);
-                Key(host, Engine.Key.Escape);
+                host.PressKey(Engine.Key.Escape); host.StepSeconds(1f);
+                host.PressKey(Engine.Key.Escape);
                 break;
         }
     }
@@ -85,7 +79,7 @@ public class LiveInputTests
         foreach (List<int> t in GameManager.currenLevelModule!.tips) { Assert.Null(LevelReplay.Bend(host, t[0], t[1], t[2])); host.StepSeconds(0.2f); }
         host.StepSeconds(4f);
         Assert.Equal(GameState.Win, GameManager.gameState);
-        Key(host, Engine.Key.Enter); // Next
+        host.PressKey(Engine.Key.Enter); // Next
         Assert.Equal((GameState.Playing, 3), (GameManager.gameState, GameManager.currentLevel));
         int frames = 0;
         // the starting lines grow in; the board takes a drag once they lie where they end
@@ -105,9 +99,9 @@ public class LiveInputTests
         host.StepSeconds(3.2f);
         Assert.Null(LevelReplay.Bend(host, 6, 8, 2));
         OpenAndClose(host, "pause, Escape");
-        Tap(host, "Hint"); // the bottom bar is under the fading popup and takes the press
+        host.TapNamed("Hint"); // the bottom bar is under the fading popup and takes the press
         Assert.Equal(GameState.Playing, GameManager.gameState);
-        Tap(host, "Undo");
+        host.TapNamed("Undo");
         Assert.Empty(GameControl.instance!.listUndoModuleInitLine1);
         host.StepSeconds(1.5f);
         Assert.Equal(GameState.Playing, GameManager.gameState);

@@ -23,18 +23,12 @@ public class ShopAndPauseTests
         return host;
     }
 
-    static void Tap(HeadlessHost host, string objectName)
-    {
-        GameObject go = UiQuery.FindByName(host.World, objectName) ?? throw new InvalidOperationException($"no {objectName} on screen");
-        host.ClickCanvas(UiQuery.CanvasPoint(host.World, go));
-    }
 
-    static void Key(HeadlessHost host, Key key) { host.World.Keys.QueuePress(key); host.Step(); }
 
     static HeadlessHost InShop(int coins)
     {
         HeadlessHost host = Playing(Record(coins, hints: 0));
-        Tap(host, "Hint");
+        host.TapNamed("Hint");
         host.StepSeconds(0.6f);
         Assert.Equal(GameState.Shopping, GameManager.gameState);
         return host;
@@ -54,7 +48,7 @@ public class ShopAndPauseTests
         HeadlessHost host = InShop(coins);
         ShopControl shop = UiQuery.FindByName(host.World, "ShopPopup")!.GetComponent<ShopControl>()!;
         Assert.Equal(alpha, shop.bBuyBy100Coin.GetComponent<Image>()!.color.a, 3);
-        Tap(host, "BuyByCoin");
+        host.TapNamed("BuyByCoin");
         host.StepSeconds(0.5f);
         Assert.Equal((coinsAfter, hintsAfter, after), (GameManager.dataSave.coinCount, GameManager.dataSave.hintCount, GameManager.gameState));
         Assert.Contains($"\"coinCount\":{coinsAfter}", host.World.Prefs.GetString(GameManager.DataKey, ""));
@@ -74,15 +68,15 @@ public class ShopAndPauseTests
     public void No_video_opens_its_popup_over_the_shop_and_escape_backs_out_one_popup_at_a_time()
     {
         HeadlessHost host = InShop(0);
-        Tap(host, "WatchVideo");
+        host.TapNamed("WatchVideo");
         host.StepSeconds(0.6f);
         Assert.Equal(GameState.NoVideo, GameManager.gameState);
         Assert.True(UiQuery.FindByName(host.World, ShopControl.NoVideoObjectName) != null);
-        Key(host, Engine.Key.Escape);
+        host.PressKey(Engine.Key.Escape);
         host.StepSeconds(0.6f);
         Assert.Equal(GameState.Shopping, GameManager.gameState);
         Assert.Null(UiQuery.FindByName(host.World, ShopControl.NoVideoObjectName));
-        Key(host, Engine.Key.Escape);
+        host.PressKey(Engine.Key.Escape);
         host.StepSeconds(1.5f);
         Assert.Equal(GameState.Playing, GameManager.gameState);
         Assert.False(GameCanvas.instance!.blackLayer!.gameObject.activeSelf);
@@ -92,11 +86,11 @@ public class ShopAndPauseTests
     public void Escape_pauses_play_and_escape_again_continues()
     {
         HeadlessHost host = Playing(Record(0, 3));
-        Key(host, Engine.Key.Escape);
+        host.PressKey(Engine.Key.Escape);
         host.StepSeconds(0.6f);
         Assert.Equal(GameState.Pause, GameManager.gameState);
         Assert.True(GameCanvas.instance!.blackLayer!.gameObject.activeSelf);
-        Key(host, Engine.Key.Escape);
+        host.PressKey(Engine.Key.Escape);
         host.StepSeconds(1.5f);
         Assert.Equal(GameState.Playing, GameManager.gameState);
         Assert.False(Flow.Shown(PopupName.Pause));
@@ -110,9 +104,9 @@ public class ShopAndPauseTests
         HeadlessHost host = Playing(prefs);
         var log = new List<string>();
         Log.AddListener((lv, m) => log.Add(m));
-        Key(host, Engine.Key.Escape);
+        host.PressKey(Engine.Key.Escape);
         host.StepSeconds(1f); // the popup has slid in
-        Tap(host, "MusicToggle");
+        host.TapNamed("MusicToggle");
         PausePopup pause = UiQuery.FindByName(host.World, "PausePopup")!.GetComponent<PausePopup>()!;
         Assert.False(pause.musicToggle.value);
         Assert.False(pause.musicToggle.ON!.activeSelf);
@@ -121,9 +115,9 @@ public class ShopAndPauseTests
         Assert.Equal(0f, AudioManager.instance!.AS_MUSIC.volume);
         Assert.Contains("\"isMusicOn\":false", prefs.GetString(GameManager.DataKey, ""));
 
-        Key(host, Engine.Key.Escape); // continue, then pause again: the switch still reads off
+        host.PressKey(Engine.Key.Escape); // continue, then pause again: the switch still reads off
         host.StepSeconds(1.5f);
-        Key(host, Engine.Key.Escape);
+        host.PressKey(Engine.Key.Escape);
         host.StepSeconds(1f);
         Assert.False(pause.musicToggle.value);
         Assert.True(pause.soundToggle.value);
@@ -160,9 +154,9 @@ public class ShopAndPauseTests
         host.World.FindFirst<PausePopup>(includeInactive: true)!.ChangeDashedLines(); // in play the switch does nothing
         Assert.False(prefs.HasKey(LineLook.DashedKey));
 
-        Key(host, Engine.Key.Escape);
+        host.PressKey(Engine.Key.Escape);
         host.StepSeconds(1f);
-        Tap(host, "DashedToggle");
+        host.TapNamed("DashedToggle");
         Assert.Contains("Dashed lines are : True", log);
         Assert.Equal(1, prefs.GetInt(LineLook.DashedKey));
         Assert.Equal(record, prefs.GetString(GameManager.DataKey, ""));
@@ -174,10 +168,10 @@ public class ShopAndPauseTests
         var (next, _) = GameFixture.Start(prefs: prefs, mode: GameMode.Double, level: 2); // the next run starts dashed
         next.StepSeconds(3.2f);
         Assert.Equal((dashed, solid), Families(LineType.init_line_2));
-        Key(next, Engine.Key.Escape);
+        next.PressKey(Engine.Key.Escape);
         next.StepSeconds(1f);
         Assert.True(UiQuery.FindByName(next.World, "PausePopup")!.GetComponent<PausePopup>()!.dashedToggle!.value);
-        Tap(next, "DashedToggle");
+        next.TapNamed("DashedToggle");
         Assert.Equal(0, prefs.GetInt(LineLook.DashedKey));
         Assert.Equal((0, lines), Families(LineType.init_line_2));
     }
@@ -190,13 +184,13 @@ public class ShopAndPauseTests
         f.Wait(1f);
         f.Tap("1");
         f.Wait(1.2f); // faded in; the card is still sliding, the tutorial not begun
-        Key(f.host, Engine.Key.Escape);
+        f.host.PressKey(Engine.Key.Escape);
         f.Wait(0.6f);
         Assert.Equal(GameState.Pause, GameManager.gameState);
         f.Tap("Menu");
         f.Wait(2f);
         Assert.Equal(GameState.Menu, GameManager.gameState);
-        Key(f.host, Engine.Key.Escape); // the first return to the menu brings the promotion interstitial
+        f.host.PressKey(Engine.Key.Escape); // the first return to the menu brings the promotion interstitial
         f.Wait(0.2f);
         Assert.False(GameConfig.instance!.tutorialControl!.haveTutorial);
         f.Tap("Normal");
@@ -215,15 +209,15 @@ public class ShopAndPauseTests
         GameControl gc = GameControl.instance!;
         BoardPlayTests.Bend(host, 6, 8, GameFixture.Cell(2));
         host.StepSeconds(0.3f);
-        Key(host, Engine.Key.Undo);
+        host.PressKey(Engine.Key.Undo);
         host.StepSeconds(1.2f);
         Assert.Empty(gc.listUndoModuleInitLine1);
-        Key(host, Engine.Key.Hint);
+        host.PressKey(Engine.Key.Hint);
         Assert.True(gc.isHinting);
         Assert.Equal(2, GameManager.dataSave.hintCount);
-        Key(host, Engine.Key.Restart);
+        host.PressKey(Engine.Key.Restart);
         Assert.False(gc.isHinting);
-        Key(host, Engine.Key.Restart); // the buttons are off for a moment after a restart: the key is too
+        host.PressKey(Engine.Key.Restart); // the buttons are off for a moment after a restart: the key is too
         Assert.False(gc.bReplay!.interactable);
         Assert.Equal(4, gc.listLine.Count);
     }
@@ -232,9 +226,9 @@ public class ShopAndPauseTests
     public void The_mute_key_switches_everything_off_and_back_on()
     {
         HeadlessHost host = Playing(Record(0, 3));
-        Key(host, Engine.Key.Mute);
+        host.PressKey(Engine.Key.Mute);
         Assert.Equal((false, false), (GameManager.dataSave.isMusicOn, GameManager.dataSave.isSoundOn));
-        Key(host, Engine.Key.Mute);
+        host.PressKey(Engine.Key.Mute);
         Assert.Equal((true, true), (GameManager.dataSave.isMusicOn, GameManager.dataSave.isSoundOn));
     }
 
@@ -253,8 +247,8 @@ public class ShopAndPauseTests
         switch (interruption)
         {
             case "focus lost": host.Pause(); break;
-            case "escape": Key(host, Engine.Key.Escape); break;
-            case "undo key": Key(host, Engine.Key.Undo); break;
+            case "escape": host.PressKey(Engine.Key.Escape); break;
+            case "undo key": host.PressKey(Engine.Key.Undo); break;
         }
         Assert.Null(gc.selectedLine);
         host.ReleaseWorld(GameFixture.Cell(4));
@@ -270,11 +264,11 @@ public class ShopAndPauseTests
     {
         // found by the monkey soak: a hint with none left opened the shop over the still-shown pause popup
         HeadlessHost host = Playing(Record(0, hints: 0));
-        Key(host, Engine.Key.Escape);
+        host.PressKey(Engine.Key.Escape);
         host.StepSeconds(1f);
-        Key(host, Engine.Key.Escape); // Continue: the fade into play starts
+        host.PressKey(Engine.Key.Escape); // Continue: the fade into play starts
         host.StepSeconds(0.3f);
-        Key(host, Engine.Key.Hint);
+        host.PressKey(Engine.Key.Hint);
         host.StepSeconds(1.5f);
         Assert.Equal(GameState.Playing, GameManager.gameState);
         Assert.False(Flow.Shown(PopupName.Pause));

@@ -61,7 +61,6 @@ public class BendCountTests
         host.StepSeconds(0.2f);
     }
 
-    static void Key(HeadlessHost host, Key key) { host.World.Keys.QueuePress(key); host.Step(); }
 
     static string Counter(HeadlessHost host)
     {
@@ -78,22 +77,22 @@ public class BendCountTests
         Bend(host, 6, 8, 2);
         Bend(host, 8, 18, 14);
         Assert.Equal("2", Counter(host));
-        Key(host, Engine.Key.Undo);
-        Key(host, Engine.Key.Undo);
+        host.PressKey(Engine.Key.Undo);
+        host.PressKey(Engine.Key.Undo);
         Assert.Equal("0", Counter(host));
         Assert.Equal(new[] { (6, 8), (6, 16), (8, 18), (16, 18) }, BoardPlayTests.Lines());
-        Key(host, Engine.Key.Redo);
+        host.PressKey(Engine.Key.Redo);
         Assert.Equal("1", Counter(host));
-        Key(host, Engine.Key.Redo);
+        host.PressKey(Engine.Key.Redo);
         Assert.Equal("2", Counter(host));
         Assert.Equal(new[] { (2, 6), (2, 8), (6, 16), (8, 14), (14, 18), (16, 18) }, BoardPlayTests.Lines());
-        Key(host, Engine.Key.Redo); // nothing left to give back
+        host.PressKey(Engine.Key.Redo); // nothing left to give back
         Assert.Equal("2", Counter(host));
         host.StepSeconds(1.2f);
         Gc.RestartLevel();
         Assert.Equal("0", Counter(host));
         host.StepSeconds(1.3f);
-        Key(host, Engine.Key.Redo); // a lay-out forgets what was undone
+        host.PressKey(Engine.Key.Redo); // a lay-out forgets what was undone
         Assert.Equal("0", Counter(host));
     }
 
@@ -102,10 +101,10 @@ public class BendCountTests
     {
         HeadlessHost host = Level(GameMode.Normal, Square.Replace("TIPS", SquareTips));
         Bend(host, 6, 8, 2);
-        Key(host, Engine.Key.Undo);
+        host.PressKey(Engine.Key.Undo);
         host.StepSeconds(1.2f);
         Bend(host, 16, 18, 22);
-        Key(host, Engine.Key.Redo);
+        host.PressKey(Engine.Key.Redo);
         Assert.Equal("1", Counter(host));
         Assert.Contains((6, 8), BoardPlayTests.Lines());
     }
@@ -115,16 +114,16 @@ public class BendCountTests
     {
         HeadlessHost host = Level(GameMode.Normal, Square.Replace("TIPS", SquareTips));
         Bend(host, 6, 8, 2);
-        Key(host, Engine.Key.Undo);
+        host.PressKey(Engine.Key.Undo);
         Gc.bUndo!.interactable = false; // as right after a restart or a win's Continue
-        Key(host, Engine.Key.Redo);
+        host.PressKey(Engine.Key.Redo);
         Assert.Equal("0", Counter(host));
         Gc.bUndo.interactable = true;
         host.StepSeconds(1.2f);
         host.PressWorld((GameFixture.Cell(16) + GameFixture.Cell(18)) / 2);
         host.Step();
         Assert.NotNull(Gc.selectedLine);
-        Key(host, Engine.Key.Redo); // the held line is let go first, as Undo does
+        host.PressKey(Engine.Key.Redo); // the held line is let go first, as Undo does
         Assert.Null(Gc.selectedLine);
         Assert.Equal("1", Counter(host));
         Assert.Equal(new[] { (2, 6), (2, 8), (6, 16), (8, 18), (16, 18) }, BoardPlayTests.Lines());
@@ -139,19 +138,19 @@ public class BendCountTests
         Assert.Equal(LineType.init_line_2, Gc.mainLineType);
         Bend(host, 16, 18, 22);
         Assert.Equal("2", Counter(host));
-        Key(host, Engine.Key.Undo);
+        host.PressKey(Engine.Key.Undo);
         Assert.Equal("1", Counter(host));
         host.DoubleClickWorld(LevelReplay.DoubleTapSpot);
         host.StepSeconds(0.5f);
-        Key(host, Engine.Key.Redo); // the first family has nothing undone
+        host.PressKey(Engine.Key.Redo); // the first family has nothing undone
         Assert.Equal("1", Counter(host));
-        Key(host, Engine.Key.Undo);
+        host.PressKey(Engine.Key.Undo);
         Assert.Equal("0", Counter(host));
-        Key(host, Engine.Key.Redo);
+        host.PressKey(Engine.Key.Redo);
         Assert.Equal("1", Counter(host));
         host.DoubleClickWorld(LevelReplay.DoubleTapSpot);
         host.StepSeconds(0.5f);
-        Key(host, Engine.Key.Redo);
+        host.PressKey(Engine.Key.Redo);
         Assert.Equal("2", Counter(host));
         Assert.Equal(new[] { (2, 6), (2, 8), (16, 22), (18, 22) }, BoardPlayTests.Lines());
     }
@@ -166,7 +165,7 @@ public class BendCountTests
         var lines = BoardPlayTests.Lines();
         var audio = (SilentAudio)host.World.Audio;
         int before = audio.History.Count;
-        Key(host, Engine.Key.Redo);
+        host.PressKey(Engine.Key.Redo);
         Gc.Redo();
         host.Step();
         Assert.Equal(before, audio.History.Count);
