@@ -116,8 +116,8 @@ EOF
     if (section != "options") { print ".SH OPTIONS"; section = "options" }
     line = $0; sub(/^ +/, "", line)
     n = match(line, /   +/)
-    if (n) { spec = substr(line, 1, n - 1); text = substr(line, n); sub(/^ +/, "", text) } else { spec = line; text = "" }
-    print ".TP\n\\fB" esc(spec) "\\fR"; if (text != "") print esc(text); next
+    if (n) { option = substr(line, 1, n - 1); text = substr(line, n); sub(/^ +/, "", text) } else { option = line; text = "" }
+    print ".TP\n\\fB" esc(option) "\\fR"; if (text != "") print esc(text); next
   }
   /^          +/ && section == "options" { line = $0; sub(/^ +/, "", line); print esc(line); next }
   /^Exit status:/ { print ".SH EXIT STATUS"; section = "exit"; sub(/^Exit status: */, "") }
