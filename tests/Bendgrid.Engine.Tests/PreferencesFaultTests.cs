@@ -18,33 +18,9 @@ public sealed class NotAsRootFactAttribute : FactAttribute
 /// or its link target belongs, a folder that cannot be read, saves that keep failing, two copies of the
 /// game saving into one folder.
 /// </summary>
-public sealed class PreferencesFaultTests : IDisposable
+public sealed class PreferencesFaultTests : StoreFolder
 {
-    readonly string dir = Path.Combine(Path.GetTempPath(), "bendgrid-preffault-" + Guid.NewGuid().ToString("N"));
-    readonly List<(LogLevel level, string text)> log = new();
-    readonly Action<LogLevel, string> listener;
-
-    public PreferencesFaultTests()
-    {
-        Directory.CreateDirectory(dir);
-        Log.WriteToConsole = false;
-        listener = (lv, m) => { lock (log) log.Add((lv, m)); };
-        Log.AddListener(listener);
-    }
-
-    public void Dispose()
-    {
-        Log.RemoveListener(listener);
-        if (!OperatingSystem.IsWindows())
-        {
-            File.SetUnixFileMode(dir, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
-            foreach (string d in Directory.GetDirectories(dir, "*", SearchOption.AllDirectories))
-                File.SetUnixFileMode(d, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
-        }
-        Directory.Delete(dir, recursive: true);
-    }
-
-    string PrefsPath => Path.Combine(dir, "prefs.json");
+    public PreferencesFaultTests() : base("bendgrid-preffault-") { }
 
     const string Backup = "{\"strings\":{\"Data\":\"from the backup\",\"Name\":\"old name\"},\"ints\":{\"First\":1,\"Dashed\":1}}";
 

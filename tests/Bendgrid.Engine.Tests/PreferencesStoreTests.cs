@@ -4,29 +4,9 @@ using Bendgrid.Engine;
 namespace Bendgrid.Engine.Tests;
 
 /// <summary>Preferences files found to crash the game or lose progress: each case keeps what can be kept.</summary>
-public sealed class PreferencesStoreTests : IDisposable
+public sealed class PreferencesStoreTests : StoreFolder
 {
-    readonly string dir = Path.Combine(Path.GetTempPath(), "bendgrid-prefs-" + Guid.NewGuid().ToString("N"));
-    readonly List<(LogLevel level, string text)> log = new();
-    readonly Action<LogLevel, string> listener;
-
-    public PreferencesStoreTests()
-    {
-        Directory.CreateDirectory(dir);
-        Log.WriteToConsole = false;
-        listener = (lv, m) => { lock (log) log.Add((lv, m)); };
-        Log.AddListener(listener);
-    }
-
-    public void Dispose()
-    {
-        Log.RemoveListener(listener);
-        foreach (string d in Directory.GetDirectories(dir, "*", SearchOption.AllDirectories))
-            if (!OperatingSystem.IsWindows()) File.SetUnixFileMode(d, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
-        Directory.Delete(dir, recursive: true);
-    }
-
-    string PrefsPath => Path.Combine(dir, "prefs.json");
+    public PreferencesStoreTests() : base("bendgrid-prefs-") { }
 
     static bool IsRoot => Environment.UserName == "root";
 
