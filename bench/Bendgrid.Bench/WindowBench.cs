@@ -205,7 +205,7 @@ internal static class WindowBench
         Log.WriteToConsole = false;
         var host = new HeadlessHost(new WorldOptions { Resources = Game.ContentLocation.Files(), Seed = 3, ScreenSize = new Vector2(Width, Height) });
         World world = host.World;
-        if (level > 0) Game.GameScenes.Start(world, Game.GameMode.Normal, level);
+        if (level > 0) Game.GameScenes.Start(world, Rules.GameMode.Normal, level);
         else Game.GameScenes.Start(world);
         host.StepSeconds(3.3f);
         var renderer = new SceneRenderer(world);

@@ -126,7 +126,7 @@ public sealed class CommandLine
                 case "--today":
                 {
                     string? v = Value();
-                    if (v == null || !Game.DailyDate.TryParse(v, out DateOnly day)) throw new UsageError($"--today needs a date as YYYY-MM-DD, not '{v}'.");
+                    if (v == null || !Rules.DailyDate.TryParse(v, out DateOnly day)) throw new UsageError($"--today needs a date as YYYY-MM-DD, not '{v}'.");
                     c.Today = day;
                     break;
                 }

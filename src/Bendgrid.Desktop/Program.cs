@@ -73,7 +73,7 @@ public static class Program
     /// <summary>Why a --level value cannot be opened, or null when it can.</summary>
     static string? LevelProblem(string text)
     {
-        if (!Game.GameScenes.TryParseLevel(text, out Game.GameMode mode, out int level))
+        if (!Game.GameScenes.TryParseLevel(text, out Rules.GameMode mode, out int level))
             return $"--level needs MODE:N with MODE Normal, Copy or Double, not '{text}'.";
         var numbers = new SortedSet<int>();
         foreach (TextResource f in Game.ContentLocation.Files().LoadAll(Game.LoadDataControl.FolderOf(mode)))
@@ -97,7 +97,7 @@ public static class Program
             world.LoadSceneNow(DemoScene.Name);
             return;
         }
-        if (options.Level != null && Game.GameScenes.TryParseLevel(options.Level, out Game.GameMode mode, out int level))
+        if (options.Level != null && Game.GameScenes.TryParseLevel(options.Level, out Rules.GameMode mode, out int level))
             Game.GameScenes.StartLevel(world, mode, level);
         else
             Game.GameScenes.Boot(world);

@@ -17,8 +17,6 @@ public sealed partial class GameControl
 
     public int BendCount => rules.BendsOnBoard;
 
-    public static int Optimum(LevelModule level) => level.tips.Count + (level.tips_2?.Count ?? 0);
-
     /// <summary>Stars the board as it stands would earn; without tips no better solve is known than this one.</summary>
     public int StarsEarned => StarRating.For(BendCount, levelOptimum > 0 ? levelOptimum : BendCount, usedHint);
 

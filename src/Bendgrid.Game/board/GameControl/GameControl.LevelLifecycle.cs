@@ -90,7 +90,7 @@ public sealed partial class GameControl
         foreach (Line l in listLineGoal) World.Destroy(l.gameObject);
         GameManager.currenLevelModule = DailyManager.IsPlaying ? DailyManager.instance!.current!.level
             : GameManager.LevelDataDict![GameManager.currentGameMode][GameManager.currentLevel];
-        levelOptimum = DailyManager.IsPlaying ? DailyManager.instance!.current!.optimum : Optimum(GameManager.currenLevelModule);
+        levelOptimum = DailyManager.IsPlaying ? DailyManager.instance!.current!.optimum : TipReplay.Optimum(GameManager.currenLevelModule);
         listLine.Clear(); listLineGoal.Clear();
         ShuffleList.Shuffle(listColorTemp);
         GameConfig.mainColor = listColorTemp[0];

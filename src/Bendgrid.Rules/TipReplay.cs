@@ -1,8 +1,11 @@
-namespace Bendgrid.Game;
+namespace Bendgrid.Rules;
 
 /// <summary>Plays a level's tips on the rules alone: what a hint run would walk the player through.</summary>
 public static class TipReplay
 {
+    /// <summary>The bends the tips take, both families: the level's optimum, since shipped and daily tips are optimal.</summary>
+    public static int Optimum(LevelModule level) => level.tips.Count + (level.tips_2?.Count ?? 0);
+
     /// <summary>Null when the tips, each family's in turn, are legal bends that end in a win; else what went wrong.</summary>
     public static string? Check(LevelModule level)
     {

@@ -1,4 +1,4 @@
-namespace Bendgrid.Game;
+namespace Bendgrid.Rules;
 
 /// <summary>What the solver says of a level: the fewest bends that win, and whether any sensible play wins.</summary>
 public readonly record struct DailyJudgement(int optimum, bool trivial);

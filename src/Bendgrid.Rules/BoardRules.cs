@@ -1,4 +1,4 @@
-namespace Bendgrid.Game;
+namespace Bendgrid.Rules;
 
 /// <summary>One bend: the line a–b bent through the target point t into a–t and b–t.</summary>
 public readonly record struct Bend(int A, int B, int Target)

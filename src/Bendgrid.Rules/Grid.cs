@@ -1,4 +1,4 @@
-namespace Bendgrid.Game;
+namespace Bendgrid.Rules;
 
 /// <summary>
 /// Exact geometry on the 5 × 5 grid's point ids (column = id % 5, row = id / 5): cross and dot products

@@ -1,4 +1,4 @@
-namespace Bendgrid.Game;
+namespace Bendgrid.Rules;
 
 public enum GameMode { Normal = 0, Copy = 1, Double = 2 }
 

@@ -1,6 +1,7 @@
+using System.Numerics;
 using System.Runtime.CompilerServices;
 
-namespace Bendgrid.Game;
+namespace Bendgrid.Rules;
 
 /// <summary>A set of the grid's 300 segments (unordered pairs of distinct points), as bits: a value, compared and hashed by content.</summary>
 public struct SegmentSet : IEquatable<SegmentSet>

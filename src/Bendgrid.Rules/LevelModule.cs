@@ -1,4 +1,4 @@
-namespace Bendgrid.Game;
+namespace Bendgrid.Rules;
 
 /// <summary>One parsed level file; never changed after loading. Pairs and triples are point ids 0..24.</summary>
 public sealed class LevelModule

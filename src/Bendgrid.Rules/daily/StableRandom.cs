@@ -1,4 +1,4 @@
-namespace Bendgrid.Game;
+namespace Bendgrid.Rules;
 
 /// <summary>
 /// A seeded generator whose sequence is fixed by this code (SplitMix64), not by the runtime's: the daily

@@ -1,4 +1,4 @@
-namespace Bendgrid.Game;
+namespace Bendgrid.Rules;
 
 /// <summary>
 /// What a daily must pass before it is shown: its tips solve it in the fewest bends (so the hint shows an
@@ -95,7 +95,7 @@ public static class DailyChecks
     public static string? Problem(LevelModule level, DailyJudgement? judged, HashSet<string> shipped)
     {
         if (judged is not { } j) return "no bends solve it";
-        int best = j.optimum, tips = GameControl.Optimum(level);
+        int best = j.optimum, tips = TipReplay.Optimum(level);
         if (!TipsSolve(level)) return "its tips do not solve it";
         if (Steps(level.goal_line) is not { } goal || Steps(level.init_line.Concat(level.init_line_2 ?? new())) is not { } start || goal == start)
             return "it is solved before the first bend";

@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace Bendgrid.Game;
+namespace Bendgrid.Rules;
 
 /// <summary>
 /// The daily puzzle's calendar: the date's text, the seed it gives and the difficulty of its weekday.

@@ -1,6 +1,7 @@
 using System.Diagnostics.CodeAnalysis;
+using System.Numerics;
 
-namespace Bendgrid.Game;
+namespace Bendgrid.Rules;
 
 /// <summary>A bend of one family, as the solver reports moves.</summary>
 public readonly record struct FamilyBend(int Family, Bend Bend);

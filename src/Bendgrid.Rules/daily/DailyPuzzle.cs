@@ -1,4 +1,4 @@
-namespace Bendgrid.Game;
+namespace Bendgrid.Rules;
 
 /// <summary>The puzzle of one date: the same for every player, made from the date alone.</summary>
 public sealed record DailyPuzzle(DateOnly date, GameMode mode, LevelModule level, int optimum)

@@ -1,6 +1,6 @@
 using System.Text;
 
-namespace Bendgrid.Game;
+namespace Bendgrid.Rules;
 
 /// <summary>
 /// Makes levels by applying random legal bends (the board's own rules) to starting shapes; the tips are
