@@ -70,6 +70,7 @@ public sealed class DesktopApp : IScriptHost
             runner.RunDue(frame, world, view.Size, this);
             if (runner.Failure != null) quit = true;
             input.FeedMouse(world, view);
+            InputFeed.FeedPad(world, runner.Pad);
             pacer.FollowWindow(world);
             world.RunFrame(pacer.FrameTime(world, frame));
 

@@ -47,4 +47,38 @@ public sealed class KeyboardScriptTests : IDisposable
         Assert.Equal(3, doc.RootElement.GetProperty("lvMax").GetProperty("Normal").GetInt32());
         Assert.True(File.Exists(Path.Combine(dir, "keys-win.png")));
     }
+
+    [Fact]
+    public void The_documented_gamepad_script_wins_normal_level_2_from_a_fresh_start()
+    {
+        string script = Path.Combine(dir, "pad.txt");
+        File.WriteAllText(script, File.ReadAllText(Docs("gamepad-play.txt")).Replace("shot docs/", "shot " + dir + "/", StringComparison.Ordinal));
+        string state = Path.Combine(dir, "state.json");
+        var r = GameProcess.Run(dir, "--fixed-step", "--ads", "none", "--state", state, "--script", script);
+        Assert.True(r.ExitCode == 0, r.StdErr);
+        using var doc = System.Text.Json.JsonDocument.Parse(File.ReadAllText(state));
+        Assert.Equal("Win", doc.RootElement.GetProperty("state").GetString());
+        Assert.Equal(3, doc.RootElement.GetProperty("lvMax").GetProperty("Normal").GetInt32());
+    }
+
+    [Theory]
+    [InlineData("1 pad a", new[] { ScriptAction.PadDown, ScriptAction.PadUp }, new[] { 1, 2 })]
+    [InlineData("5 pad-down START", new[] { ScriptAction.PadDown }, new[] { 5 })]
+    [InlineData("5 pad-up lb", new[] { ScriptAction.PadUp }, new[] { 5 })]
+    [InlineData("3 pad-stick 0 -1", new[] { ScriptAction.PadStick }, new[] { 3 })]
+    [InlineData("2 pad-unplug", new[] { ScriptAction.PadUnplug }, new[] { 2 })]
+    public void Pad_commands_parse_to_their_frames(string line, ScriptAction[] actions, int[] frames)
+    {
+        List<ScriptCommand> commands = InputScript.Parse(line, out List<string> errors);
+        Assert.Empty(errors);
+        Assert.Equal(actions, commands.Select(c => c.action));
+        Assert.Equal(frames, commands.Select(c => c.frame));
+    }
+
+    [Fact]
+    public void A_button_no_pad_has_is_named_in_the_error()
+    {
+        InputScript.Parse("1 pad z", out List<string> errors);
+        Assert.Equal("line 1: 'z' is not a pad button (up, down, left, right, a, b, x, y, lb, rb, start).", Assert.Single(errors));
+    }
 }

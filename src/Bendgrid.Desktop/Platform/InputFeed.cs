@@ -36,6 +36,31 @@ internal sealed class InputFeed
         while (Raylib.GetCharPressed() != 0) { } // typed text has no use here; the key presses above carry it all
     }
 
+    static readonly (GamepadButton raylib, PadButton pad)[] padButtons =
+    [
+        (GamepadButton.LeftFaceUp, PadButton.Up), (GamepadButton.LeftFaceDown, PadButton.Down),
+        (GamepadButton.LeftFaceLeft, PadButton.Left), (GamepadButton.LeftFaceRight, PadButton.Right),
+        (GamepadButton.RightFaceDown, PadButton.A), (GamepadButton.RightFaceRight, PadButton.B),
+        (GamepadButton.RightFaceLeft, PadButton.X), (GamepadButton.RightFaceUp, PadButton.Y),
+        (GamepadButton.LeftTrigger1, PadButton.LeftShoulder), (GamepadButton.RightTrigger1, PadButton.RightShoulder),
+        (GamepadButton.MiddleRight, PadButton.Start),
+    ];
+
+    /// <summary>The first game pad as raylib sees it now; a script's pad, once it plugs one in, stands in for it.</summary>
+    public static void FeedPad(World world, PadState? scripted)
+    {
+        world.Keys.FeedPad(scripted ?? ReadPad());
+    }
+
+    static PadState ReadPad()
+    {
+        if (!Raylib.IsGamepadAvailable(0)) return default;
+        var state = new PadState(true, 0, Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftX), Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftY));
+        foreach (var (raylib, pad) in padButtons)
+            if (Raylib.IsGamepadButtonDown(0, raylib)) state = state.With(pad, true);
+        return state;
+    }
+
     public static bool IsFullscreen(KeyboardKey key, bool alt) => key == KeyboardKey.F11 || (key == KeyboardKey.Enter && alt);
 
     /// <summary>The game's key for a keyboard key and the modifiers held with it; null for keys the game does not answer.</summary>

@@ -17,3 +17,18 @@ public static class KeyNames
 
     public static bool TryGet(string name, out Key key) => names.TryGetValue(name, out key);
 }
+
+/// <summary>Script names of a game pad's buttons: "a", "start", "lb".</summary>
+public static class PadNames
+{
+    static readonly Dictionary<string, PadButton> names = new(StringComparer.OrdinalIgnoreCase)
+    {
+        ["up"] = PadButton.Up, ["down"] = PadButton.Down, ["left"] = PadButton.Left, ["right"] = PadButton.Right,
+        ["a"] = PadButton.A, ["b"] = PadButton.B, ["x"] = PadButton.X, ["y"] = PadButton.Y,
+        ["lb"] = PadButton.LeftShoulder, ["rb"] = PadButton.RightShoulder, ["start"] = PadButton.Start,
+    };
+
+    public const string Known = "up, down, left, right, a, b, x, y, lb, rb, start";
+
+    public static bool TryGet(string name, out PadButton button) => names.TryGetValue(name, out button);
+}

@@ -27,6 +27,9 @@ public sealed class ScriptRunner
     public ScriptRunner(List<ScriptCommand> commands) => this.commands = commands;
 
     public string? Failure { get; private set; }
+
+    /// <summary>The script's game pad once a pad command plugged it in; null leaves the real pad to the host.</summary>
+    public PadState? Pad { get; private set; }
     public bool Done => at >= commands.Count;
 
     /// <summary>Runs the commands due at <paramref name="frame"/> (frames count from 1); positions go to a view of <paramref name="viewSize"/> pixels.</summary>
@@ -54,6 +57,8 @@ public sealed class ScriptRunner
             Run(c, world, viewSize, host);
         }
     }
+
+    PadState Plugged() => (Pad ?? default) with { connected = true };
 
     void Run(ScriptCommand c, World world, Vector2 viewSize, IScriptHost host)
     {
@@ -83,6 +88,13 @@ public sealed class ScriptRunner
                 if (!host.Key(c.argument)) Failure = $"line {c.line}: key {InputScript.Quote(c.argument)}: not a key the game knows ({KeyNames.Known}, F11).";
                 break;
             case ScriptAction.Shot: host.Shot(c.argument); break;
+            case ScriptAction.PadDown or ScriptAction.PadUp:
+                PadNames.TryGet(c.argument, out PadButton b);
+                Pad = Plugged().With(b, c.action == ScriptAction.PadDown);
+                break;
+            case ScriptAction.PadStick: Pad = Plugged() with { stickX = c.position.X, stickY = c.position.Y }; break;
+            case ScriptAction.PadPlug: Pad = Plugged(); break;
+            case ScriptAction.PadUnplug: Pad = Plugged() with { connected = false, down = 0, stickX = 0, stickY = 0 }; break;
             case ScriptAction.Pause: world.SetPaused(true); break;
             case ScriptAction.Resume: world.SetPaused(false); break;
             case ScriptAction.Quit: host.Quit(); break;

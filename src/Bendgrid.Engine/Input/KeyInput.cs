@@ -1,10 +1,10 @@
 namespace Bendgrid.Engine;
 
 /// <summary>
-/// The keys the game answers, named by what they do; a host maps its keyboard (or a phone's back
-/// button) onto them.
+/// The keys the game answers, named by what they do; a host maps its keyboard, a game pad (or a phone's back
+/// button) onto them. The last three come from a pad's shoulders and Start.
 /// </summary>
-public enum Key { Escape, Enter, Left, Right, Undo, Restart, Hint, Mute, Up, Down, Tab, Space, Redo }
+public enum Key { Escape, Enter, Left, Right, Undo, Restart, Hint, Mute, Up, Down, Tab, Space, Redo, PreviousPage, NextPage, Pause }
 
 /// <summary>
 /// Key presses as the game sees them during one frame: the presses the host queued since the last
@@ -15,7 +15,19 @@ public sealed class KeyInput
     readonly Queue<Key> queued = new();
     readonly bool[] pressed = new bool[Enum.GetValues<Key>().Length];
 
+    readonly PadReader pad = new();
+    bool padLost;
+
     public void QueuePress(Key key) => queued.Enqueue(key);
+
+    /// <summary>Host side, once a frame before the world's frame: the first game pad as it is now.</summary>
+    public void FeedPad(PadState state) => padLost |= pad.Read(state, this);
+
+    /// <summary>A game pad is plugged in: the game names its buttons instead of keys.</summary>
+    public bool PadConnected => pad.Connected;
+
+    /// <summary>The pad was unplugged since the last frame: whatever it held is let go.</summary>
+    public bool PadLost { get; private set; }
 
     public bool WasPressed(Key key) => pressed[(int)key];
 
@@ -35,6 +47,8 @@ public sealed class KeyInput
     {
         Array.Clear(pressed);
         AnyPressed = false;
+        PadLost = padLost;
+        padLost = false;
         while (queued.TryDequeue(out Key k)) pressed[(int)k] = AnyPressed = Leading = true;
     }
 }

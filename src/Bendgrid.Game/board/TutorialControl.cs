@@ -133,7 +133,7 @@ public sealed class TutorialControl : Component
         if (s.Target >= 0) pcTarget = GetPoinCellByID(s.Target);
         if (s.A >= 0) pc1 = GetPoinCellByID(s.A);
         if (s.B >= 0) pc2 = GetPoinCellByID(s.B);
-        if (notice != null) notice.text = LanguageManager.GetText(s.Text);
+        if (notice != null) notice.text = LanguageManager.GetInputText(s.Text, World.Keys);
         SetGlow(s.Hand ? pcTarget : null);
         if (s.Hand && pcTarget != null && pc1 != null && pc2 != null)
         {

@@ -19,6 +19,19 @@ public sealed class LanguageManager : Component
         else Log.Error($"No language table for {GameManager.dataSave.language}; texts stay empty.");
     }
 
+    /// <summary>
+    /// The text of a key that names a way to press, in the words of the device in hand: with a game pad plugged
+    /// in, its buttons instead of the mouse and keys.
+    /// </summary>
+    public static string GetInputText(LanguageKey key, KeyInput keys) => GetText(keys.PadConnected ? PadVariant(key) : key);
+
+    static LanguageKey PadVariant(LanguageKey key) => key switch
+    {
+        LanguageKey.double_step_2 => LanguageKey.double_step_2_pad,
+        LanguageKey.family_switch => LanguageKey.family_switch_pad,
+        _ => key,
+    };
+
     /// <summary>The text of a key in the table in use (first entry wins), or "".</summary>
     public static string GetText(LanguageKey key)
     {

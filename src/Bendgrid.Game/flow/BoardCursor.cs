@@ -109,14 +109,16 @@ public sealed class BoardCursor : Component
         phase = World.Pointer.isHeld ? Phase.Releasing : Phase.Idle;
     }
 
-    /// <summary>A double tap where nothing lies, as a mouse player switches the family in <c>Double</c>.</summary>
+    /// <summary>
+    /// Switches the family in <c>Double</c> as a double tap does, but straight away: a tap made for it could land on
+    /// whatever lies at its spot, and two switches in a row would make one quadruple tap.
+    /// </summary>
     public void SwitchFamily()
     {
         GameControl? gc = Board;
-        if (gc == null || !Live(gc) || phase != Phase.Idle || World.Pointer.isHeld || World.MainCamera is not { } cam) return;
-        if (GameManager.currentGameMode != GameMode.Double) return;
-        Vector2 at = cam.WorldToScreenPoint(DoubleTapSpot);
-        for (int i = 0; i < 2; i++) { World.Pointer.QueuePress(at); World.Pointer.QueueRelease(at); }
+        if (gc == null || !Live(gc) || phase != Phase.Idle || World.Pointer.isHeld) return;
+        if (GameManager.currentGameMode != GameMode.Double || gc.selectedLine != null) return;
+        gc.SwitchFamily();
         chosen = null;
     }
 

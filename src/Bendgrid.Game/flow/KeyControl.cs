@@ -5,7 +5,8 @@ namespace Bendgrid.Game;
 /// popup (it never quits), the arrows move the focus among the buttons (Left and Right page the level
 /// select where no button lies further that way) and Enter clicks the focused one, Enter takes the win
 /// popup's Next, and in play the board cursor takes the arrows, Tab, Enter and Space while Undo,
-/// Restart, Hint and Mute press their buttons and Redo goes where Undo could. Every key goes through the same guarded handler as its button.
+/// Restart, Hint and Mute press their buttons and Redo goes where Undo could. A pad's shoulders page the
+/// level select and switch the family in play; its Start pauses and continues. Every key goes through the same guarded handler as its button.
 /// </summary>
 public sealed class KeyControl : Component
 {
@@ -21,6 +22,8 @@ public sealed class KeyControl : Component
     protected override void OnFrame()
     {
         KeyInput keys = World.Keys;
+        // an unplugged pad lets go of the line it held, as a lost window focus does
+        if (keys.PadLost && cursor?.IsDragging == true) cursor.LetGo();
         if (!keys.AnyPressed || HouseAdNetwork.FullScreenUp) return; // an ad on screen takes the keys
         if (GameManager.gameState == GameState.Playing) Board(keys);
         else Screen(keys);
@@ -41,6 +44,9 @@ public sealed class KeyControl : Component
         if (keys.WasPressed(Key.Up)) focus?.Move(new Vector2(0, 1));
         if (keys.WasPressed(Key.Down)) focus?.Move(new Vector2(0, -1));
         bool pages = GameManager.gameState == GameState.SelectLevel;
+        if (pages && keys.WasPressed(Key.PreviousPage)) selectLevel?.PrePage();
+        if (pages && keys.WasPressed(Key.NextPage)) selectLevel?.NextPage();
+        if (keys.WasPressed(Key.Pause) && GameManager.gameState == GameState.Pause) pausePopup?.Continue();
         if (keys.WasPressed(Key.Left) && focus?.Move(new Vector2(-1, 0), coneOnly: pages) != true) selectLevel?.PrePage();
         if (keys.WasPressed(Key.Right) && focus?.Move(new Vector2(1, 0), coneOnly: pages) != true) selectLevel?.NextPage();
         if (!keys.WasPressed(Key.Enter)) return;
@@ -51,6 +57,13 @@ public sealed class KeyControl : Component
 
     void Board(KeyInput keys)
     {
+        // Start pauses as the pause button does, whatever the cursor holds
+        if (keys.WasPressed(Key.Pause))
+        {
+            if (cursor?.IsDragging == true) cursor.LetGo();
+            Back();
+            return;
+        }
         if (cursor == null) { if (keys.WasPressed(Key.Escape)) Back(); return; }
         if (keys.WasPressed(Key.Escape))
         {
@@ -63,7 +76,7 @@ public sealed class KeyControl : Component
         if (keys.WasPressed(Key.Right)) cursor.Move(1, 0);
         if (keys.WasPressed(Key.Tab)) cursor.CycleLine();
         if (keys.WasPressed(Key.Enter)) cursor.Enter();
-        if (keys.WasPressed(Key.Space)) cursor.SwitchFamily();
+        if (keys.WasPressed(Key.Space) || keys.WasPressed(Key.PreviousPage) || keys.WasPressed(Key.NextPage)) cursor.SwitchFamily();
     }
 
     /// <summary>A key stands for its button, so it works only while the button could be clicked.</summary>

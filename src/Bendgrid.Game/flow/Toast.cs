@@ -71,5 +71,8 @@ public sealed class Notices : Component
     public static void NoBrowser() => instance?.top.Show(LanguageManager.GetText(LanguageKey.no_browser), Neutral);
 
     /// <summary>A word over the board in the colour it is about.</summary>
-    public static void OverBoard(LanguageKey key, Color color) => instance?.board.Show(LanguageManager.GetText(key), color);
+    public static void OverBoard(LanguageKey key, Color color)
+    {
+        if (instance != null) instance.board.Show(LanguageManager.GetInputText(key, instance.World.Keys), color);
+    }
 }

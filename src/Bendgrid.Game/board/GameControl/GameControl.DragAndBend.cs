@@ -54,14 +54,7 @@ public sealed partial class GameControl
                 }
             }
 
-            if (IsFamilySwitchPress(input))
-            {
-                mainLineType = mainLineType == LineType.init_line_2 ? LineType.init_line_1 : LineType.init_line_2;
-                AudioManager.PlaySound(AudioClipType.AC_CHANGE_LINE);
-                ShowEditedFamily();
-                TutorialControl? tut = GameConfig.instance?.tutorialControl;
-                if (tut != null && tut.haveTutorial && tut.tutorialStep == 1) tut.tutorialStep++;
-            }
+            if (IsFamilySwitchPress(input)) SwitchFamily();
             else if (input.pressedThisFrame && !input.pressOverUI && selectedLine == null && GameManager.currentGameMode == GameMode.Double && PressedOtherFamily(input))
                 Notices.OverBoard(LanguageKey.family_switch, Notices.Neutral);
         }
@@ -115,6 +108,16 @@ public sealed partial class GameControl
     }
 
     /// <summary>The second press of a double tap on the board of a <c>Double</c> level switches the edited family.</summary>
+    /// <summary>The other family becomes the edited one: a double tap's work, and a key's or a pad's in its place.</summary>
+    public void SwitchFamily()
+    {
+        mainLineType = mainLineType == LineType.init_line_2 ? LineType.init_line_1 : LineType.init_line_2;
+        AudioManager.PlaySound(AudioClipType.AC_CHANGE_LINE);
+        ShowEditedFamily();
+        TutorialControl? tut = GameConfig.instance?.tutorialControl;
+        if (tut != null && tut.haveTutorial && tut.tutorialStep == 1) tut.tutorialStep++;
+    }
+
     public static bool IsFamilySwitchPress(PointerInput input) =>
         input.touchCount > 0 && input.GetTouch(0).phase == TouchPhase.Began && input.GetTouch(0).tapCount == 2
         && !input.pressOverUI && GameManager.currentGameMode == GameMode.Double && instance is { firstTapOnBoard: true };
