@@ -11,6 +11,8 @@ public sealed class CommandLine
     public int? Frames, Seed, CrashAfter;
     /// <summary>The calendar date the game takes for today; by default the machine's local date.</summary>
     public DateOnly? Today;
+    /// <summary>The language of this run's texts; by default the player's pick.</summary>
+    public Game.Language? Language;
     /// <summary>Larger than any screen; the window is fitted to the screen once it is open.</summary>
     public const int MaxWindowSide = 16384;
 
@@ -35,6 +37,7 @@ public sealed class CommandLine
           --script FILE        play a script of input commands (see README)
           --level MODE:N       open straight on a level, e.g. Double:3
           --today YYYY-MM-DD   take this date for today (the daily puzzle, the calendar)
+          --language NAME      show the texts in English, Srpski or Deutsch for this run
           --state FILE         at exit, write the game's state as JSON (for scripts)
           --ads MODE           the house ad network for this run: fill (every ad loads), fail (none
                                loads, shows fail), slow (loads answer after 15 s), none (unreachable)
@@ -121,6 +124,14 @@ public sealed class CommandLine
                     string? v = Value();
                     if (!PositiveInt(v, out int n)) throw new UsageError($"--frames needs a positive whole number, not '{v}'.");
                     c.Frames = n;
+                    break;
+                }
+                case "--language":
+                {
+                    string v = Text("a language: English, Srpski or Deutsch");
+                    if (!Enum.TryParse(v, ignoreCase: true, out Game.Language l) || !Enum.IsDefined(l) || int.TryParse(v, out _))
+                        throw new UsageError($"--language needs English, Srpski or Deutsch, not '{v}'.");
+                    c.Language = l;
                     break;
                 }
                 case "--today":

@@ -110,7 +110,7 @@ public sealed class DesktopApp : IScriptHost
             CacheDirectory = options.DataDir != null ? Path.Combine(dataDir, "cache") : PlatformFolders.CacheDirectory("bendgrid"),
             Seed = options.Seed,
             ScreenSize = new Vector2(options.WindowWidth, options.WindowHeight),
-            Game = new Game.GameOptions { Ads = options.Ads, PromotionServer = options.PromotionServer, PromotionCheck = options.PromotionCheck },
+            Game = new Game.GameOptions { Ads = options.Ads, PromotionServer = options.PromotionServer, PromotionCheck = options.PromotionCheck, Language = options.Language },
         });
         start(world);
         return (world, prefs, audio);

@@ -13,6 +13,9 @@ public sealed record GameOptions
     /// <summary>The page that tells whether the internet is reachable; none: the server settings' own.</summary>
     public string? PromotionCheck { get; init; }
 
+    /// <summary>The language of this run's texts; none: the player's pick, else English.</summary>
+    public Language? Language { get; init; }
+
     public static readonly GameOptions Default = new();
 
     /// <summary>The options the world was given, or the defaults.</summary>

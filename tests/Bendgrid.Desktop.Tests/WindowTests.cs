@@ -303,10 +303,27 @@ public sealed class WindowFlowTests : WindowTestBase
     [InlineData("--ads", "--ads needs fill, fail, slow or none")]
     [InlineData("--today 2026-02-30", "--today needs a date as YYYY-MM-DD, not '2026-02-30'")]
     [InlineData("--today 24.12.2026", "--today needs a date as YYYY-MM-DD, not '24.12.2026'")]
+    [InlineData("--language Klingon", "--language needs English, Srpski or Deutsch, not 'Klingon'")]
+    [InlineData("--language 1", "--language needs English, Srpski or Deutsch, not '1'")]
+    [InlineData("--language", "--language needs a language: English, Srpski or Deutsch.")]
     public void Bad_flags_exit_2_with_a_message(string args, string message)
     {
         var r = GameProcess.Run(dir, args.Split(' '));
         Assert.Equal(2, r.ExitCode);
         Assert.Contains(message, r.StdErr);
+    }
+}
+
+public sealed class LanguageOptionTests
+{
+    [Theory]
+    [InlineData("Deutsch", Game.Language.Deutsch)]
+    [InlineData("srpski", Game.Language.Srpski)]
+    [InlineData("ENGLISH", Game.Language.English)]
+    public void The_language_option_names_a_language_in_any_case(string name, Game.Language language)
+    {
+        CommandLine? c = CommandLine.Parse(new[] { "--language", name }, out string? error);
+        Assert.Null(error);
+        Assert.Equal(language, c!.Language);
     }
 }

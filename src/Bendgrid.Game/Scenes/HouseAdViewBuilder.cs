@@ -65,7 +65,7 @@ public static class HouseAdViewBuilder
         v.appName = Left(w, view, "AppName", NamePos, new Vector2(600, 80), NameFont, Palette.Slate);
         v.tagline = Left(w, view, "Tagline", TaglinePos, new Vector2(600, 50), TaglineFont, Muted);
         v.tagline.bold = false;
-        v.installFace = Pill(w, view, "AdInstall", InstallPos, InstallSize, "Install", v.Install);
+        v.installFace = Pill(w, view, "AdInstall", InstallPos, InstallSize, LanguageKey.install, v.Install);
 
         Badge(w, view, BadgePos);
         GameObject count = Ui.Rect(w, view, "Countdown", ClosePos, new Vector2(CloseSize, CloseSize));
@@ -104,14 +104,14 @@ public static class HouseAdViewBuilder
         Image skipFace = v.skipButton.AddComponent<Image>();
         skipFace.color = new Color(1, 1, 1, 0.9f); skipFace.cornerRadius = SkipSize.Y / 2;
         Ui.Text(w, v.skipButton, "Caption", Vector2.Zero, SkipSize, 38).color = Palette.Slate;
-        v.skipButton.FindChild("Caption")!.GetComponent<Label>()!.text = "Skip";
+        LocalText.On(v.skipButton.FindChild("Caption")!.GetComponent<Label>()!, LanguageKey.skip);
         v.skipButton.AddComponent<Button>().onClick.AddListener(v.Skip);
 
         v.icon = Raw(w, view, "Icon", CaptionIconPos, new Vector2(150, 150));
         v.appName = Left(w, view, "AppName", CaptionNamePos, new Vector2(700, 80), 58, Color.White);
         v.tagline = Left(w, view, "Tagline", CaptionTaglinePos, new Vector2(700, 60), 38, Soft);
         v.tagline.bold = false;
-        v.installFace = Pill(w, view, "VideoInstall", VideoInstallPos, VideoInstallSize, "Install", v.Install);
+        v.installFace = Pill(w, view, "VideoInstall", VideoInstallPos, VideoInstallSize, LanguageKey.install, v.Install);
 
         Image track = Ui.Rect(w, view, "Track", TrackPos, TrackSize).AddComponent<Image>();
         track.color = Track; track.cornerRadius = TrackSize.Y / 2; track.raycastTarget = false;
@@ -128,10 +128,10 @@ public static class HouseAdViewBuilder
         v.endName = Ui.Text(w, end, "AppName", EndNamePos, new Vector2(760, 90), 64);
         v.endName.color = Palette.Slate;
         Label earned = Ui.Text(w, end, "Earned", EndEarnedPos, new Vector2(760, 60), 42);
-        earned.text = "Reward earned"; earned.color = Muted;
+        LocalText.On(earned, LanguageKey.reward_earned); earned.color = Muted;
         Ui.Icon(w, end, "Bulb", EndBulbPos, 96, Shape.Bulb, Palette.Gold);
         v.rewardText = Left(w, end, "Reward", EndRewardPos, new Vector2(300, 90), 66, Color.Hex("#D18F00"));
-        v.endInstallFace = Pill(w, end, "EndInstall", EndInstallPos, EndInstallSize, "Install", v.Install);
+        v.endInstallFace = Pill(w, end, "EndInstall", EndInstallPos, EndInstallSize, LanguageKey.install, v.Install);
         CloseButton(w, end, "VideoClose", EndClosePos, v.Close);
         end.SetActive(false);
         v.endCard = end;
@@ -156,11 +156,11 @@ public static class HouseAdViewBuilder
         GameObject mark = Ui.Rect(w, view, "AdMark", BannerMarkPos, BannerMarkSize);
         Image markFace = mark.AddComponent<Image>();
         markFace.color = Mark; markFace.cornerRadius = 8; markFace.raycastTarget = false;
-        Ui.Text(w, mark, "Caption", Vector2.Zero, BannerMarkSize, 22).text = "Ad";
+        LocalText.On(Ui.Text(w, mark, "Caption", Vector2.Zero, BannerMarkSize, 22), LanguageKey.ad);
         GameObject install = Ui.Rect(w, view, "BannerInstall", BannerInstallPos, BannerInstallSize);
         v.installFace = install.AddComponent<Image>();
         v.installFace.cornerRadius = BannerInstallSize.Y / 2; v.installFace.raycastTarget = false;
-        Ui.Text(w, install, "Caption", Vector2.Zero, BannerInstallSize, 26).text = "Install";
+        LocalText.On(Ui.Text(w, install, "Caption", Vector2.Zero, BannerInstallSize, 26), LanguageKey.install);
         view.SetActive(false);
         return v;
     }
@@ -180,12 +180,12 @@ public static class HouseAdViewBuilder
         return l;
     }
 
-    static Image Pill(World w, GameObject parent, string name, Vector2 pos, Vector2 size, string text, Action onClick)
+    static Image Pill(World w, GameObject parent, string name, Vector2 pos, Vector2 size, LanguageKey text, Action onClick)
     {
         GameObject go = Ui.Rect(w, parent, name, pos, size);
         Image face = go.AddComponent<Image>();
         face.cornerRadius = size.Y / 2;
-        Ui.Text(w, go, "Caption", Vector2.Zero, size, size.Y * 0.42f).text = text;
+        LocalText.On(Ui.Text(w, go, "Caption", Vector2.Zero, size, size.Y * 0.42f), text);
         go.AddComponent<Button>().onClick.AddListener(onClick);
         return face;
     }
@@ -195,7 +195,7 @@ public static class HouseAdViewBuilder
         GameObject badge = Ui.Rect(w, parent, "AdBadge", pos, BadgeSize);
         Image face = badge.AddComponent<Image>();
         face.color = Mark; face.cornerRadius = 14; face.raycastTarget = false;
-        Ui.Text(w, badge, "Caption", Vector2.Zero, BadgeSize, 34).text = "Ad";
+        LocalText.On(Ui.Text(w, badge, "Caption", Vector2.Zero, BadgeSize, 34), LanguageKey.ad);
     }
 
     static GameObject CloseButton(World w, GameObject parent, string name, Vector2 pos, Action onClick)

@@ -44,7 +44,7 @@ public static class NativeAdViews
         view.icon = Slot(w, ad, "Icon", l.iconPos, new Vector2(l.iconSize, l.iconSize));
         view.titleText = Title(w, ad, l).gameObject;
         view.callToActionText = CallToAction(w, ad, l, Cta).gameObject;
-        Tag(w, ad, l.tagPos, "Ad", AdTag, 64);
+        Tag(w, ad, l.tagPos, LanguageKey.ad, AdTag, 64);
         view.adChoice = Slot(w, ad, "AdChoices", l.choicesPos, new Vector2(36, 36));
 
         // the fallback: a promoted app of ours
@@ -55,8 +55,8 @@ public static class NativeAdViews
         if (view.hasCoverPhoto) promoted.picture = Slot(w, ours, "Picture", l.coverPos, l.coverSize).GetComponent<RawImage>();
         promoted.icon = Slot(w, ours, "Icon", l.iconPos, new Vector2(l.iconSize, l.iconSize)).GetComponent<RawImage>();
         promoted.appName = Title(w, ours, l);
-        CallToAction(w, ours, l, OursTag).text = "Play";
-        Tag(w, ours, l.tagPos, "Our game", OursTag, 150);
+        LocalText.On(CallToAction(w, ours, l, OursTag), LanguageKey.play);
+        Tag(w, ours, l.tagPos, LanguageKey.our_game, OursTag, 150);
         Image hit = ours.AddComponent<Image>();
         hit.color = Color.White.WithAlpha(0f);
         ours.AddComponent<Button>().onClick.AddListener(view.OpenDualAd);
@@ -97,14 +97,13 @@ public static class NativeAdViews
         return Ui.Text(w, parent, "CallToAction", l.ctaPos, l.ctaSize, l.ctaSize.Y * 0.44f);
     }
 
-    static void Tag(World w, GameObject parent, Vector2 pos, string text, Color face, float width)
+    static void Tag(World w, GameObject parent, Vector2 pos, LanguageKey text, Color face, float width)
     {
         // every tag starts where the narrow "Ad" tag does
         GameObject tag = Ui.Rect(w, parent, "Tag", pos + new Vector2((width - 64) / 2, 0), new Vector2(width, 36));
         Image f = tag.AddComponent<Image>();
         f.color = face; f.cornerRadius = 10; f.raycastTarget = false;
-        Label l = Ui.Text(w, tag, "Caption", Vector2.Zero, new Vector2(width, 36), 24);
-        l.text = text;
+        LocalText.On(Ui.Text(w, tag, "Caption", Vector2.Zero, new Vector2(width, 36), 24), text);
     }
 
     static void Block(World w, GameObject parent, Vector2 pos, Vector2 size, float radius)

@@ -59,7 +59,7 @@ internal static class PromotionViewBuilder
         inter.coverButton = cover.AddComponent<Button>();
 
         Label caption = Ui.Text(w, body, "Caption", CaptionPos, CaptionSize, CaptionFont);
-        caption.text = "More from the makers of Bendgrid";
+        LocalText.On(caption, LanguageKey.more_from_makers);
         inter.exitButton = Ui.RoundButton(w, body, "Exit", InterExitPos, Shape.Cross);
         manager.exitInterstitial = inter.exitButton;
         return inter;
@@ -79,7 +79,7 @@ internal static class PromotionViewBuilder
         face.cornerRadius = PanelRadius;
 
         Label title = Ui.Text(w, panel, "Title", TitlePos, new Vector2(700, 100), TitleFont);
-        title.text = "More games"; title.color = Palette.Slate;
+        LocalText.On(title, LanguageKey.more_games); title.color = Palette.Slate;
         wall.ExitOfferwall = Ui.RoundButton(w, panel, "Exit", WallExitPos, Shape.Cross);
         manager.exitOfferwall = wall.ExitOfferwall;
 
@@ -94,7 +94,7 @@ internal static class PromotionViewBuilder
         wall.appName = Ui.Text(w, info, "FeaturedName", FeaturedNamePos, FeaturedNameSize, NameFont);
         wall.appName.alignment = TextAlign.Left; wall.appName.color = Palette.Slate;
         Label hint = Ui.Text(w, info, "FeaturedHint", FeaturedHintPos, FeaturedNameSize, HintFont);
-        hint.text = "Tap the picture for its store page"; hint.alignment = TextAlign.Left; hint.color = Muted; hint.bold = false;
+        LocalText.On(hint, LanguageKey.picture_store_page); hint.alignment = TextAlign.Left; hint.color = Muted; hint.bold = false;
 
         // each row's content moves inside a holder, as a scroll view's content does
         wall.ContentUp = Ui.Rect(w, Ui.Rect(w, panel, "RowUp", RowUpPos, RowSize), "ContentUp", Vector2.Zero, RowSize).GetComponent<RectTransform>();

@@ -17,6 +17,7 @@ public static class StartScene
 
     public static void Build(World w)
     {
+        LanguageManager.Prepare(w);
         var cam = w.CreateObject("Main Camera").AddComponent<Camera>();
         cam.background = Color.Black;
         BuildAdObjects(w, startAd: true);
@@ -33,7 +34,7 @@ public static class StartScene
         bar.color = Fill; bar.cornerRadius = BarSize.Y / 2;
         bar.fillMethod = FillMethod.Horizontal; bar.fillAmount = 0f;
         Label caption = Ui.Text(w, root, "Caption", CaptionPos, new Vector2(600, 60), CaptionFont);
-        caption.text = "Loading"; caption.color = Muted; caption.bold = false;
+        caption.text = "Loading"; LocalText.On(caption, LanguageKey.loading); caption.color = Muted; caption.bold = false;
 
         GameObject black = Ui.Rect(w, root, "BlackBg", Vector2.Zero, new Vector2(Canvas.ReferenceWidth, Canvas.ReferenceHeight));
         Image face = black.AddComponent<Image>();
@@ -75,6 +76,7 @@ public static class StartScene
         arc.thickness = 0.1f; arc.fillMethod = FillMethod.Radial360;
         Label text = Ui.Text(w, spinner, "Loading", LoadingPos, new Vector2(600, 70), 48);
         text.text = "Loading";
+        LocalText.On(text, LanguageKey.loading);
         spinner.AddComponent<LoadingSpinner>().arc = arc;
         overlay.SetActive(false);
         holder.AddComponent<FakeLoading>();

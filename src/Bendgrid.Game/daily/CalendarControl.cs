@@ -39,7 +39,7 @@ public sealed class CalendarControl : Component
             DailyRecord.Entry? e = daily.record.Get(d.date);
             bool missed = daily.IsMissed(d.date);
             d.tDay.text = d.date.Day.ToString(CultureInfo.InvariantCulture);
-            d.tMonth.text = d.date.ToString("MMM", CultureInfo.InvariantCulture);
+            d.tMonth.text = LanguageManager.GetText(LanguageKey.month_1 + (d.date.Month - 1));
             d.tMissed.text = missed ? LanguageManager.GetText(LanguageKey.daily_missed) : "";
             d.face.color = e != null ? DailyLook.Solved : Color.White;
             d.border.color = d.date == today ? DailyLook.TodayRing : missed ? DailyLook.Missed : DailyLook.Open;

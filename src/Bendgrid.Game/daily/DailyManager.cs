@@ -1,3 +1,5 @@
+using System.Globalization;
+
 namespace Bendgrid.Game;
 
 /// <summary>
@@ -123,8 +125,15 @@ public sealed class DailyManager : Component
     }
 
     /// <summary>The line a player shares: the date, the stars, the bends and the optimum.</summary>
-    public static string ShareText(DateOnly date, int stars, int bends, int best) =>
-        $"Bendgrid daily {DailyDate.Key(date)} {Marks(stars)} {bends} bend{(bends == 1 ? "" : "s")} (best {best})";
+    public static string ShareText(DateOnly date, int stars, int bends, int best)
+    {
+        // a line pasted into a chat must say something even where no table is loaded
+        string line = Or(LanguageManager.GetText(LanguageKey.daily_share), "Bendgrid daily {0} {1} {2} (best {3})");
+        string made = Or(LanguageManager.GetText(bends == 1 ? LanguageKey.bend_made_one : LanguageKey.bends_made), bends == 1 ? "{0} bend" : "{0} bends");
+        return string.Format(CultureInfo.InvariantCulture, line, DailyDate.Key(date), Marks(stars), string.Format(CultureInfo.InvariantCulture, made, bends), best);
+    }
+
+    static string Or(string text, string fallback) => text.Length > 0 ? text : fallback;
 
     /// <summary>Three marks, the earned ones filled: ★★☆.</summary>
     public static string Marks(int stars)

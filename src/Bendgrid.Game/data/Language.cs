@@ -1,7 +1,7 @@
 namespace Bendgrid.Game;
 
 /// <summary>Interface languages; the names are also the names of the language files.</summary>
-public enum Language { English = 0, Srpski = 1 }
+public enum Language { English = 0, Srpski = 1, Deutsch = 2 }
 
 public enum LanguageKey
 {
@@ -19,6 +19,10 @@ public enum LanguageKey
     stat_three_stars = 73, stat_hints = 74, stat_bends = 75, stat_time = 76, stat_streak = 77, stat_best_streak = 78,
     daily_missed = 79, stat_levels_won = 80, calendar_title = 81,
     double_step_2_pad = 82, family_switch_pad = 83,
+    more_games = 84, more_from_makers = 85, picture_store_page = 86, our_game = 87, play = 88, skip = 89, reward_earned = 90,
+    install = 91, loading = 92, daily_share = 93,
+    month_1 = 94, month_2 = 95, month_3 = 96, month_4 = 97, month_5 = 98, month_6 = 99, month_7 = 100, month_8 = 101,
+    month_9 = 102, month_10 = 103, month_11 = 104, month_12 = 105,
 }
 
 /// <summary>The content of one language file: key names and their texts, index by index.</summary>

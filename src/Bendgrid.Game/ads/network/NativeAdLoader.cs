@@ -26,7 +26,7 @@ public sealed class NativeAdLoader
             message => OnAdFailedToLoad?.Invoke(this, new AdFailedEventArgs(message)));
     }
 
-    NativeAd Make(HouseApp app) => new(app.appName, app.tagline, "Install", HouseArt.Icon(app), AdChoicesMark(),
+    NativeAd Make(HouseApp app) => new(app.appName, app.tagline, LanguageManager.GetText(LanguageKey.install) is { Length: > 0 } cta ? cta : "Install", HouseArt.Icon(app), AdChoicesMark(),
         new List<Texture> { HouseArt.Landscape(app) }, network.StoreLinkOf(app), network.OpenAddress);
 
     /// <summary>The small mark that tells an ad from the game's own content.</summary>

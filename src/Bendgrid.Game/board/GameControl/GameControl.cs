@@ -62,7 +62,7 @@ public sealed partial class GameControl : Component
         LoadDataControl.LoadAllLevel(GameMode.Normal);
         LoadDataControl.LoadAllLevel(GameMode.Copy);
         LoadDataControl.LoadAllLevel(GameMode.Double);
-        LoadDataControl.LoadLanguage();
+        if (LanguageManager.languageDict.Count == 0) LoadDataControl.LoadLanguage(); // the start screen may have loaded them
         listUndoModuleInitLine1 = new List<UndoModule>();
         listUndoModuleInitLine2 = new List<UndoModule>();
         listUndoModuleMirrorLine = new List<UndoModule>();
