@@ -21,6 +21,7 @@ public sealed class DesktopApp : IScriptHost
     readonly GameHooks game;
     readonly InputFeed input = new();
     GameWindow? window;
+    Func<List<string>>? overflows;
     World? world;
     string? shot;
     bool quit;
@@ -57,6 +58,7 @@ public sealed class DesktopApp : IScriptHost
         pacer.Start();
         var outputs = new RunOutputs(game.Snapshot);
         var renderer = new SceneRenderer(world, paintNow: options.FixedStep);
+        overflows = renderer.Overflows;
         var runner = new ScriptRunner(script);
         world.ScreenSize = GameWindow.Layout().Size;
 
@@ -119,6 +121,7 @@ public sealed class DesktopApp : IScriptHost
     string? IScriptHost.GameState => game.State();
     void IScriptHost.Shot(string file) => shot = file;
     void IScriptHost.Quit() => quit = true;
+    IReadOnlyList<string> IScriptHost.TextOverflows() => overflows?.Invoke() ?? new List<string>();
 
     bool IScriptHost.Key(string name)
     {

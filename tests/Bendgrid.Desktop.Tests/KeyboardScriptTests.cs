@@ -82,3 +82,30 @@ public sealed class KeyboardScriptTests : IDisposable
         Assert.Equal("line 1: 'z' is not a pad button (up, down, left, right, a, b, x, y, lb, rb, start).", Assert.Single(errors));
     }
 }
+
+public sealed class TextFitTests : IDisposable
+{
+    readonly string dir = Path.Combine(Path.GetTempPath(), "bendgrid-fit-" + Guid.NewGuid().ToString("N"));
+
+    public TextFitTests() => Directory.CreateDirectory(dir);
+
+    public void Dispose() => Directory.Delete(dir, recursive: true);
+
+    static string Docs(string file)
+    {
+        for (string? d = AppContext.BaseDirectory; d != null; d = Path.GetDirectoryName(d))
+            if (File.Exists(Path.Combine(d, "Bendgrid.slnx"))) return Path.Combine(d, "docs", file);
+        throw new InvalidOperationException("no repository above the tests");
+    }
+
+    // drawn with the game's own font and layout, in the window, as a player sees them
+    [Theory]
+    [InlineData("English")]
+    [InlineData("Srpski")]
+    [InlineData("Deutsch")]
+    public void Every_screen_s_texts_fit_their_boxes(string language)
+    {
+        var r = GameProcess.Run(dir, "--fixed-step", "--ads", "none", "--today", "2026-12-24", "--language", language, "--script", Docs("text-fit.txt"));
+        Assert.True(r.ExitCode == 0, r.StdErr);
+    }
+}

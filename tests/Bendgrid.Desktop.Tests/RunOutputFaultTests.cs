@@ -65,6 +65,7 @@ public sealed class RunOutputFaultTests : IDisposable
         public void Shot(string file) { }
         public bool Key(string name) => false;
         public void Quit() { }
+        public IReadOnlyList<string> TextOverflows() => Array.Empty<string>();
     }
 
     [Fact]

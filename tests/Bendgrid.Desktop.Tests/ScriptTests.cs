@@ -50,6 +50,18 @@ public class ScriptFlowTests
         public void Shot(string file) => Shots.Add(file);
         public bool Key(string name) => name == "Escape";
         public void Quit() { }
+        public List<string> Overflows = new();
+        public IReadOnlyList<string> TextOverflows() => Overflows;
+    }
+
+    [Fact]
+    public void Check_texts_stops_the_script_naming_each_label_that_leaves_its_box()
+    {
+        var runner = new ScriptRunner(InputScript.Parse("1 check-texts\n2 shot late.png\n", out _));
+        var host = new FakeHost { Overflows = { "Canvas/Title \"Poslednjih 30 dana\" needs 535x172, its box is 640x120" } };
+        for (int frame = 1; frame <= 5 && runner.Failure == null; frame++) runner.RunDue(frame, new Engine.World(), new System.Numerics.Vector2(540, 960), host);
+        Assert.Equal("line 1: check-texts: 1 text(s) leave their box: Canvas/Title \"Poslednjih 30 dana\" needs 535x172, its box is 640x120.", runner.Failure);
+        Assert.Empty(host.Shots);
     }
 
     [Theory]

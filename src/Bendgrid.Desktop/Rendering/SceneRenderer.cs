@@ -75,6 +75,26 @@ internal sealed class SceneRenderer : IDisposable
         if (world.Clock.frameCount % 600 == 0) Text.Prune();
     }
 
+    /// <summary>
+    /// The labels drawn last frame whose text does not fit its box: a word wider than the box, or lines taller
+    /// than it. A sliver of slack is allowed for the font's rounding.
+    /// </summary>
+    public List<string> Overflows()
+    {
+        var found = new List<string>();
+        foreach (UiItem item in ui)
+        {
+            if (item.Graphic is not Label { text.Length: > 0 } label || item.TextScale <= 0) continue;
+            var (width, height) = Text.Extent(label, item.Rect.Width / item.TextScale);
+            float boxW = item.Rect.Width / item.TextScale, boxH = item.Rect.Height / item.TextScale;
+            if (width > boxW + 2f || height > boxH * 1.08f + 2f)
+                found.Add($"{Path(label.gameObject)} \"{label.text}\" needs {width:0}x{height:0}, its box is {boxW:0}x{boxH:0}");
+        }
+        return found;
+    }
+
+    static string Path(GameObject go) => go.transform.parent is { } p ? Path(p.gameObject) + "/" + go.name : go.name;
+
     // The view covers itself with an opaque background, so only the margin around it needs filling: clearing
     // the whole window costs a software renderer as much as drawing a picture over it. The margin continues
     // the world's backgrounds at the view's own scale, mirrored tile by tile so every edge meets its

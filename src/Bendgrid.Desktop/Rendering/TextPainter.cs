@@ -31,7 +31,7 @@ internal sealed unsafe class TextPainter : IDisposable
         public bool rich;
         public TextAlign align;
         public readonly List<Piece> pieces = new();
-        public float height;
+        public float height, widest;
     }
 
     readonly Dictionary<Label, Layout> layouts = new(ReferenceEqualityComparer.Instance);
@@ -155,6 +155,13 @@ internal sealed unsafe class TextPainter : IDisposable
 
     static float Spacing(float px) => px * 0.02f;
 
+    /// <summary>How wide and tall a label's text is laid out at a width, in label units.</summary>
+    public (float width, float height) Extent(Label label, float width)
+    {
+        Layout l = LayoutFor(label, width);
+        return (l.widest, l.height);
+    }
+
     float Measure(byte[] utf8, float size)
     {
         fixed (byte* s = utf8)
@@ -223,6 +230,7 @@ internal sealed unsafe class TextPainter : IDisposable
         // align each line and stack the lines
         float[] lineWidth = new float[line + 1];
         foreach (var (p, w, ln) in lineBuf) lineWidth[ln] = MathF.Max(lineWidth[ln], p.offset.X + w);
+        l.widest = lineWidth.Length > 0 ? lineWidth.Max() : 0;
         float[] lineTop = new float[line + 1];
         for (int k = 0; k <= line; k++) { lineTop[k] = y; y += lineHeights[k] * 1.15f; }
         l.height = y - (lineHeights[^1] * 0.15f);

@@ -3,7 +3,7 @@ using System.Numerics;
 
 namespace Bendgrid.Desktop;
 
-public enum ScriptAction { Press, Move, Release, Key, Shot, Pause, Resume, Quit, TapText, TapName, ReleaseTap, WaitState, PadDown, PadUp, PadStick, PadPlug, PadUnplug }
+public enum ScriptAction { Press, Move, Release, Key, Shot, Pause, Resume, Quit, TapText, TapName, ReleaseTap, WaitState, PadDown, PadUp, PadStick, PadPlug, PadUnplug, CheckTexts }
 
 /// <summary>
 /// One command at one frame of its segment; positions are canvas units (1080 × 1920, origin top-left).
@@ -17,7 +17,8 @@ public readonly record struct ScriptCommand(int frame, ScriptAction action, Vect
 /// (press, release a frame later), double-click X Y (two clicks), drag X1 Y1 X2 Y2 FRAMES,
 /// tap-text TEXT, tap NAME, wait-state STATE [MAX_FRAMES], key NAME, shot FILE, pause, resume, quit, and a
 /// game pad's: pad BUTTON (down, up a frame later), pad-down BUTTON, pad-up BUTTON, pad-stick X Y (-1 to 1),
-/// pad-plug, pad-unplug; the first pad command plugs the script's pad in. '#' starts a comment.
+/// pad-plug, pad-unplug; the first pad command plugs the script's pad in; check-texts (every label drawn fits its
+/// box). '#' starts a comment.
 /// </summary>
 public static class InputScript
 {
@@ -110,6 +111,7 @@ public static class InputScript
                     if (Xy(2, out var lean)) Add(f, ScriptAction.PadStick, lean);
                     break;
                 case "pad-plug": Add(f, ScriptAction.PadPlug); break;
+                case "check-texts": Add(f, ScriptAction.CheckTexts); break;
                 case "pad-unplug": Add(f, ScriptAction.PadUnplug); break;
                 case "shot" when w.Length >= 3: Add(f, ScriptAction.Shot, arg: Rest()); break;
                 case "pause": Add(f, ScriptAction.Pause); break;

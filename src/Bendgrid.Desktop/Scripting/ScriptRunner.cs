@@ -12,6 +12,8 @@ public interface IScriptHost
     /// <summary>False when the key has no meaning here.</summary>
     bool Key(string name);
     void Quit();
+    /// <summary>The labels drawn last frame whose text does not fit its box; empty when all fit.</summary>
+    IReadOnlyList<string> TextOverflows();
 }
 
 /// <summary>
@@ -94,6 +96,9 @@ public sealed class ScriptRunner
                 break;
             case ScriptAction.PadStick: Pad = Plugged() with { stickX = c.position.X, stickY = c.position.Y }; break;
             case ScriptAction.PadPlug: Pad = Plugged(); break;
+            case ScriptAction.CheckTexts:
+                if (host.TextOverflows() is { Count: > 0 } over) Failure = $"line {c.line}: check-texts: {over.Count} text(s) leave their box: {string.Join("; ", over)}.";
+                break;
             case ScriptAction.PadUnplug: Pad = Plugged() with { connected = false, down = 0, stickX = 0, stickY = 0 }; break;
             case ScriptAction.Pause: world.SetPaused(true); break;
             case ScriptAction.Resume: world.SetPaused(false); break;
