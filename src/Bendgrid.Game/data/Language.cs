@@ -19,6 +19,7 @@ public enum LanguageKey
     stat_three_stars = 73, stat_hints = 74, stat_bends = 75, stat_time = 76, stat_streak = 77, stat_best_streak = 78,
     daily_missed = 79, stat_levels_won = 80, calendar_title = 81,
     double_step_2_pad = 82, family_switch_pad = 83,
+    replay = 84, hint_used = 85, weekdays = 86,
 }
 
 /// <summary>The content of one language file: key names and their texts, index by index.</summary>
