@@ -68,7 +68,7 @@ public sealed class InputFeedTests
     }
 
     [Fact]
-    public void A_press_outside_the_view_is_not_fed_nor_its_release()
+    public void A_press_outside_the_view_clicks_no_button_and_is_let_go()
     {
         var (host, clicks) = ButtonsWorld();
         var feed = new InputFeed();
