@@ -294,7 +294,7 @@ public sealed class World
     void RunFramePhases(float realDelta)
     {
         Current = this;
-        Clock.Advance(realDelta, IsPaused);
+        Clock.Advance(realDelta);
         Pointer.Sample(Clock.realtimeSinceStartup);
         Keys.Sample();
         while (posted.TryDequeue(out Action? action)) action();

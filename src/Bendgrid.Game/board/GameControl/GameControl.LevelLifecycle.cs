@@ -297,9 +297,11 @@ public sealed partial class GameControl
         ActivateButtons();
     }
 
+    // the second press of a double click begun on a button (Next, say) is the button's, not the new level's
     void TakePressDuringEntry()
     {
-        if (entry != Entry.None && World.Pointer.pressedThisFrame) FinishEntry();
+        PointerInput p = World.Pointer;
+        if (entry != Entry.None && p.pressedThisFrame && (p.touchCount == 0 || p.GetTouch(0).tapCount == 1 || firstTapOnBoard)) FinishEntry();
     }
 
     public void RestartLevel()
