@@ -69,6 +69,7 @@ public sealed class KeyboardFocus : Component
     /// <summary>A press and a release at the focused button's centre, a frame apart, as a click.</summary>
     public void Click()
     {
+        if (!Valid(focused)) focused = Opening(); // Enter before any arrow: the screen's main button, as the ring would open
         if (!Valid(focused) || World.Pointer.isHeld || World.MainCamera is not { } cam) return;
         Vector2 at = cam.WorldToScreenPoint(Centre(focused!));
         World.Pointer.QueuePress(at);
