@@ -26,7 +26,7 @@ public sealed class KeyControl : Component
         if (keys.PadLost && cursor?.IsDragging == true) cursor.LetGo();
         if (!keys.AnyPressed || HouseAdNetwork.FullScreenUp) return; // an ad on screen takes the keys
         // a key in play while the level still comes in is meant for the level: it finishes coming in first
-        if (GameManager.gameState == GameState.Playing && !keys.WasPressed(Key.Escape) && !keys.WasPressed(Key.Mute)) GameControl.instance?.FinishEntry();
+        if (GameManager.gameState == GameState.Playing && !keys.WasPressed(Key.Escape) && !keys.WasPressed(Key.Pause) && !keys.WasPressed(Key.Mute)) GameControl.instance?.FinishEntry();
         if (GameManager.gameState == GameState.Playing) Board(keys);
         else Screen(keys);
         if (keys.WasPressed(Key.Mute)) PausePopup.ToggleMute();
