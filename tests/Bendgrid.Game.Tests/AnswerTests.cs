@@ -233,7 +233,7 @@ public class AnswerTests
         f.Wait(1f);
         f.Solve();
         WinPopupControl win = WinPopup(f);
-        Assert.Equal("1 bend — best 1 · hint used", win.tBends!.text);
+        Assert.Equal("1 bend — best 1, hint used", win.tBends!.text);
         Assert.Equal(2, win.iStars.Count(s => s.color == win.starEarned));
     }
 

@@ -24,7 +24,7 @@ public sealed class Toast : Component
     public bool IsShown => gameObject.activeSelf;
 
     /// <summary>The pill's width as built, and the room its text leaves at the sides.</summary>
-    float builtWidth = -1f, sideRoom;
+    float builtWidth = -1f, sideRoom, textShift;
 
     /// <summary>Shows the word; <paramref name="width"/> (canvas units) widens the pill for a longer one, 0 keeps the built width.</summary>
     public void Show(string text, Color faceColor, Shape iconShape = Shape.None, bool struck = false, float width = 0f)
@@ -36,6 +36,9 @@ public sealed class Toast : Component
         label.text = text;
         face.color = faceColor;
         if (icon != null) { icon.shape = iconShape; icon.enabled = iconShape != Shape.None; }
+        // without its icon the word sits in the middle of the pill
+        RectTransform box = label.rectTransform;
+        box.anchoredPosition = new Vector2(iconShape == Shape.None ? 0f : textShift, box.anchoredPosition.Y);
         if (strike != null) strike.enabled = struck && iconShape != Shape.None;
         group.alpha = 1f;
         gameObject.SetActive(true);
@@ -45,7 +48,7 @@ public sealed class Toast : Component
     void Resize(float width)
     {
         RectTransform pill = face.rectTransform, text = label.rectTransform;
-        if (builtWidth < 0f) { builtWidth = pill.sizeDelta.X; sideRoom = builtWidth - text.sizeDelta.X; }
+        if (builtWidth < 0f) { builtWidth = pill.sizeDelta.X; sideRoom = builtWidth - text.sizeDelta.X; textShift = text.anchoredPosition.X; }
         float w = width > 0f ? width : builtWidth;
         if (pill.sizeDelta.X == w) return;
         pill.sizeDelta = new Vector2(w, pill.sizeDelta.Y);

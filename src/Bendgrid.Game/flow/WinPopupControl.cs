@@ -120,7 +120,7 @@ public sealed class WinPopupControl : Component
 
     /// <summary>The bends against the best, and why the stars fall short of three when a hint was paid for.</summary>
     public static string ScoreText(int bends, int best, bool usedHint) =>
-        usedHint ? BendsText(bends, best) + " · " + LanguageManager.GetText(LanguageKey.hint_used) : BendsText(bends, best);
+        usedHint ? BendsText(bends, best) + ", " + LanguageManager.GetText(LanguageKey.hint_used) : BendsText(bends, best);
 
     /// <summary>
     /// The table's text with its numbers put in; a text without the places still reads. A level without
