@@ -68,7 +68,7 @@ public sealed class InputFeedTests
     }
 
     [Fact]
-    public void A_press_outside_the_view_is_not_fed_nor_its_release()
+    public void A_press_outside_the_view_clicks_no_button_and_is_let_go()
     {
         var (host, clicks) = ButtonsWorld();
         var feed = new InputFeed();
@@ -78,6 +78,25 @@ public sealed class InputFeedTests
         host.Step(4);
         Assert.Empty(clicks);
         Assert.False(host.World.Pointer.isHeld);
+    }
+
+    [Fact]
+    public void A_double_click_beside_a_wide_view_reaches_the_world_as_a_double_tap()
+    {
+        var (host, clicks) = ButtonsWorld();
+        var feed = new InputFeed();
+        ViewLayout wide = ViewLayout.Fit(1280, 960);
+        Vector2 beside = new(100, 480);
+        int taps = 0;
+        for (int k = 0; k < 2; k++)
+        {
+            feed.Feed(host.World, wide, 1f, new List<MouseEdge> { new(true, beside), new(false, beside) }, beside, moved: false);
+            host.Step();
+            if (host.World.Pointer.pressedThisFrame) taps = host.World.Pointer.GetTouch(0).tapCount;
+            host.Step();
+        }
+        Assert.Equal(2, taps); // the board's "double click anywhere" switches the family from here too
+        Assert.Empty(clicks);
     }
 
     public static TheoryData<KeyboardKey, bool, bool, bool, Key?> Keys => new()

@@ -19,9 +19,9 @@ internal sealed class Ads
     public readonly List<string> log = new();
     static Action<LogLevel, string>? listener;
 
-    Ads(string settings, Preferences? prefs)
+    Ads(string settings, Preferences? prefs, IUrlOpener? urls = null)
     {
-        host = new HeadlessHost(new WorldOptions { Resources = new AdsResources(settings), Preferences = prefs ?? Flow.Saved(normal: 5), Seed = 1 });
+        host = new HeadlessHost(new WorldOptions { Resources = new AdsResources(settings), Preferences = prefs ?? Flow.Saved(normal: 5), Seed = 1, Urls = urls });
         Log.WriteToConsole = false;
         if (listener != null) Log.RemoveListener(listener);
         List<string> into = log;
@@ -56,9 +56,9 @@ internal sealed class Ads
     }
 
     /// <summary>A level opened at once with the ads started, after the loads have had time to answer.</summary>
-    public static Ads Level(string settings, GameMode mode = GameMode.Normal, int level = 3, float settle = 2f, Preferences? prefs = null)
+    public static Ads Level(string settings, GameMode mode = GameMode.Normal, int level = 3, float settle = 2f, Preferences? prefs = null, IUrlOpener? urls = null)
     {
-        var a = new Ads(settings, prefs);
+        var a = new Ads(settings, prefs, urls);
         GameScenes.StartLevel(a.host.World, mode, level);
         a.Wait(settle);
         return a;

@@ -172,6 +172,27 @@ public class DailyFlowTests
         Assert.False(Daily.IsPreparing);
     }
 
+    [Fact]
+    public void A_day_picked_in_the_calendar_while_its_puzzle_is_made_does_not_start_after_escape_to_the_menu()
+    {
+        var (f, _) = Start();
+        using var held = new HeldMaker();
+        Daily.maker = held;
+        f.Tap("Calendar");
+        f.Wait(1f);
+        f.host.TapNamed("Day26"); // four days ago, not made yet
+        f.Wait(0.2f);
+        Assert.True(Daily.IsPreparing);
+        f.host.PressKey(Key.Escape);
+        f.Wait(1f);
+        Assert.Equal(GameState.Menu, GameManager.gameState);
+        held.go.Set();
+        Made(Thursday.AddDays(-4));
+        f.Wait(1.5f);
+        Assert.Equal(GameState.Menu, GameManager.gameState); // the request died with the screen that made it
+        Assert.False(Daily.IsPreparing);
+    }
+
     [Theory]
     [InlineData(1)]    // tomorrow, on a clock not yet there
     [InlineData(-30)]  // a day past the calendar

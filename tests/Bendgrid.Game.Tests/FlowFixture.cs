@@ -13,9 +13,9 @@ internal sealed class Flow
 
     Flow(HeadlessHost host, List<string> log) { this.host = host; this.log = log; }
 
-    public static Flow Start(IResources? resources = null, Preferences? prefs = null, ICalendar? calendar = null)
+    public static Flow Start(IResources? resources = null, Preferences? prefs = null, ICalendar? calendar = null, IUrlOpener? urls = null)
     {
-        var (host, log) = GameFixture.Start(resources, prefs, calendar: calendar);
+        var (host, log) = GameFixture.Start(resources, prefs, calendar: calendar, urls: urls);
         var f = new Flow(host, log);
         f.Wait(2f); // the menu slid in and counted up
         return f;

@@ -10,10 +10,10 @@ internal static class GameFixture
 
     static Action<LogLevel, string>? listener;
 
-    public static (HeadlessHost host, List<string> log) Start(IResources? resources = null, Preferences? prefs = null, GameMode? mode = null, int level = 0, ICalendar? calendar = null, GameOptions? options = null)
+    public static (HeadlessHost host, List<string> log) Start(IResources? resources = null, Preferences? prefs = null, GameMode? mode = null, int level = 0, ICalendar? calendar = null, GameOptions? options = null, IUrlOpener? urls = null)
     {
         var log = new List<string>();
-        var host = new HeadlessHost(new WorldOptions { Resources = resources ?? Shipped, Preferences = prefs ?? new Preferences(), Seed = 1, Calendar = calendar, Game = options });
+        var host = new HeadlessHost(new WorldOptions { Resources = resources ?? Shipped, Preferences = prefs ?? new Preferences(), Seed = 1, Calendar = calendar, Game = options, Urls = urls });
         Log.WriteToConsole = false;
         if (listener != null) Log.RemoveListener(listener);
         listener = (lv, m) => log.Add(lv + ": " + m);

@@ -173,6 +173,8 @@ public sealed class Monkey
             if (c is Button { interactable: true } b && b.gameObject.activeInHierarchy) buttons.Add(b);
         if (buttons.Count == 0) return 1;
         Button pick = buttons[rng.Next(buttons.Count)];
+        // the win popup's Menu leaves the level for the menus, where a random player spends long: taken now and then
+        if (pick.gameObject.name == "WinMenu" && rng.Next(4) > 0) return 1;
         Vector2 at = host.CanvasToScreen(UiQuery.CanvasPoint(host.World, pick.gameObject));
         Note($"tap {pick.gameObject.name}");
         host.Press(at);

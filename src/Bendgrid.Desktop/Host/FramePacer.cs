@@ -23,14 +23,23 @@ internal sealed class FramePacer(bool fixedStep, bool followWindow)
     {
         bool focused = Raylib.IsWindowFocused();
         everFocused |= focused;
-        bool away = followWindow && (Raylib.IsWindowMinimized() || (everFocused && !focused));
-        // on a change only: a full-screen ad pauses the app too, and stays paused while it is up
+        SetAway(world, followWindow && (Raylib.IsWindowMinimized() || (everFocused && !focused)));
+    }
+
+    /// <summary>The window went away or came back; on a change only: a full-screen ad pauses the app too, and stays paused while it is up.</summary>
+    internal void SetAway(World world, bool away)
+    {
         if (away != wasAway) { wasAway = away; world.SetPaused(away); }
     }
 
-    /// <summary>The time the frame advances; the first frame counts as one step, not the window's opening.</summary>
+    /// <summary>
+    /// The time the frame advances; the first frame counts as one step, not the window's opening. None while
+    /// the window is away: as for an app a phone has put in the background, the game's time stands still
+    /// (a tutorial's timed step does not pass unseen).
+    /// </summary>
     public float FrameTime(World world, int frame)
     {
+        if (wasAway) return 0f;
         if (fixedStep) return Step;
         if (world.Clock.targetFrameRate > 0 && world.Clock.targetFrameRate != fps) Raylib.SetTargetFPS(fps = world.Clock.targetFrameRate);
         return frame == 1 ? Step : MathF.Min(Raylib.GetFrameTime(), 0.1f);

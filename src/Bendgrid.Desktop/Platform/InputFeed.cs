@@ -112,7 +112,8 @@ internal sealed class InputFeed
             Vector2 window = e.window * scale;
             if (e.down)
             {
-                if (held || !view.Contains(window)) continue;
+                // beside the view too: a double click there switches the family, as the tutorial says "anywhere"
+                if (held) continue;
                 world.Pointer.QueuePress(view.ToView(window));
                 held = true;
             }

@@ -97,6 +97,12 @@ public sealed class World
 
     public string ActiveScene { get; private set; } = "";
     public bool IsPaused { get; private set; }
+
+    /// <summary>
+    /// Runs each frame after the input is sampled and before the press is delivered, so the game can make
+    /// ready what a press this frame should reach (a screen still coming in).
+    /// </summary>
+    public Action? BeforePointerDelivery;
     public Camera? MainCamera { get; internal set; }
     public event Action<string>? SceneLoaded;
 
@@ -293,6 +299,7 @@ public sealed class World
         Keys.Sample();
         while (posted.TryDequeue(out Action? action)) action();
         if (pendingCreate.Count > 0) RunPendingCreates();
+        BeforePointerDelivery?.Invoke();
         dispatch.Deliver(this);
         RunHooks();
         Tasks.ResumeDue();

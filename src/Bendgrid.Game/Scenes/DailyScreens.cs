@@ -6,17 +6,18 @@ internal static class DailyScreens
     // menu: the daily button under the mode buttons, the calendar and statistics pills between rate and more games
     static readonly Vector2 DailyPos = new(0, -530), DailySize = new(820, 150);
     const float DailyRadius = 48;
-    static readonly Vector2 CalendarPillPos = new(-165, -820), StatisticsPillPos = new(165, -820), MenuPillSize = new(300, 100);
+    static readonly Vector2 CalendarPillPos = new(-165, -800), StatisticsPillPos = new(165, -800), MenuPillSize = new(300, 100);
     static readonly Color PillFace = new(1, 1, 1, 0.16f);
 
-    // calendar: 30 days in 6 rows of 5, today last
+    // calendar: 30 days under their weekdays (CalendarControl places them), today last
     static readonly Vector2 CalendarTitlePos = new(0, 660), CalendarBackPos = new(-400, 660), StreakPos = new(0, 545);
-    const float DayPitchX = 196, DayPitchY = 206, FirstRowY = 380;
-    static readonly Vector2 DaySize = new(176, 186);
+    static readonly Vector2 DaySize = new(140, 172), WeekdaySize = new(140, 50);
+    const float WeekdayFont = 36;
 
     // statistics popup
     static readonly Vector2 StatsCardPos = new(0, 40), StatsCardSize = new(860, 1180), StatsClosePos = new(0, -450), StatsCloseSize = new(440, 120);
     const float StatsTitleY = 520, FirstStatY = 400, StatPitch = 84, StatFont = 44;
+    static readonly Color WeekendText = new(1, 1, 1, 0.7f);
     static readonly Color Muted = Color.Hex("#6B6F85"), Dim = new(0.05f, 0.04f, 0.12f, 0.55f);
 
     public static DailyButton MenuButtons(World w, GameObject menu)
@@ -53,23 +54,29 @@ internal static class DailyScreens
         back.gameObject.FindChild("Icon")!.GetComponent<Image>()!.texture = Icons.Back;
         back.onClick.AddListener(control.Back);
 
+        control.tWeekdays = new Label[CalendarControl.Columns];
+        for (int c = 0; c < CalendarControl.Columns; c++)
+        {
+            var at = new Vector2(CalendarControl.SlotPosition(c).X, CalendarControl.WeekdaysY);
+            control.tWeekdays[c] = Ui.Text(w, screen, "Weekday" + (c + 1), at, WeekdaySize, WeekdayFont);
+            control.tWeekdays[c].color = c >= 5 ? WeekendText : Color.White;
+        }
         for (int i = 0; i < DailyManager.CalendarDays; i++)
         {
-            var pos = new Vector2((i % 5 - 2) * DayPitchX, FirstRowY - i / 5 * DayPitchY);
-            GameObject go = Ui.Rect(w, screen, "Day" + (i + 1), pos, DaySize);
+            GameObject go = Ui.Rect(w, screen, "Day" + (i + 1), CalendarControl.SlotPosition(i), DaySize);
             var day = new CalendarControl.Day();
             day.border = go.AddComponent<Image>();
             day.border.cornerRadius = 30;
             day.face = Ui.Rect(w, go, "Face", Vector2.Zero, DaySize - new Vector2(14, 14)).AddComponent<Image>();
             day.face.cornerRadius = 24; day.face.raycastTarget = false;
-            day.tMonth = Ui.Text(w, go, "Month", new Vector2(0, 58), new Vector2(160, 40), 30);
+            day.tMonth = Ui.Text(w, go, "Month", new Vector2(0, 54), new Vector2(124, 40), 28);
             day.tMonth.color = Muted;
-            day.tDay = Ui.Text(w, go, "DayNumber", new Vector2(0, 6), new Vector2(160, 70), 60);
+            day.tDay = Ui.Text(w, go, "DayNumber", new Vector2(0, 6), new Vector2(124, 70), 58);
             day.tDay.color = Palette.Slate;
-            day.tMissed = Ui.Text(w, go, "Missed", new Vector2(0, -56), new Vector2(168, 40), 28);
+            day.tMissed = Ui.Text(w, go, "Missed", new Vector2(0, -54), new Vector2(130, 36), 21);
             day.tMissed.color = DailyLook.Missed;
             day.stars = new Image[3];
-            for (int s = 0; s < 3; s++) day.stars[s] = Ui.Icon(w, go, "Star" + (s + 1), new Vector2((s - 1) * 44, -56), 40, Shape.Star, DailyLook.StarOff);
+            for (int s = 0; s < 3; s++) day.stars[s] = Ui.Icon(w, go, "Star" + (s + 1), new Vector2((s - 1) * 38, -54), 34, Shape.Star, DailyLook.StarOff);
             day.button = go.AddComponent<Button>();
             int index = i;
             day.button.onClick.AddListener(() => control.Play(index));

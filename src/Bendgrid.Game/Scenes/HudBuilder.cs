@@ -5,7 +5,7 @@ internal static class HudBuilder
 {
     public const int SortingOrder = 10;
     static readonly Vector2 CoinPos = new(365, 860), HintPos = new(-365, 860), CounterSize = new(250, 96);
-    static readonly Vector2 MoreGamesPos = new(410, -820), MoreGamesSize = new(140, 140);
+    static readonly Vector2 MoreGamesPos = new(410, -800), MoreGamesSize = new(140, 140);
     static readonly Color CounterFace = new(0, 0, 0, 0.28f), Overlay = new(0.03f, 0.02f, 0.09f, 0.62f);
     const float CounterFont = 52, CounterIcon = 64;
     internal const string StoreWebBase = "https://play.google.com";

@@ -75,6 +75,7 @@ public static class MainScene
         Button undo = Ui.RoundButton(w, bottom, "Undo", new Vector2(-260, 0), Shape.Undo);
         Button replay = Ui.RoundButton(w, bottom, "Restart", new Vector2(0, 0), Shape.Restart);
         Button hint = Ui.RoundButton(w, bottom, "Hint", new Vector2(260, 0), Shape.Bulb);
+        hint.gameObject.AddComponent<Shaker>();
         Image badge = Ui.Icon(w, hint.gameObject, "Badge", new Vector2(55, 55), 64, Shape.Circle, Palette.Badge);
         Label hintCount = Ui.Text(w, badge.gameObject, "HintCount", Vector2.Zero, new Vector2(64, 64), 38);
 

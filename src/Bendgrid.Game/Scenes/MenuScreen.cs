@@ -9,7 +9,8 @@ internal static class MenuScreen
     static readonly float[] ModeY = { 105, -115, -335 };
     static readonly Vector2 ModeSize = new(820, 210);
     const float ModeRadius = 48, NameFont = 66, ProgressFont = 46;
-    static readonly Vector2 RatePos = new(-410, -820);
+    // the bottom row stays clear of the banner strip (68 units) at every window size
+    static readonly Vector2 RatePos = new(-410, -800);
     static readonly Vector2 PlayLevelPos = new(0, -680), PlayLevelSize = new(560, 130);
     const float PlayLevelFont = 58;
     static readonly Color Shadow = new(0, 0, 0, 0.22f), Track = Color.Hex("#E6E8EF"), Muted = Color.Hex("#6B6F85");

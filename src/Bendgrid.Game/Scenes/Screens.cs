@@ -43,6 +43,8 @@ internal static class Screens
         keys.focus.winNext = win.FindChild("Next")?.GetComponent<Button>();
         keys.focus.modeCompleteButton = winControl.modeComplete.gameObject.FindChild("ToMenu")?.GetComponent<Button>();
         keys.focus.statisticsClose = statistics.FindChild("Close")?.GetComponent<Button>();
+        keys.focus.shopClose = shop.FindChild("Close")?.GetComponent<Button>();
+        keys.focus.noVideoOk = noVideo.FindChild("Ok")?.GetComponent<Button>();
         keys.focus.calendar = calendarControl;
         NoticeLayer.Build(w);
         RewardLayer.Build(w, gameplay);

@@ -15,9 +15,12 @@ internal static class WinPopupScreen
     const float BadgeSize = 240, CaptionFont = 38, NumberFont = 104, CompletedFont = 84, RewardFont = 46, AmountFont = 72;
     static readonly Vector2 RewardTextPos = new(0, 75), CoinPos = new(-62, -40), AmountPos = new(90, -40);
     static readonly Vector2 NativeAdPos = new(0, -570); // between the card and the bottom bar, touching neither
-    static readonly Vector2 NextPos = new(0, -300), NextSize = new(500, 140);
+    // Continue in the middle, Replay and Menu on either side of it, quieter
+    static readonly Vector2 NextPos = new(0, -300), NextSize = new(300, 140);
+    static readonly Vector2 ReplayPos = new(-276, -300), MenuPos = new(276, -300), SideSize = new(224, 120);
+    const float NextFont = 54;
     static readonly Vector2 CopyPos = new(0, -160), CopySize = new(440, 100);
-    static readonly Color Badge = Color.Hex("#FFB400"), Muted = Color.Hex("#6B6F85"), Amount = Color.Hex("#D18F00");
+    static readonly Color Badge = Color.Hex("#FFB400"), Muted = Color.Hex("#6B6F85"), Amount = Color.Hex("#D18F00"), SideFace = Color.Hex("#EEF0F5");
 
     public static (GameObject popup, WinPopupControl control) Build(World w, GameObject parent)
     {
@@ -55,8 +58,10 @@ internal static class WinPopupScreen
         GameObject next = Ui.Rect(w, popup, "Next", NextPos, NextSize);
         Image face = next.AddComponent<Image>();
         face.color = MenuScreen.Accents[0]; face.cornerRadius = NextSize.Y / 2;
-        win.tNext = Ui.Text(w, next, "Caption", Vector2.Zero, NextSize, 60);
+        win.tNext = Ui.Text(w, next, "Caption", Vector2.Zero, NextSize, NextFont);
         next.AddComponent<Button>().onClick.AddListener(win.Next);
+        win.tReplay = PauseScreen.Pill(w, popup, "WinReplay", ReplayPos, SideSize, SideFace, Palette.Slate, win.Replay);
+        win.tMenu = PauseScreen.Pill(w, popup, "WinMenu", MenuPos, SideSize, SideFace, Palette.Slate, win.Menu);
         NativeAdViews.Build<NativeAdMask>(w, popup, "NativeAdMask", NativeAdPos, NativeAdViews.Win).requestOnActivate = true;
         return (popup, win);
     }

@@ -19,6 +19,18 @@ public sealed class CalendarControl : Component
 
     public List<Day> days = new();
     public Label? tTitle, tStreak;
+    /// <summary>The weekday names over the seven columns, Monday first.</summary>
+    public Label[] tWeekdays = Array.Empty<Label>();
+
+    // a week a row, Monday first: the days sit under their weekday names
+    public const int Columns = 7;
+    public const float PitchX = 150, PitchY = 186, FirstRowY = 330, WeekdaysY = 440;
+
+    /// <summary>Where the day in this place of the grid sits (place 0: the first row's Monday).</summary>
+    public static Vector2 SlotPosition(int slot) => new((slot % Columns - (Columns - 1) / 2f) * PitchX, FirstRowY - slot / Columns * PitchY);
+
+    /// <summary>The column of a date, Monday 0 to Sunday 6.</summary>
+    public static int Column(DateOnly date) => ((int)date.DayOfWeek + 6) % 7;
 
     protected override void OnCopied() => days = new List<Day>(days);
 
@@ -32,10 +44,14 @@ public sealed class CalendarControl : Component
         if (tStreak != null)
             tStreak.text = LanguageManager.GetText(LanguageKey.stat_streak) + ": " + daily.record.Streak(today).ToString(CultureInfo.InvariantCulture)
                 + "   " + LanguageManager.GetText(LanguageKey.stat_best_streak) + ": " + daily.record.BestStreak().ToString(CultureInfo.InvariantCulture);
+        string[] names = LanguageManager.GetText(LanguageKey.weekdays).Split(' ', StringSplitOptions.RemoveEmptyEntries);
+        for (int i = 0; i < tWeekdays.Length; i++) tWeekdays[i].text = i < names.Length ? names[i] : "";
+        int first = days.Count > 0 ? Column(today.AddDays(1 - days.Count)) : 0;
         for (int i = 0; i < days.Count; i++)
         {
             Day d = days[i];
             d.date = today.AddDays(i - (days.Count - 1));
+            if (d.button.GetComponent<RectTransform>() is { } rt) rt.anchoredPosition = SlotPosition(first + i);
             DailyRecord.Entry? e = daily.record.Get(d.date);
             bool missed = daily.IsMissed(d.date);
             d.tDay.text = d.date.Day.ToString(CultureInfo.InvariantCulture);

@@ -27,6 +27,7 @@ public sealed class DailyManager : Component
     HashSet<string>? shipped;
     string shippedPrint = "";
     DateOnly? asked;
+    GameState askedIn;
     GameState lastState = GameState.Menu;
 
     static DailyManager() => StaticResets.Register(() => instance = null);
@@ -54,7 +55,7 @@ public sealed class DailyManager : Component
         GameState state = GameManager.gameState;
         if (asked is DateOnly wanted)
         {
-            if (state is not (GameState.Menu or GameState.Calendar)) asked = null; // the player went elsewhere meanwhile
+            if (state != askedIn) asked = null; // the player left the screen that asked: the request dies with it
             else if (making[wanted].IsCompleted) { asked = null; Start(wanted); }
         }
         if (state == GameState.Playing && !World.IsPaused) statistics.secondsPlayed += World.Clock.unscaledDeltaTime;
@@ -97,7 +98,7 @@ public sealed class DailyManager : Component
         if (GameManager.gameState is not (GameState.Menu or GameState.Calendar)) return false;
         int back = Today.DayNumber - date.DayNumber;
         if (back < 0 || back >= CalendarDays) return false;
-        if (!Making(date).IsCompleted) { asked = date; return true; }
+        if (!Making(date).IsCompleted) { asked = date; askedIn = GameManager.gameState; return true; }
         return Start(date);
     }
 

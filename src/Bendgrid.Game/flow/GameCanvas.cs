@@ -90,5 +90,8 @@ public sealed class GameCanvas : Component
 
     public static void ShowInterstitial() => AdsManager.Instance.ShowInterstitial();
 
-    public void RateApp() => World.Urls.Open(storeWebBase + StorePath + Uri.EscapeDataString(appIdentifier));
+    public void RateApp()
+    {
+        if (!World.Urls.Open(storeWebBase + StorePath + Uri.EscapeDataString(appIdentifier))) Notices.NoBrowser();
+    }
 }

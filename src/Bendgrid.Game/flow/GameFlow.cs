@@ -36,7 +36,7 @@ public sealed class GameFlow : Component
         // a menu is never shown over a level that goes on behind it, and no popup over a line in the hand
         if (state is GameState.Menu or GameState.SelectLevel or GameState.Calendar) GameControl.instance?.LeaveLevel();
         else if (state != GameState.Playing) GameControl.instance?.ReleaseGrab();
-        if (state != GameState.Playing) HudTakesPresses(true); // whatever comes up now must be clickable
+        if (state != GameState.Playing) { HudTakesPresses(true); PauseButton.pending = false; } // whatever comes up now must be clickable
         switch (state)
         {
             case GameState.Menu:
@@ -73,6 +73,7 @@ public sealed class GameFlow : Component
                 break;
             case GameState.Calendar:
                 PauseOff();
+                GameCanvas.instance?.HideMoreGames(); // as on the statistics: the days are this screen's buttons
                 Background.ChangeBackground(true, MenuBlurSeconds);
                 Popups.ShowPopup(PopupName.Calendar, PopupOptions.Screen);
                 break;
@@ -100,6 +101,7 @@ public sealed class GameFlow : Component
     {
         // one fade at a time: two would show the gameplay screen twice
         World.Tweens.Kill(this);
+        PauseButton.pending = false;
         alpha = GameCanvas.instance!.canvasGroup.alpha;
         IsFading = true;
         // the board is live from now on: the popup fading away is only a picture and takes no press
@@ -121,6 +123,7 @@ public sealed class GameFlow : Component
         hud.canvasGroup.alpha = alpha = 1f;
         HudTakesPresses(true);
         if (playing && GameManager.canMove && GameManager.PauseButton != null) GameManager.PauseButton.enabled = true;
+        if (PauseButton.pending) { PauseButton.pending = false; PauseButton.Press(); } // asked for during the fade
     }
 
     static void HudTakesPresses(bool on)

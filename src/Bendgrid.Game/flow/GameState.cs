@@ -13,6 +13,8 @@ public enum StateAsker
     /// <summary>A level opened straight from the start (<c>--level</c>).</summary>
     LevelEntry,
     WinSequence, WinNext,
+    /// <summary>The win popup's Replay and Menu buttons.</summary>
+    WinReplay, WinMenu,
     /// <summary>The card shown over the win popup after a mode's last level.</summary>
     ModeCompleteCard,
     PauseButton, PauseContinue, PauseMenu,
@@ -49,6 +51,8 @@ public static class GameStateTable
         new(GameState.Win, GameState.Playing, StateAsker.WinNext),
         new(GameState.Win, GameState.Menu, StateAsker.WinNext),
         new(GameState.Win, GameState.Menu, StateAsker.ModeCompleteCard),
+        new(GameState.Win, GameState.Playing, StateAsker.WinReplay),
+        new(GameState.Win, GameState.Menu, StateAsker.WinMenu),
         new(GameState.Pause, GameState.Playing, StateAsker.PauseContinue),
         new(GameState.Pause, GameState.Menu, StateAsker.PauseMenu),
         new(GameState.Shopping, GameState.Playing, StateAsker.Shop),

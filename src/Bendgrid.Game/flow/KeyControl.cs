@@ -25,6 +25,8 @@ public sealed class KeyControl : Component
         // an unplugged pad lets go of the line it held, as a lost window focus does
         if (keys.PadLost && cursor?.IsDragging == true) cursor.LetGo();
         if (!keys.AnyPressed || HouseAdNetwork.FullScreenUp) return; // an ad on screen takes the keys
+        // a key in play while the level still comes in is meant for the level: it finishes coming in first
+        if (GameManager.gameState == GameState.Playing && !keys.WasPressed(Key.Escape) && !keys.WasPressed(Key.Pause) && !keys.WasPressed(Key.Mute)) GameControl.instance?.FinishEntry();
         if (GameManager.gameState == GameState.Playing) Board(keys);
         else Screen(keys);
         if (keys.WasPressed(Key.Mute)) PausePopup.ToggleMute();
@@ -50,8 +52,8 @@ public sealed class KeyControl : Component
         if (keys.WasPressed(Key.Left) && focus?.Move(new Vector2(-1, 0), coneOnly: pages) != true) selectLevel?.PrePage();
         if (keys.WasPressed(Key.Right) && focus?.Move(new Vector2(1, 0), coneOnly: pages) != true) selectLevel?.NextPage();
         if (!keys.WasPressed(Key.Enter)) return;
-        // the popup's own handler: a click queued for a popup about to close would land on the board
-        if (GameManager.gameState == GameState.Win) winPopup?.Next();
+        // Next by its own handler: a click queued for a popup about to close would land on the board
+        if (GameManager.gameState == GameState.Win && !(focus is { focused: { } b } && b != focus.winNext && UiRaycast.CanClick(World, b))) winPopup?.Next();
         else focus?.Click();
     }
 
@@ -92,7 +94,7 @@ public sealed class KeyControl : Component
             case GameState.Pause: pausePopup?.Continue(); break;
             case GameState.Shopping: shop?.Close(); break;
             case GameState.NoVideo: shop?.CloseNoVideo(); break;
-            case GameState.Win: winPopup?.modeComplete?.Close(); break; // the mode-complete card backs out to the menu
+            case GameState.Win: winPopup?.Menu(); break; // the mode-complete card, too, backs out to the menu
             case GameState.Calendar: calendar?.Back(); break;
             case GameState.Statistics: statistics?.Close(); break;
         }

@@ -19,7 +19,7 @@ public sealed class KeyboardFocus : Component
     public SelectLevelControl? levels;
     /// <summary>Each screen's main button, where the ring starts: the menu's mode buttons by mode, Continue, Next, the mode-complete card's, the statistics' OK.</summary>
     public Button?[] modeButtons = Array.Empty<Button?>();
-    public Button? pauseContinue, winNext, modeCompleteButton, statisticsClose;
+    public Button? pauseContinue, winNext, modeCompleteButton, statisticsClose, shopClose, noVideoOk;
     public CalendarControl? calendar;
 
     // frames a focus the player did not choose still follows a screen sliding in
@@ -69,6 +69,7 @@ public sealed class KeyboardFocus : Component
     /// <summary>A press and a release at the focused button's centre, a frame apart, as a click.</summary>
     public void Click()
     {
+        if (!Valid(focused)) focused = Opening(); // Enter before any arrow: the screen's main button, as the ring would open
         if (!Valid(focused) || World.Pointer.isHeld || World.MainCamera is not { } cam) return;
         Vector2 at = cam.WorldToScreenPoint(Centre(focused!));
         World.Pointer.QueuePress(at);
@@ -79,8 +80,12 @@ public sealed class KeyboardFocus : Component
 
     protected override void OnCreate() => lastPoint = Vector3.Zero;
 
+    GameState shownFor;
+
     protected override void OnFrame()
     {
+        // each screen opens its ring on its own main button, not where the last one left it
+        if (GameManager.gameState != shownFor) { shownFor = GameManager.gameState; focused = null; }
         bool show = World.Keys.Leading && GameManager.gameState != GameState.Playing;
         if (show && !Valid(focused)) settling = SettleFrames;
         if (show && settling > 0)
@@ -146,6 +151,8 @@ public sealed class KeyboardFocus : Component
             GameState.Menu => (int)LastPlayed.Mode(World.Prefs) < modeButtons.Length ? modeButtons[(int)LastPlayed.Mode(World.Prefs)] : null,
             GameState.SelectLevel => LevelToPlay(),
             GameState.Pause => pauseContinue,
+            GameState.Shopping => shopClose, // not the buy button: a first Enter must not spend coins
+            GameState.NoVideo => noVideoOk,
             GameState.Win => modeCompleteButton is { } m && m.gameObject.activeInHierarchy ? m : winNext,
             GameState.Statistics => statisticsClose,
             GameState.Calendar => calendar is { days.Count: > 0 } c ? c.days[^1].button : null, // today is the last day

@@ -23,18 +23,36 @@ public sealed class Toast : Component
 
     public bool IsShown => gameObject.activeSelf;
 
-    public void Show(string text, Color faceColor, Shape iconShape = Shape.None, bool struck = false)
+    /// <summary>The pill's width as built, and the room its text leaves at the sides.</summary>
+    float builtWidth = -1f, sideRoom, textShift;
+
+    /// <summary>Shows the word; <paramref name="width"/> (canvas units) widens the pill for a longer one, 0 keeps the built width.</summary>
+    public void Show(string text, Color faceColor, Shape iconShape = Shape.None, bool struck = false, float width = 0f)
     {
         setAlpha ??= a => group.alpha = a;
         hide ??= Hide;
         World.Tweens.Kill(this);
+        Resize(width);
         label.text = text;
         face.color = faceColor;
         if (icon != null) { icon.shape = iconShape; icon.enabled = iconShape != Shape.None; }
+        // without its icon the word sits in the middle of the pill
+        RectTransform box = label.rectTransform;
+        box.anchoredPosition = new Vector2(iconShape == Shape.None ? 0f : textShift, box.anchoredPosition.Y);
         if (strike != null) strike.enabled = struck && iconShape != Shape.None;
         group.alpha = 1f;
         gameObject.SetActive(true);
         World.Tweens.Value(gameObject, 1f, 0f, FadeSeconds, setAlpha).SetDelay(HoldSeconds).SetUnscaled().SetOwner(this).OnComplete(hide);
+    }
+
+    void Resize(float width)
+    {
+        RectTransform pill = face.rectTransform, text = label.rectTransform;
+        if (builtWidth < 0f) { builtWidth = pill.sizeDelta.X; sideRoom = builtWidth - text.sizeDelta.X; textShift = text.anchoredPosition.X; }
+        float w = width > 0f ? width : builtWidth;
+        if (pill.sizeDelta.X == w) return;
+        pill.sizeDelta = new Vector2(w, pill.sizeDelta.Y);
+        text.sizeDelta = new Vector2(w - sideRoom, text.sizeDelta.Y);
     }
 
     public void Hide()
@@ -48,7 +66,7 @@ public sealed class Toast : Component
         if (onlyInPlay && GameManager.gameState != GameState.Playing) Hide();
     }
 
-    protected override void OnCopied() { setAlpha = null; hide = null; }
+    protected override void OnCopied() { setAlpha = null; hide = null; builtWidth = -1f; }
 }
 
 /// <summary>The game's two places for a short word: at the top of the screen, and over the play card.</summary>
@@ -68,7 +86,10 @@ public sealed class Notices : Component
     public static void Muted(bool soundOn) =>
         instance?.top.Show(LanguageManager.GetText(soundOn ? LanguageKey.sound_on : LanguageKey.sound_off), Neutral, Shape.Speaker, struck: !soundOn);
 
-    public static void NoBrowser() => instance?.top.Show(LanguageManager.GetText(LanguageKey.no_browser), Neutral);
+    /// <summary>Wide enough for its sentence on one line, in either language.</summary>
+    public const float NoBrowserWidth = 940f;
+
+    public static void NoBrowser() => instance?.top.Show(LanguageManager.GetText(LanguageKey.no_browser), Neutral, width: NoBrowserWidth);
 
     /// <summary>A word over the board in the colour it is about.</summary>
     public static void OverBoard(LanguageKey key, Color color)

@@ -16,6 +16,8 @@ public sealed class WinPopupControl : Component
     public Label tLevel = null!;
     public Label tCompleted = null!;
     public Label tNext = null!;
+    /// <summary>The captions of Replay and Menu beside Next.</summary>
+    public Label? tReplay, tMenu;
     public Label? tShare;
     public Label tFirstTimeCoins = null!;
     public Label tCoinAddValue = null!;
@@ -41,6 +43,8 @@ public sealed class WinPopupControl : Component
         World.Tweens.Scale(gameObject, Vector3.One, 1f).SetEase(Ease.OutElastic);
         bool daily = DailyManager.IsPlaying;
         copyButton?.SetActive(daily);
+        if (tReplay != null) tReplay.text = LanguageManager.GetText(LanguageKey.replay);
+        if (tMenu != null) tMenu.text = LanguageManager.GetText(LanguageKey.quit);
         if (daily) { ShowDaily(); return; }
         tLevel.text = GameManager.currentLevel.ToString(CultureInfo.InvariantCulture);
         if (tLevelCaption != null) tLevelCaption.text = LanguageManager.GetText(LanguageKey.level).Trim();
@@ -69,7 +73,7 @@ public sealed class WinPopupControl : Component
     {
         if (GameControl.instance is not { } gc) return;
         int bends = gc.BendCount, stars = gc.StarsEarned;
-        if (tBends != null) tBends.text = BendsText(bends, gc.levelOptimum);
+        if (tBends != null) tBends.text = ScoreText(bends, gc.levelOptimum, gc.usedHint);
         for (int i = 0; i < iStars.Length; i++) iStars[i].color = i < stars ? starEarned : starMissed;
         GameManager.bestStars.Record(World.Prefs, GameManager.currentGameMode, GameManager.currentLevel, stars);
         DailyManager.CountWin(stars);
@@ -88,7 +92,7 @@ public sealed class WinPopupControl : Component
         tLevel.text = p.date.Day.ToString(CultureInfo.InvariantCulture);
         tCompleted.text = LanguageManager.GetText(LanguageKey.succeed);
         tNext.text = LanguageManager.GetText(LanguageKey.Continue);
-        if (tBends != null) tBends.text = BendsText(bends, p.optimum);
+        if (tBends != null) tBends.text = ScoreText(bends, p.optimum, gc.usedHint);
         for (int i = 0; i < iStars.Length; i++) iStars[i].color = i < stars ? starEarned : starMissed;
         shareText = DailyManager.ShareText(p.date, stars, bends, p.optimum);
         if (tCopy != null) tCopy.text = LanguageManager.GetText(LanguageKey.copy_result);
@@ -113,6 +117,10 @@ public sealed class WinPopupControl : Component
         if (tCopy != null) tCopy.text = LanguageManager.GetText(LanguageKey.copied);
         Log.Info("Copied the daily's result: " + shareText);
     }
+
+    /// <summary>The bends against the best, and why the stars fall short of three when a hint was paid for.</summary>
+    public static string ScoreText(int bends, int best, bool usedHint) =>
+        usedHint ? BendsText(bends, best) + ", " + LanguageManager.GetText(LanguageKey.hint_used) : BendsText(bends, best);
 
     /// <summary>
     /// The table's text with its numbers put in; a text without the places still reads. A level without
@@ -167,6 +175,36 @@ public sealed class WinPopupControl : Component
         if (gc.bReplay != null) gc.bReplay.interactable = false;
         if (gc.bHint != null) gc.bHint.interactable = false;
         if (gc.bUndo != null) gc.bUndo.interactable = false;
+    }
+
+    /// <summary>The same level again, for a better score; a daily is its own replay.</summary>
+    public void Replay()
+    {
+        if (GameManager.gameState != GameState.Win || modeComplete is { IsShown: true }) return;
+        AudioManager.PlaySound(AudioClipType.AC_BUTTON);
+        GameControl gc = Leave();
+        if (!DailyManager.IsPlaying) GameManager.currentLevel--; // the popup moved on to the next level as it opened
+        GameManager.ChangeState(GameState.Playing, StateAsker.WinReplay);
+        gc.ReplayLevel();
+    }
+
+    /// <summary>Back to the menu from the popup; Escape does the same.</summary>
+    public void Menu()
+    {
+        if (GameManager.gameState != GameState.Win) return;
+        if (modeComplete is { IsShown: true }) { modeComplete.Close(); return; }
+        AudioManager.PlaySound(AudioClipType.AC_BUTTON);
+        Leave();
+        GameManager.ChangeState(GameState.Menu, StateAsker.WinMenu);
+    }
+
+    static GameControl Leave()
+    {
+        CoinFlight.instance?.Land();
+        GameControl gc = GameControl.instance!;
+        gc.blackLayer?.SetActive(false);
+        PopupManager.instance!.HidePopup(PopupName.Win);
+        return gc;
     }
 
     public void Share() => Log.Info("Share");

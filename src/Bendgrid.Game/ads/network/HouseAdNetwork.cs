@@ -107,7 +107,7 @@ public sealed class HouseAdNetwork : Component
     internal void OpenAddress(string url)
     {
         if (!AdAddress.IsWeb(url)) { Log.Warning("An ad asked to open an address that is not a web page; it stays closed: " + Excerpt.Of(url)); return; }
-        World.Urls.Open(url);
+        if (!World.Urls.Open(url)) Notices.NoBrowser(); // an Install that does nothing must say why
     }
 
     /// <summary>The app goes to the background while a full-screen ad is up, as on a phone.</summary>

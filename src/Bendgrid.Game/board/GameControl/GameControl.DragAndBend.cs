@@ -107,7 +107,6 @@ public sealed partial class GameControl
         line.ShakeRefused();
     }
 
-    /// <summary>The second press of a double tap on the board of a <c>Double</c> level switches the edited family.</summary>
     /// <summary>The other family becomes the edited one: a double tap's work, and a key's or a pad's in its place.</summary>
     public void SwitchFamily()
     {
@@ -118,6 +117,7 @@ public sealed partial class GameControl
         if (tut != null && tut.haveTutorial && tut.tutorialStep == 1) tut.tutorialStep++;
     }
 
+    /// <summary>The second press of a double tap on the board of a <c>Double</c> level switches the edited family.</summary>
     public static bool IsFamilySwitchPress(PointerInput input) =>
         input.touchCount > 0 && input.GetTouch(0).phase == TouchPhase.Began && input.GetTouch(0).tapCount == 2
         && !input.pressOverUI && GameManager.currentGameMode == GameMode.Double && instance is { firstTapOnBoard: true };

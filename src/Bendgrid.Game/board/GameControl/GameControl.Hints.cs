@@ -19,9 +19,15 @@ public sealed partial class GameControl
 
     public void Hint()
     {
-        // with none left it opens the shop, which must not come up over a popup still fading away
-        if (!IsBoardLive || !BoardUncovered) return;
+        if (!IsBoardLive) return;
         if (GameConfig.instance?.tutorialControl is { haveTutorial: true }) return;
+        // with none left it opens the shop, which must not come up over a popup still fading away: a shake says "not yet"
+        if (GameManager.dataSave.hintCount < 1 && !BoardUncovered && !isHinting)
+        {
+            AudioManager.PlaySound(AudioClipType.AC_REFUSE);
+            bHint?.GetComponent<Shaker>()?.Play();
+            return;
+        }
         AudioManager.PlaySound(AudioClipType.AC_BUTTON);
         if (isHinting) return; // one run at a time: a second press would pay again and fight over hintStep
         if (GameManager.dataSave.hintCount < 1) { OpenShopForHints(); return; }
@@ -56,7 +62,7 @@ public sealed partial class GameControl
         isHinting = true;
         if (listUndoModuleInitLine1.Count > 0 || listUndoModuleInitLine2.Count > 0)
         {
-            ClearOldLevel();
+            ClearOldLevel(newColours: false);
             InitGoalLines();
             InitNewtLevel();
             yield return Wait.Seconds(1f);

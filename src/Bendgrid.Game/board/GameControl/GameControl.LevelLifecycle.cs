@@ -75,7 +75,11 @@ public sealed partial class GameControl
         }
     }
 
-    public void ClearOldLevel()
+    /// <summary>
+    /// Resets the board for a lay-out. A new level gets new family colours; the same level laid out again
+    /// (restart, replay, a hint run) keeps its own, so it still looks like itself.
+    /// </summary>
+    public void ClearOldLevel(bool newColours = true)
     {
         canClickLine = true;
         selectedLine = null;
@@ -92,6 +96,16 @@ public sealed partial class GameControl
             : GameManager.LevelDataDict![GameManager.currentGameMode][GameManager.currentLevel];
         levelOptimum = DailyManager.IsPlaying ? DailyManager.instance!.current!.optimum : TipReplay.Optimum(GameManager.currenLevelModule);
         listLine.Clear(); listLineGoal.Clear();
+        if (newColours) PickColours();
+        if (midPointRender != null) midPointRender.color = GameConfig.mainColor;
+        if (tLevel != null)
+            tLevel.text = DailyManager.IsPlaying ? LanguageManager.GetText(LanguageKey.daily) + " " + DailyManager.instance!.current!.Key
+                : LanguageManager.GetText(LanguageKey.level) + GameManager.currentLevel.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        if (tBendsCaption != null) tBendsCaption.text = LanguageManager.GetText(LanguageKey.bends_label);
+    }
+
+    void PickColours()
+    {
         ShuffleList.Shuffle(listColorTemp);
         GameConfig.mainColor = listColorTemp[0];
         GameConfig.mainColor2 = listColorTemp.Skip(1).FirstOrDefault(c => Palette.FarApart(c, GameConfig.mainColor), listColorTemp[1]);
@@ -100,11 +114,6 @@ public sealed partial class GameControl
             GameConfig.mainColor = GameConfig.instance!.listLineColors[0];
             GameConfig.mainColor2 = GameConfig.instance.listLineColors[1];
         }
-        if (midPointRender != null) midPointRender.color = GameConfig.mainColor;
-        if (tLevel != null)
-            tLevel.text = DailyManager.IsPlaying ? LanguageManager.GetText(LanguageKey.daily) + " " + DailyManager.instance!.current!.Key
-                : LanguageManager.GetText(LanguageKey.level) + GameManager.currentLevel.ToString(System.Globalization.CultureInfo.InvariantCulture);
-        if (tBendsCaption != null) tBendsCaption.text = LanguageManager.GetText(LanguageKey.bends_label);
     }
 
     // thick enough to read at a glance, and over the goal card's grid dots
@@ -133,6 +142,7 @@ public sealed partial class GameControl
         AddStartingLines(m.init_line, LineType.init_line_1);
         if (m.init_line_2 is { Count: > 0 }) AddStartingLines(m.init_line_2, LineType.init_line_2);
         mainLineType = LineType.init_line_1;
+        entry = Entry.Growing;
         Invoke(ActivateButtons, 1.2f);
     }
 
@@ -143,6 +153,8 @@ public sealed partial class GameControl
     public void KillLevelFlow()
     {
         World.Kill(this);
+        entry = Entry.None;
+        afterSlide = null;
         Notices.instance?.board.Hide(); // a word about the board that is going
         hintCrt = null;
         GameManager.canMove = true;
@@ -184,6 +196,7 @@ public sealed partial class GameControl
 
     public void ActivateButtons()
     {
+        entry = Entry.None;
         if (bReplay != null) bReplay.interactable = true;
         if (bUndo != null) bUndo.interactable = true;
         if (bHint != null) bHint.interactable = true;
@@ -208,26 +221,87 @@ public sealed partial class GameControl
             World.Tweens.AnchoredPosition(bottomRect, new Vector2(0, startBottomObjPos.Y), 0.5f).SetEase(Ease.OutQuad).SetDelay(1f).SetOwner(this);
         }
         card!.transform.localPosition = new Vector3(20, 0.2f, 0);
-        World.Tweens.MoveLocalX(card, 0f, 1f).SetEase(Ease.OutQuad).SetOwner(this).OnComplete(() =>
-        {
-            InitNewtLevel();
-            if (GameManager.currentLevel == 1 && GameManager.currentGameMode == GameMode.Normal) GameConfig.instance!.tutorialControl?.StartTutorial(GameMode.Normal);
-            else if (GameManager.currentLevel == 1 && GameManager.currentGameMode == GameMode.Double) GameConfig.instance!.tutorialControl?.StartTutorial(GameMode.Double);
-        });
+        StartEntry(LayOutWithTutorial);
+        World.Tweens.MoveLocalX(card, 0f, 1f).SetEase(Ease.OutQuad).SetOwner(this).OnComplete(EndSlide);
+    }
+
+    void LayOutWithTutorial()
+    {
+        InitNewtLevel();
+        if (GameManager.currentLevel == 1 && GameManager.currentGameMode == GameMode.Normal) GameConfig.instance!.tutorialControl?.StartTutorial(GameMode.Normal);
+        else if (GameManager.currentLevel == 1 && GameManager.currentGameMode == GameMode.Double) GameConfig.instance!.tutorialControl?.StartTutorial(GameMode.Double);
     }
 
     public void NextLevel()
     {
+        usedHint = false;
+        ChangeCard(newColours: true);
+    }
+
+    /// <summary>The level just won laid out again, in its own colours, with the card change of a next level.</summary>
+    public void ReplayLevel() => ChangeCard(newColours: false);
+
+    void ChangeCard(bool newColours)
+    {
         StopHint();
         KillLevelFlow();
-        usedHint = false;
-        ClearOldLevel();
+        ClearOldLevel(newColours);
         InitGoalLines();
+        StartEntry(InitNewtLevel);
         World.Tweens.MoveLocalX(card!, -12f, 0.5f).SetEase(Ease.OutQuad).SetOwner(this).OnComplete(() =>
         {
             card!.transform.localPosition = new Vector3(12, 0.2f, 0);
-            World.Tweens.MoveLocalX(card, 0f, 1f).SetEase(Ease.OutQuad).SetOwner(this).OnComplete(InitNewtLevel);
+            World.Tweens.MoveLocalX(card, 0f, 1f).SetEase(Ease.OutQuad).SetOwner(this).OnComplete(EndSlide);
         });
+    }
+
+    enum Entry { None, Sliding, Growing }
+
+    /// <summary>Where the level's entry is: the card sliding in, its lines growing, or over once the buttons come on.</summary>
+    Entry entry;
+    Action? afterSlide;
+
+    /// <summary>The level is still coming in: a press now finishes it (<see cref="FinishEntry"/>).</summary>
+    public bool IsEntering => entry != Entry.None;
+
+    void StartEntry(Action layOut)
+    {
+        entry = Entry.Sliding;
+        afterSlide = layOut;
+    }
+
+    void EndSlide()
+    {
+        Action? layOut = afterSlide;
+        afterSlide = null;
+        layOut?.Invoke();
+    }
+
+    /// <summary>
+    /// A player who presses while the level comes in means to play: the card, the bars and the lines go where
+    /// the entry would have left them, and the buttons come on, before the press is delivered.
+    /// </summary>
+    public void FinishEntry()
+    {
+        if (entry == Entry.None || !IsBoardLive) return;
+        World.Tweens.Kill(this);
+        SettleLayout();
+        if (entry == Entry.Sliding) EndSlide();
+        foreach (Line l in listLine)
+        {
+            World.Tweens.Kill(l.gameObject);
+            l.point1 = l.pc1.transform.position;
+            l.point2 = l.pc2.transform.position;
+        }
+        CancelInvoke(ActivateButtons);
+        ActivateButtons();
+    }
+
+    // the second press of a double click begun on a button (Next, say) is the button's, not the new level's
+    void TakePressDuringEntry()
+    {
+        PointerInput p = World.Pointer;
+        if (entry != Entry.None && p.pressedThisFrame && (p.touchCount == 0 || p.GetTouch(0).tapCount == 1 || firstTapOnBoard)) FinishEntry();
     }
 
     public void RestartLevel()
@@ -242,7 +316,7 @@ public sealed partial class GameControl
         StopHint();
         KillLevelFlow();
         SettleLayout();
-        ClearOldLevel();
+        ClearOldLevel(newColours: false);
         InitGoalLines();
         InitNewtLevel();
     }

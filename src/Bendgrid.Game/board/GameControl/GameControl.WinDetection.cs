@@ -14,10 +14,17 @@ public sealed partial class GameControl
         StartTask(WinSequence());
     }
 
+    /// <summary>How long the light sweeps before the win popup comes, when the player does not press.</summary>
+    public const float WinSweepSeconds = 2f;
+
     IEnumerator<Wait?> WinSequence()
     {
         GameManager.canMove = false;
         GameManager.DisablePause();
+        // the bar's buttons refuse from now on, so they look it under the sweep and the popup
+        if (bReplay != null) bReplay.interactable = false;
+        if (bUndo != null) bUndo.interactable = false;
+        if (bHint != null) bHint.interactable = false;
         foreach (Line l in listLine)
         {
             l.lineStrip.enabled = false;
@@ -35,7 +42,12 @@ public sealed partial class GameControl
             lightEffect.transform.position = LightParked;
             World.Tweens.MoveX(lightEffect, 12f, 4f).SetEase(Ease.OutQuad).SetOwner(this);
         }
-        yield return Wait.Seconds(2f);
+        // a press or a key means the player has seen it: the popup comes at once
+        for (float waited = 0f; waited < WinSweepSeconds; waited += World.Clock.deltaTime)
+        {
+            yield return null;
+            if (World.Pointer.pressedThisFrame || World.Keys.AnyPressed) break;
+        }
         AudioManager.PlaySound(AudioClipType.AC_FINISH);
         GameManager.ChangeState(GameState.Win, StateAsker.WinSequence);
         GameManager.canMove = true;

@@ -67,6 +67,15 @@ public sealed partial class GameControl : Component
         listUndoModuleInitLine2 = new List<UndoModule>();
         listUndoModuleMirrorLine = new List<UndoModule>();
         HookPromotionExits();
+        takePress = TakePressDuringEntry;
+        World.BeforePointerDelivery += takePress;
+    }
+
+    Action? takePress;
+
+    protected override void OnDestroyed()
+    {
+        if (takePress != null) World.BeforePointerDelivery -= takePress;
     }
 
     partial void HookPromotionExits();
