@@ -270,3 +270,46 @@ public class PressTests
         Assert.False(twenty.point.enabled);
     }
 }
+
+/// <summary>The rules' answer to which points of a line are its own, and which line a tied press means.</summary>
+public class CoverageTests
+{
+    static SegmentSet Family(params (int a, int b)[] lines)
+    {
+        SegmentSet set = default;
+        foreach (var (a, b) in lines) set.Add(Segments.Of(a, b));
+        return set;
+    }
+
+    public static TheoryData<(int, int)[], int, int, int, bool, double, double> FreePoints => new()
+    {
+        // lines of the family, the line asked about, the point to keep half a step from, then the answer
+        { new[] { (10, 14) }, 10, 14, -1, true, 2.0, 2.0 },                    // alone: its middle
+        { new[] { (10, 14), (2, 12) }, 10, 14, -1, true, 1.5, 2.0 },          // another line ends on the middle
+        { new[] { (10, 14), (11, 12) }, 10, 14, -1, true, 2.5, 2.0 },         // a shorter line lies on 11-12
+        { new[] { (5, 8), (5, 6) }, 5, 8, -1, true, 1.5, 1.0 },               // the long line of a fold
+        { new[] { (5, 8), (5, 6) }, 5, 6, -1, false, 0.5, 1.0 },              // its short leg is covered wholly
+        { new[] { (15, 19) }, 15, 19, 17, true, 1.5, 3.0 },                   // a split through the middle
+        { new[] { (0, 7), (5, 2) }, 0, 7, -1, true, 0.5, 0.25 },              // 5-2 crosses the middle: a quarter step aside
+    };
+
+    [Theory, MemberData(nameof(FreePoints))]
+    public void A_free_point_is_one_no_other_line_of_the_family_lies_on((int, int)[] lines, int a, int b, int away, bool found, double col, double row)
+    {
+        Assert.Equal(found, Coverage.FreePoint(Family(lines), Segments.Of(a, b), out double c, out double r, away));
+        Assert.Equal((col, row), (c, r));
+    }
+
+    [Theory]
+    [InlineData(-1, 1)]  // no hint: the short leg, which can be pressed alone nowhere
+    [InlineData(0, 0)]   // the hinted long line
+    public void A_tie_goes_to_the_hinted_line_else_to_the_one_covered_wholly(int hintedIndex, int winner)
+    {
+        int[] tied = { Segments.Of(5, 8), Segments.Of(5, 6) };
+        Assert.Equal(winner, Coverage.TieWinner(Family((5, 8), (5, 6)), tied, hintedIndex < 0 ? -1 : tied[hintedIndex]));
+    }
+
+    [Fact]
+    public void A_tie_between_lines_that_each_have_points_of_their_own_is_left_to_the_hit_test() =>
+        Assert.Equal(-1, Coverage.TieWinner(Family((6, 8), (6, 16)), new[] { Segments.Of(6, 8), Segments.Of(6, 16) }, -1));
+}
