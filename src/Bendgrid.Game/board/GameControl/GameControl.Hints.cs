@@ -163,9 +163,6 @@ public sealed class HintLine : Component
         growth = StartTask(Grow(start, pcTarget.transform.position, color));
     }
 
-    /// <summary>Where the shaft starts, now: point 0 of the shaft.</summary>
-    public Vector3 Start => line.GetPosition(0);
-
     public static Vector3 Middle(PointCell pc1, PointCell pc2)
     {
         Vector3 a = pc1.transform.position, b = pc2.transform.position;
