@@ -87,6 +87,16 @@ public sealed class BoardRules
         return (uint)family < Families && s >= 0 && lines[family].Contains(s);
     }
 
+    /// <summary>Some line of the family has the point as an end: its dot shows.</summary>
+    public bool EndsAt(int family, int point)
+    {
+        if ((uint)family >= Families || !Grid.IsPoint(point)) return false;
+        ref readonly SegmentSet set = ref lines[family];
+        for (int s = set.Next(0); s >= 0; s = set.Next(s + 1))
+            if ((Segments.EndBits(s) & (1 << point)) != 0) return true;
+        return false;
+    }
+
     /// <summary>Whether line a–b of a family may bend through t: the line exists, t is another grid point,
     /// and neither leg crosses another line of the family.</summary>
     public BendVerdict Check(int family, int a, int b, int t) => Check(lines, family, a, b, t);

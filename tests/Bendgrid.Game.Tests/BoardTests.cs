@@ -74,10 +74,12 @@ public class WinTests
 
 public class BoardPlayTests
 {
-    /// <summary>Drags the middle of a–b with the mouse onto target, and releases.</summary>
+    /// <summary>Drags the middle of a–b with the mouse onto target, and releases. A target on the middle is
+    /// reached from halfway to a: a press let go where it began is a click, not a bend.</summary>
     internal static void Bend(HeadlessHost host, int a, int b, Vector3 target, int frames = 8)
     {
         Vector3 mid = (GameFixture.Cell(a) + GameFixture.Cell(b)) / 2;
+        if (Vector3.Distance(mid, target) <= GameControl.SnapRadius) mid = Vector3.Lerp(mid, GameFixture.Cell(a), 0.5f);
         Vector3 finger = target;
         host.PressWorld(mid);
         host.Step();

@@ -58,7 +58,7 @@ public static class LevelReplay
     {
         Line? line = Find(a, b);
         if (line == null) return "no such line of the edited family";
-        Vector3 mid = GrabPoint(line), finger = Cell(target); // a mouse drags the point itself
+        Vector3 mid = GrabPoint(line, target), finger = Cell(target); // a mouse drags the point itself
         host.PressWorld(mid);
         host.Step();
         Line? grabbed = GameControl.instance!.selectedLine;
@@ -73,24 +73,17 @@ public static class LevelReplay
         return null;
     }
 
-    static readonly float[] along = { 0.5f, 0.4f, 0.6f, 0.3f, 0.7f, 0.2f, 0.8f };
-
     /// <summary>
-    /// A point of the line that no other touch area is as near to, as a player would pick: the middle
-    /// when it is free, else a bit to either side (the middle can be another line's end).
+    /// Where a player grabs the line to bend it through <paramref name="target"/>: a point no other line of
+    /// its family lies on, half a step or more from the target (a press let go where it began is a click,
+    /// not a bend), as the hint arrow starts.
     /// </summary>
-    static Vector3 GrabPoint(Line line)
+    static Vector3 GrabPoint(Line line, int target)
     {
-        Vector3 p1 = Cell(line.pc1.id), p2 = Cell(line.pc2.id);
-        foreach (float t in along)
-        {
-            Vector3 p = Vector3.Lerp(p1, p2, t);
-            bool alone = true;
-            foreach (Line other in GameControl.instance!.listLine)
-                if (other != line && other.col.enabled && other.col.HitDistance(p) <= 0.05f) { alone = false; break; }
-            if (alone) return p;
-        }
-        return Vector3.Lerp(p1, p2, 0.5f);
+        GameControl gc = GameControl.instance!;
+        int family = BoardRules.FamilyOf(line.lineType), s = Segments.Of(line.pc1.id, line.pc2.id);
+        if (family >= 0 && s >= 0 && Coverage.FreePoint(gc.rules.Lines(family), s, out double col, out double row, target)) return gc.GridToWorld(col, row);
+        return Vector3.Lerp(Cell(line.pc1.id), Cell(line.pc2.id), 0.5f);
     }
 
     /// <summary>Checks every level of every mode under a content folder; returns the problems found.</summary>

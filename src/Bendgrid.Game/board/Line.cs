@@ -28,6 +28,8 @@ public sealed class Line : Component, IPointerPressHandler
     public List<Vector3> shadowPointList = null!;
     public bool haveCrossWithOtherLine;
     public Vector3 crossPoint;
+    /// <summary>A bend replaced this line: it lingers a moment on the card, but no press may land on it.</summary>
+    bool replaced;
 
     // down and a little to the right, so the strip shows beside vertical lines too
     static readonly Vector3 ShadowOffset = new(0.045f, -0.085f, 0);
@@ -90,7 +92,7 @@ public sealed class Line : Component, IPointerPressHandler
 
     protected override void OnActivated() => InitLine();
 
-    protected override void OnCopied() { shakeStep = null; shakeOffset = Vector3.Zero; }
+    protected override void OnCopied() { shakeStep = null; shakeOffset = Vector3.Zero; replaced = false; }
 
     public void InitLine()
     {
@@ -181,7 +183,7 @@ public sealed class Line : Component, IPointerPressHandler
         {
             lineStrip.SetPositions(pointList);
             lineStrip.startWidth = lineStrip.endWidth = _width;
-            col.enabled = true;
+            col.enabled = !replaced;
             if (_lineType != LineType.goal_line) Look(edited: true);
         }
         else
@@ -233,7 +235,10 @@ public sealed class Line : Component, IPointerPressHandler
             gc.crossSprite.transform.position = haveCrossWithOtherLine && gc.selectedLine != null ? crossPoint : NoCross;
     }
 
-    public void OnPointerPressed()
+    public void OnPointerPressed() => GameControl.instance!.LineForPress(this).Grab();
+
+    /// <summary>The grab: this line follows the pointer from the next frame, unless the board or the tutorial refuses it.</summary>
+    void Grab()
     {
         GameControl gc = GameControl.instance!;
         if (GameManager.gameState != GameState.Playing || _lineType != gc.mainLineType) return;
@@ -312,6 +317,8 @@ public sealed class Line : Component, IPointerPressHandler
         gc.listLine.Add(a);
         gc.listLine.Add(b);
         gc.listLine.Remove(this);
+        replaced = true;
+        col.enabled = false; // a press in the moment it lingers belongs to the lines that took its place
         World.Destroy(gameObject, 0.04f);
         gc.CheckWin2();
     }

@@ -8,7 +8,6 @@ namespace Bendgrid.Game;
 public sealed class BoardCursor : Component
 {
     public const int CentreCell = 12;
-    static readonly float[] along = { 0.5f, 0.4f, 0.6f, 0.3f, 0.7f, 0.2f, 0.8f };
     public static readonly Vector3 DoubleTapSpot = new(0, -7.5f, 0);
 
     enum Phase { Idle, Pressing, Dragging, Releasing }
@@ -24,6 +23,9 @@ public sealed class BoardCursor : Component
     public Vector3? between;
     Phase phase;
     Line? grabbed;
+    /// <summary>Where the held line was pressed, while the cursor has not moved off the line since: letting
+    /// go there is a click, as a mouse pressed and released in place, never a bend.</summary>
+    Vector3? heldAt;
 
     public bool IsDragging => phase is Phase.Pressing or Phase.Dragging;
 
@@ -51,6 +53,7 @@ public sealed class BoardCursor : Component
         if (best < 0) return;
         cell = best;
         between = null;
+        if (IsDragging) heldAt = null;
     }
 
     /// <summary>Where the cursor is: a grid point, or the middle of the line Tab chose.</summary>
@@ -86,7 +89,8 @@ public sealed class BoardCursor : Component
         if (gc == null || !Live(gc) || World.MainCamera is not { } cam) return;
         if (phase == Phase.Dragging)
         {
-            World.Pointer.QueueRelease(cam.WorldToScreenPoint(Position(gc)));
+            World.Pointer.QueueRelease(cam.WorldToScreenPoint(heldAt ?? Position(gc)));
+            heldAt = null;
             phase = Phase.Releasing;
             chosen = null;
             return;
@@ -95,7 +99,9 @@ public sealed class BoardCursor : Component
         Line? line = Target(gc);
         if (line == null) return;
         grabbed = line;
-        World.Pointer.QueuePress(cam.WorldToScreenPoint(GrabPoint(gc, line)));
+        Vector3 at = GrabPoint(gc, line);
+        heldAt = DistanceToSegment(Position(gc), line.pc1.transform.position, line.pc2.transform.position) < 0.05f ? at : null;
+        World.Pointer.QueuePress(cam.WorldToScreenPoint(at));
         phase = Phase.Pressing;
     }
 
@@ -104,6 +110,7 @@ public sealed class BoardCursor : Component
     {
         if (!IsDragging) return;
         chosen = grabbed;
+        heldAt = null;
         Board?.ReleaseGrab();
         if (World.Pointer.isHeld) World.Pointer.QueueRelease(World.Pointer.position);
         phase = World.Pointer.isHeld ? Phase.Releasing : Phase.Idle;
@@ -138,13 +145,14 @@ public sealed class BoardCursor : Component
                 if (!playing || !World.Keys.Leading || gc.selectedLine != grabbed) LetGo();
                 else if (World.MainCamera is { } cam && pointer.isHeld)
                 {
-                    Vector2 to = cam.WorldToScreenPoint(Position(gc));
+                    Vector2 to = cam.WorldToScreenPoint(heldAt ?? Position(gc));
                     if (to != pointer.position) pointer.QueueMove(to);
                 }
                 break;
             case Phase.Releasing when !pointer.isHeld:
                 phase = Phase.Idle;
                 grabbed = null;
+                heldAt = null;
                 break;
         }
         if (chosen != null && !Editable(gc, chosen)) chosen = null;
@@ -193,21 +201,15 @@ public sealed class BoardCursor : Component
     static bool Editable(GameControl gc, Line l) =>
         !l.IsDestroyed && l.lineType == gc.mainLineType && gc.listLine.Contains(l) && l.col.enabled;
 
-    /// <summary>A point of the line no other line's touch area is as near to: the middle when free, else a bit aside.</summary>
+    /// <summary>
+    /// A point of the line no other line of its family lies on, so the press takes this line: the middle when
+    /// free. A line the others cover wholly (a fold's short leg) is pressed at its middle, where the board's
+    /// tie rule gives it the press.
+    /// </summary>
     static Vector3 GrabPoint(GameControl gc, Line line)
     {
-        Vector3 p1 = line.pc1.transform.position, p2 = line.pc2.transform.position;
-        foreach (float t in along)
-        {
-            Vector3 p = Vector3.Lerp(p1, p2, t);
-            bool alone = true;
-            for (int i = 0; i < gc.listLine.Count; i++)
-            {
-                Line other = gc.listLine[i];
-                if (other != line && other.col.enabled && other.col.HitDistance(p) <= 0.05f) { alone = false; break; }
-            }
-            if (alone) return p;
-        }
-        return Vector3.Lerp(p1, p2, 0.5f);
+        int family = BoardRules.FamilyOf(line.lineType), s = Segments.Of(line.pc1.id, line.pc2.id);
+        if (family >= 0 && s >= 0 && Coverage.FreePoint(gc.rules.Lines(family), s, out double col, out double row)) return gc.GridToWorld(col, row);
+        return Vector3.Lerp(line.pc1.transform.position, line.pc2.transform.position, 0.5f);
     }
 }

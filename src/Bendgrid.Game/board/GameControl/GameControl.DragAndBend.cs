@@ -8,6 +8,10 @@ public sealed partial class GameControl
     /// <summary>The last press that began a tap sequence landed on the board of a level in play.</summary>
     bool firstTapOnBoard;
 
+    /// <summary>The line whose drag the click test follows, and the point the drag began on while the pointer has not left its snap area.</summary>
+    Line? dragLine;
+    PointCell? pressCell;
+
     protected override void OnFrame()
     {
         NoteFirstTap(World.Pointer);
@@ -21,7 +25,10 @@ public sealed partial class GameControl
                 Vector3 pos = new Vector3(w.X, w.Y, 0);
                 if (input.isTouch) pos += fingerDistance; // a finger would hide the point; a mouse does not
                 GetNearestPointCell(pos);
-                if (minDistance <= SnapRadius)
+                bool inSnap = minDistance <= SnapRadius;
+                if (selectedLine != dragLine) { dragLine = selectedLine; pressCell = inSnap ? nearestPointCell : null; }
+                else if (pressCell != null && (!inSnap || nearestPointCell != pressCell)) pressCell = null; // it left the point
+                if (inSnap)
                 {
                     snap = nearestPointCell != selectedLine.pc1 && nearestPointCell != selectedLine.pc2;
                     midPoint!.transform.position = nearestPointCell!.transform.position;
@@ -30,7 +37,11 @@ public sealed partial class GameControl
                 selectedLine.midPoint = midPoint.transform.position;
                 if (!midPointRender!.enabled) midPointRender.enabled = true;
             }
-            else if (midPointRender != null && midPointRender.enabled) midPointRender.enabled = false;
+            else
+            {
+                dragLine = null;
+                if (midPointRender != null && midPointRender.enabled) midPointRender.enabled = false;
+            }
 
             if (input.releasedThisFrame)
             {
@@ -38,6 +49,9 @@ public sealed partial class GameControl
                 if (crossSprite != null) crossSprite.transform.position = Line.NoCross;
                 if (selectedLine != null)
                 {
+                    // a click: let go on the point it was pressed at, never having left it
+                    if (pressCell != null && nearestPointCell == pressCell) snap = false;
+                    dragLine = null;
                     TutorialControl? tut = GameConfig.instance?.tutorialControl;
                     bool aimed = snap; // let go on a point the line could bend through
                     if (tut != null && tut.haveTutorial && !tut.AllowsBend(selectedLine, nearestPointCell)) snap = false;
@@ -136,6 +150,37 @@ public sealed partial class GameControl
             hintCountTemp = save.hintCount;
             if (tHintCount != null) tHintCount.text = hintCountTemp.ToString(System.Globalization.CultureInfo.InvariantCulture);
         }
+    }
+
+    /// <summary>
+    /// The line a press on <paramref name="hit"/> takes. The hit test gives a tie between equally near
+    /// lines to the newest; the rules say which line the player means instead: the hinted one, or one
+    /// that can be pressed alone nowhere else (a fold's short leg inside the long line).
+    /// </summary>
+    public Line LineForPress(Line hit)
+    {
+        int family = BoardRules.FamilyOf(hit.lineType);
+        if (family < 0 || hit.lineType != mainLineType || !hit.col.enabled || World.MainCamera is not { } cam) return hit;
+        Vector3 w = cam.ScreenToWorldPoint(World.Pointer.position);
+        var p = new Vector3(w.X, w.Y, 0);
+        float d = hit.col.HitDistance(p);
+        Span<int> tied = stackalloc int[Math.Min(listLine.Count, 64)];
+        Span<int> index = stackalloc int[tied.Length];
+        int count = 0;
+        for (int i = 0; i < listLine.Count && count < tied.Length; i++)
+        {
+            Line l = listLine[i];
+            if (l.lineType != mainLineType || !l.col.enabled || l.col.HitDistance(p) != d) continue;
+            int s = Segments.Of(l.pc1.id, l.pc2.id);
+            if (s < 0) continue;
+            tied[count] = s;
+            index[count++] = i;
+        }
+        if (count < 2) return hit;
+        int hinted = isHinting && hintLine is { IsShowing: true } && hintLineA != null && hintLineB != null && hintLineType == mainLineType
+            ? Segments.Of(hintLineA.id, hintLineB.id) : -1;
+        int winner = Coverage.TieWinner(rules.Lines(family), tied[..count], hinted);
+        return winner < 0 ? hit : listLine[index[winner]];
     }
 
     public void GetNearestPointCell(Vector3 pos)

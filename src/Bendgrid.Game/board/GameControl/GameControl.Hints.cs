@@ -113,7 +113,19 @@ public sealed partial class GameControl
         hintLineB = b;
         hintLineType = family;
         hintTargetPointCell = target;
-        hintLine?.CreateHintLine(a, b, target, family == LineType.init_line_2 ? GameConfig.mainColor2 : GameConfig.mainColor);
+        hintLine?.CreateHintLine(HintStart(a, b, target, family), target, family == LineType.init_line_2 ? GameConfig.mainColor2 : GameConfig.mainColor);
+    }
+
+    /// <summary>
+    /// Where the arrow starts: a point of the line no other line of its family lies on, so a press there
+    /// takes this line and no other, and half a step or more from the target, so the drag leaves where it
+    /// began (a split's target can be the middle); the middle when it is free, and when there is no such point.
+    /// </summary>
+    Vector3 HintStart(PointCell a, PointCell b, PointCell target, LineType family)
+    {
+        int f = BoardRules.FamilyOf(family), s = Segments.Of(a.id, b.id);
+        if (f < 0 || s < 0 || !Coverage.FreePoint(rules.Lines(f), s, out double col, out double row, target.id)) return HintLine.Middle(a, b);
+        return GridToWorld(col, row);
     }
 
     /// <summary>After a release that bent <paramref name="bent"/>: the shown tip followed goes on, anything else ends the hint.</summary>
@@ -150,12 +162,17 @@ public sealed class HintLine : Component
 
     public bool IsShowing => line.enabled;
 
-    public void CreateHintLine(PointCell pc1, PointCell pc2, PointCell pcTarget, Color color)
+    /// <summary>The arrow from a point of the line to bend to its target.</summary>
+    public void CreateHintLine(Vector3 start, PointCell pcTarget, Color color)
     {
-        Vector3 a = pc1.transform.position, b = pc2.transform.position;
-        var start = new Vector3((a.X + b.X) * 0.5f, (a.Y + b.Y) * 0.5f, 0);
         StopTask(growth); // an earlier step's growth would show its head over this one
         growth = StartTask(Grow(start, pcTarget.transform.position, color));
+    }
+
+    public static Vector3 Middle(PointCell pc1, PointCell pc2)
+    {
+        Vector3 a = pc1.transform.position, b = pc2.transform.position;
+        return new Vector3((a.X + b.X) * 0.5f, (a.Y + b.Y) * 0.5f, 0);
     }
 
     public void ClearHintLine()

@@ -15,7 +15,7 @@ public sealed partial class GameControl
         ClearLine(r.pc2!, r.pcNew!);
         r.pcNew!.isMainType = r.pcNewIsMainType;
         r.pcNew.SetColor(r.pcNewColor);
-        if (r.clearDot) r.pcNew.isEnablePoint = false;
+        ShowDotOfLineEnds(r.pcNew);
         Line p = CreateLine(r.pc1!, r.pc2!, 0.2f);
         listLine.Add(p);
         Vector3 corner = r.pcNew.transform.position;
@@ -27,6 +27,21 @@ public sealed partial class GameControl
         p.OnMouseRelease(false);
         if (isHinting) StopHint();
         listUndoModuleMain.Remove(r);
+    }
+
+    /// <summary>
+    /// After an undo, the corner keeps its dot while any line of either family still ends there (the record
+    /// only knows the edited family: the other may have bent through the same point since), in the colour
+    /// of the family that owns it.
+    /// </summary>
+    void ShowDotOfLineEnds(PointCell corner)
+    {
+        int edited = BoardRules.FamilyOf(mainLineType);
+        if (edited < 0 || rules.EndsAt(edited, corner.id)) return;
+        int other = 1 - edited;
+        if (!rules.EndsAt(other, corner.id)) { corner.isEnablePoint = false; return; }
+        corner.SetColor(other == 1 ? GameConfig.mainColor2 : GameConfig.mainColor);
+        corner.isMainType = false;
     }
 
     Line? FindLine(Bend bend)
