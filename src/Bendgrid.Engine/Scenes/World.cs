@@ -7,6 +7,8 @@ public sealed class WorldOptions
 {
     public IResources? Resources;
     public Preferences? Preferences;
+    /// <summary>Write saved files on a worker (a windowed run); otherwise at the end of the frame that asked.</summary>
+    public bool SaveInBackground;
     public IAudioBackend? Audio;
     public IUrlOpener? Urls;
     public IClipboard? Clipboard;
@@ -49,6 +51,8 @@ public sealed class World
     public readonly Random Random;
     public readonly IResources Resources;
     public readonly Preferences Prefs;
+    /// <summary>The store every saved file goes through; <see cref="Prefs"/> is one of its files.</summary>
+    public readonly SaveStore Saves;
     public readonly IAudioBackend Audio;
     public readonly IUrlOpener Urls;
     public readonly IClipboard Clipboard;
@@ -84,6 +88,8 @@ public sealed class World
         Random = options.Seed is int seed ? new Random(seed) : new Random();
         Resources = options.Resources ?? new MemoryResources();
         Prefs = options.Preferences ?? new Preferences();
+        Saves = new SaveStore(options.SaveInBackground);
+        Saves.Add(Prefs);
         Audio = options.Audio ?? new SilentAudio();
         Urls = options.Urls ?? new RecordingUrlOpener();
         Clipboard = options.Clipboard ?? new MemoryClipboard();
@@ -307,6 +313,7 @@ public sealed class World
             LoadSceneNow(next);
         }
         Audio.Update();
+        Saves.EndFrame();
     }
 
     public void SetPaused(bool paused)
