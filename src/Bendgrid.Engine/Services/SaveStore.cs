@@ -55,9 +55,15 @@ public sealed class SaveStore
                 f.Finish(job);
                 continue;
             }
-            running.Add(job);
-            lock (gate) tail = tail.ContinueWith(_ => job.Write(), CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default);
+            Queue(job);
         }
+    }
+
+    // Apart from the loop: a closure captured there would be made on every frame, asked or not.
+    void Queue(SavedFile.SaveJob job)
+    {
+        running.Add(job);
+        lock (gate) tail = tail.ContinueWith(_ => job.Write(), CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default);
     }
 
     /// <summary>Every file's live state collected and written, and every write finished: at exit.</summary>

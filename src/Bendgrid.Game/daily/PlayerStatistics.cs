@@ -45,6 +45,7 @@ public sealed class PlayerStatistics
             int at = i;
             file.SetMerge(key, (b, m, d) => AddThisRunsChange(at, b, m, d), text => TakeIn(at, text));
         }
+        if (faults.Count > 0) file.ProtectBackup(); // a value the file's reader took is damage all the same
         if (faults.Count > 0)
             Log.Warning($"{Name} file {file.FilePath}: {string.Join("; ", faults)}. The other counters are kept; what read nowhere counts from 0. Progress is not affected.");
         file.Collect = Put;
