@@ -92,6 +92,7 @@ public sealed class DailyRecord
             fromBackup++;
         }
         string aside = prefs.SetAside(PrefsKey, text);
+        prefs.ProtectBackup(); // the damaged file never takes the backup's place
         record.Save(prefs);
         string faults = string.Join("; ", problems.Concat(bad.Select(k => $"the entry \"{Excerpt.Of(k)}\" did not read")).Take(8));
         string taken = fromBackup > 0 ? $"took {fromBackup} entr{(fromBackup == 1 ? "y" : "ies")} from the backup {prefs.BackupPath}" : "the backup held none of what did not read";

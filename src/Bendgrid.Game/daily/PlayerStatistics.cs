@@ -34,14 +34,20 @@ public sealed class PlayerStatistics
         {
             string key = Keys[i];
             double? value = file.HasKey(key) ? Parse(i, file.GetString(key)) : null;
-            if (value == null && file.HasKey(key)) faults.Add($"{key} is {Excerpt.Of(file.GetString(key))}");
+            bool bad = value == null && file.HasKey(key);
+            string fault = bad ? $"{key} is {Excerpt.Of(file.GetString(key))}" : "";
             if (value == null && file.BackupString(key) is { } bak && Parse(i, bak) is double b)
             {
                 value = b;
-                if (file.HasKey(key)) faults[^1] += ", took the backup's " + bak;
+                fault += ", took the backup's " + bak;
             }
             Set(i, value ?? 0);
             stored[i] = value ?? 0;
+            if (bad)
+            {
+                faults.Add(fault);
+                file.SetString(key, Text(i, stored[i])); // the mended value is what is saved
+            }
             int at = i;
             file.SetMerge(key, (b, m, d) => AddThisRunsChange(at, b, m, d), text => TakeIn(at, text));
         }

@@ -69,6 +69,9 @@ public sealed class BestStars
                 if (stars.byMode.TryAdd(mode, levels)) fromBackup.Add(mode.ToString());
         }
         string aside = prefs.SetAside(StarsKey, text);
+        // the mended stars are saved, and the damaged file never takes the backup's place
+        prefs.SetString(StarsKey, stars.ToText());
+        prefs.ProtectBackup();
         prefs.Flush();
         string taken = fromBackup.Count > 0 ? $"took {string.Join(", ", fromBackup)} from the backup {prefs.BackupPath}; " : "";
         Log.Warning($"Best stars \"{StarsKey}\" could not all be read: {string.Join("; ", faults)}. Kept the text under \"{aside}\"; {taken}what did not read starts without stars, progress is untouched.");
