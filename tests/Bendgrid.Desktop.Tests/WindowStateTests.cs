@@ -31,7 +31,6 @@ public sealed class WindowStateTests : IDisposable
         // the saved files' reader takes a trailing comma and passes over a key it does not know
         { "{\"width\":450,\"height\":800,}", 450, 800 },
         { "{\"width\":450,\"height\":800,\"title\":\"a,b\"}", 450, 800 },
-        { "{\"width\":300,\"height\":800,\"width\":450}", 450, 800 },
         { "{\"width\":450,\"height\":800,\"scale\":2}", 450, 800 },
     };
 

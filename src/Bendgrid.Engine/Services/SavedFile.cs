@@ -335,7 +335,8 @@ public class SavedFile
     static Value MergeValue(string k, Value b, Value m, Value d, Dictionary<string, Func<string?, string, string, string>> merges, Dictionary<string, Func<int?, int, int, int>> intMerges)
     {
         if (m == b) return d;               // only the other copy changed it (or nobody)
-        if (d == b || d == m) return m;     // only this copy changed it
+        if (d == b) return m;               // only this copy changed it
+        // Both changed it, perhaps to the same value: two copies that each earned ten coins earned twenty.
         if (m.Text != null && d.Text != null && merges.TryGetValue(k, out var merge)) return new Value(merge(b.Text, m.Text, d.Text), null);
         if (m.Number is int mn && d.Number is int dn && intMerges.TryGetValue(k, out var im)) return new Value(null, im(b.Number, mn, dn));
         return m;                           // both changed it: the last writer's
