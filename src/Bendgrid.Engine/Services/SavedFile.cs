@@ -219,8 +219,12 @@ public class SavedFile
     {
         string prefix = key + AsideMarker + ".";
         string stem = prefix + DateTime.UtcNow.ToString("yyyyMMddHHmmss", CultureInfo.InvariantCulture);
-        string aside = stem;
-        for (int n = 2; HasKey(aside); n++) aside = stem + "-" + n.ToString(CultureInfo.InvariantCulture);
+        // after the copies of this second that were pruned, never a name one of them had: it would sort first
+        int last = 0;
+        foreach (string k in strings.Keys)
+            if (k == stem) last = Math.Max(last, 1);
+            else if (k.StartsWith(stem + "-", StringComparison.Ordinal) && int.TryParse(k.AsSpan(stem.Length + 1), NumberStyles.None, CultureInfo.InvariantCulture, out int n)) last = Math.Max(last, n);
+        string aside = last == 0 ? stem : stem + "-" + (last + 1).ToString(CultureInfo.InvariantCulture);
         SetString(aside, text);
         // the stamps sort as they were made; a -N suffix sorts after its stem
         var old = strings.Keys.Where(k => k.StartsWith(prefix, StringComparison.Ordinal)).Order(AsideOrder.Instance).ToList();
@@ -546,7 +550,7 @@ public class SavedFile
 
         ReadIntact = false;
         var fromFile = strings.Keys.Concat(ints.Keys).ToList();
-        string? aside = bytes != null ? SetAsideFile(target) : null;
+        string? aside = bytes != null ? SetAsideFile(target) : kind == FileKind.Regular ? MoveAsideFile(target) : null;
         string backupNote;
         byte[]? bak = ReadBackup(out string backupPath, out FileKind backupKind, out string? backupProblem);
         if (bak != null)
@@ -563,7 +567,7 @@ public class SavedFile
         }
         else backupNote = backupKind == FileKind.Missing ? "there is no backup" : $"the backup {backupPath} is not used: {backupProblem}";
         string kept = fromFile.Count > 0 ? $"Kept {fromFile.Count} key(s) that read from it ({Names(fromFile)})" : "No key of it could be read";
-        string copy = aside != null ? $"kept a copy as {aside}" : "made no copy of what cannot be read";
+        string copy = aside != null ? (bytes != null ? $"kept a copy as {aside}" : $"moved it aside as {aside}") : "made no copy of what cannot be read";
         Log.Warning($"{Name} file {target}: {string.Join("; ", problems)}. {kept}; {backupNote}; {copy}.");
         CopyInto(strings, ints, baseStrings, baseInts);
     }
@@ -628,6 +632,27 @@ public class SavedFile
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
         return aside;
+    }
+
+    /// <summary>
+    /// A regular file too big to read is moved aside whole (a copy could take minutes), so that nothing is
+    /// saved over it; through a link it stays where it is and nothing is saved this run.
+    /// </summary>
+    string? MoveAsideFile(string file)
+    {
+        if (IsLink(path!)) { notLoaded = true; return null; }
+        string aside = file + AsideMarker + "-" + DateTime.UtcNow.ToString("yyyyMMddHHmmss", CultureInfo.InvariantCulture) + "-" + Guid.NewGuid().ToString("N")[..8];
+        try
+        {
+            File.Move(file, aside);
+            return aside;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            notLoaded = true;
+            Log.Error($"{Name} file {file} could not be moved aside to {aside} ({e.Message}); nothing is saved over it this run.");
+            return null;
+        }
     }
 
     // Writes go through a link to its target, so a linked file stays linked.
