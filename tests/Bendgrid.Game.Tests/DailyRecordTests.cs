@@ -109,6 +109,17 @@ public sealed class StatisticsFileTests : IDisposable
         Assert.Equal((4L, 120L, 7L, 3725.3), (back.hintsUsed, back.bendsMade, back.threeStarSolves, back.secondsPlayed));
     }
 
+    [Fact]
+    public void A_file_an_older_build_wrote_reads_whole_and_is_written_back_in_the_same_form()
+    {
+        File.WriteAllText(StatsPath, "{\n  \"hintsUsed\": 4,\n  \"bendsMade\": 120,\n  \"threeStarSolves\": 7,\n  \"secondsPlayed\": 3725.3\n}");
+        var s = PlayerStatistics.Load(StatsPath);
+        Assert.Equal((4L, 120L, 7L, 3725.3), (s.hintsUsed, s.bendsMade, s.threeStarSolves, s.secondsPlayed));
+        s.bendsMade++;
+        s.Save();
+        Assert.Equal("{\"hintsUsed\":4,\"bendsMade\":121,\"threeStarSolves\":7,\"secondsPlayed\":3725.3}", File.ReadAllText(StatsPath));
+    }
+
     const string GoodBackup = "{\"hintsUsed\":9,\"bendsMade\":90,\"threeStarSolves\":4,\"secondsPlayed\":600.5}";
 
     public static TheoryData<string, string?, string, bool, string> DamagedFiles => new()
