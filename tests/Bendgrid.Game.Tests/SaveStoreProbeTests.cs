@@ -110,6 +110,49 @@ public sealed class SaveStoreProbeTests : IDisposable
             $"normal {d.normalLevelMax}, coins {d.coinCount}, stars {Stars(GameMode.Normal)}/{Stars(GameMode.Copy)}, dailies 22:{Daily(22)} 23:{Daily(23)}, statistics {s.hintsUsed}/{s.bendsMade}/{s.threeStarSolves}/{s.secondsPlayed}");
     }
 
+    const string Stray = "9-\\\"{},:";
+
+    /// <summary>A good file damaged the ways a disk or a hand damages one: cut, a byte changed, a stretch given twice.</summary>
+    static byte[] Damage(byte[] good, Random rng)
+    {
+        var b = new List<byte>(good);
+        for (int n = rng.Next(1, 4); n > 0 && b.Count > 2; n--)
+        {
+            int at = rng.Next(b.Count);
+            switch (rng.Next(4))
+            {
+                case 0: b.RemoveRange(at, b.Count - at); break;
+                case 1: b[at] = (byte)rng.Next(256); break;
+                case 2: b.InsertRange(at, b.GetRange(at, Math.Min(rng.Next(1, 40), b.Count - at))); break;
+                default: b.Insert(at, (byte)Stray[rng.Next(Stray.Length)]); break;
+            }
+        }
+        return b.ToArray();
+    }
+
+    [Fact]
+    public void No_damage_to_the_saved_files_ever_ends_a_start_and_the_backup_is_never_replaced_by_damage()
+    {
+        byte[] prefs = System.Text.Encoding.UTF8.GetBytes(Prefs(Record7, stars: "{\"Normal\":\"32\",\"Copy\":\"1\"}", dailies: "{" + Day(22, 3) + "," + Day(23, 2) + "}"));
+        byte[] stats = System.Text.Encoding.UTF8.GetBytes(Stats);
+        var rng = new Random(27);
+        string path = Path.Combine(dir, "preferences.json"), statsPath = Path.Combine(dir, "statistics.json");
+        for (int run = 0; run < 25; run++)
+        {
+            File.WriteAllBytes(path, Damage(prefs, rng));
+            File.WriteAllBytes(path + ".bak", prefs);
+            File.WriteAllBytes(statsPath, Damage(stats, rng));
+            File.WriteAllBytes(statsPath + ".bak", stats);
+            GameFixture.Start(prefs: new Preferences(path), calendar: new FixedCalendar(Thursday));
+            Assert.Equal(GameState.Menu, GameManager.gameState);
+            World.Current.Saves.Flush();
+            // the good backup is kept unless the file read whole and so became it
+            Assert.True(File.ReadAllBytes(path + ".bak").SequenceEqual(prefs) || new Preferences(path + ".bak").ReadIntact, $"run {run}: the preferences backup");
+            Assert.True(File.ReadAllBytes(statsPath + ".bak").SequenceEqual(stats) || SavedFile.Flat(statsPath + ".bak", "Statistics", 1 << 16).ReadIntact, $"run {run}: the statistics backup");
+            Assert.True(GameManager.dataSave.normalLevelMax >= 1 && GameManager.dataSave.coinCount >= 0, $"run {run}: the record");
+        }
+    }
+
     [Fact]
     public void A_second_unreadable_text_never_takes_the_place_of_the_first_one_kept_aside()
     {

@@ -30,7 +30,8 @@ public sealed class WorldOptions
 /// A frame runs in this fixed order (see <see cref="RunFrame"/>):
 /// sample input → posted actions (<see cref="Post"/>) → creation hooks of components added since the
 /// last frame → deliver presses → first-frame and per-frame hooks by run order, then creation order →
-/// timed tasks → named delayed calls → tweens → end-of-frame waits → deferred destroys and the scene switch.
+/// timed tasks → named delayed calls → tweens → end-of-frame waits → deferred destroys and the scene switch →
+/// the saves asked for during the frame (<see cref="Saves"/>).
 /// Delayed work and its owner: timed tasks belong to a component and end when it is deactivated or
 /// destroyed; tweens and named delayed calls belong to a component or object, end silently when it is
 /// destroyed, and go on while it is only deactivated (a popup fades out, then switches itself off).
