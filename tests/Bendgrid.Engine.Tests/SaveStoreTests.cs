@@ -91,7 +91,7 @@ public sealed class SaveStoreTests : StoreFolder
         p.SetString("Name", "won level 39");
         p.Flush();
         Assert.False(Directory.Exists(mount));
-        Assert.Contains(log, l => l.level == LogLevel.Error && l.text.Contains("does not exist") && l.text.Contains("plays from its backup " + PrefsPath + ".bak"));
+        Assert.Contains(log, l => l.level == LogLevel.Error && l.text.Contains("in a folder that does not exist") && l.text.Contains("plays from its backup " + PrefsPath + ".bak"));
 
         Directory.CreateDirectory(mount); // the folder is mounted again, with what another machine saved
         File.WriteAllText(target, "{\"strings\":{\"Data\":\"level 41\"},\"ints\":{\"First\":1}}");
@@ -99,6 +99,21 @@ public sealed class SaveStoreTests : StoreFolder
         Assert.Equal(target, new FileInfo(PrefsPath).LinkTarget);
         var back = new Preferences(PrefsPath);
         Assert.Equal(("level 41", "won level 39"), (back.GetString("Data"), back.GetString("Name")));
+    }
+
+    [Fact]
+    public void A_link_to_a_file_not_made_yet_in_a_folder_that_is_there_is_a_first_run_saved_through_the_link()
+    {
+        string target = Path.Combine(dir, "sync", "prefs.json");
+        Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+        File.CreateSymbolicLink(PrefsPath, target);
+        var p = new Preferences(PrefsPath);
+        Assert.False(p.NotLoaded);
+        p.SetString("Data", "level 2");
+        p.Flush();
+        Assert.Equal(target, new FileInfo(PrefsPath).LinkTarget);
+        Assert.Equal("level 2", new Preferences(target).GetString("Data"));
+        Assert.Empty(log);
     }
 
     [Fact]

@@ -391,9 +391,9 @@ public class SavedFile
     {
         string target = job.Target;
         FileKind kind = SafeFile.KindOf(target);
-        if (kind is not (FileKind.Missing or FileKind.Regular) || (kind == FileKind.Missing && IsLink(path!)))
+        if (kind is not (FileKind.Missing or FileKind.Regular) || (kind == FileKind.Missing && LinksIntoNothing(target)))
         {
-            string why = kind == FileKind.Missing ? "it is a link to something that does not exist" : SafeFile.Describe(kind);
+            string why = kind == FileKind.Missing ? "it is a link into a folder that does not exist" : SafeFile.Describe(kind);
             job.Failures.Add(("kind:" + kind, $"{Name} file {path} could not be saved: {why}. It is left alone and the game plays on without saving.", LogLevel.Error));
             return;
         }
@@ -527,14 +527,14 @@ public class SavedFile
         string target = TargetPath();
         var problems = new List<string>();
         byte[]? bytes = SafeFile.TryRead(target, maxBytes, out FileKind kind, out string? readProblem);
-        bool dangling = kind == FileKind.Missing && IsLink(path!);
+        bool dangling = kind == FileKind.Missing && LinksIntoNothing(target);
         if (bytes == null && kind == FileKind.Missing && !dangling) return; // nothing on disk yet: the first flush writes it
         if (kind == FileKind.Denied || dangling)
         {
             // A record that cannot be read is never replaced by a fresh one: the backup is played, nothing is written.
             notLoaded = true;
             ReadIntact = false;
-            string why = dangling ? $"it is a link to {LinkText()}, which does not exist (a folder not mounted?)" : readProblem ?? "it cannot be read";
+            string why = dangling ? $"it is a link to {LinkText()}, in a folder that does not exist (one not mounted?)" : readProblem ?? "it cannot be read";
             byte[]? backupBytes = ReadBackup(out string backup, out _, out _);
             if (backupBytes != null) Parse(backupBytes, strings, ints, new List<string>());
             if (strings.Count + ints.Count > 0)
@@ -570,6 +570,18 @@ public class SavedFile
         string copy = aside != null ? (bytes != null ? $"kept a copy as {aside}" : $"moved it aside as {aside}") : "made no copy of what cannot be read";
         Log.Warning($"{Name} file {target}: {string.Join("; ", problems)}. {kept}; {backupNote}; {copy}.");
         CopyInto(strings, ints, baseStrings, baseInts);
+    }
+
+    /// <summary>
+    /// The path is a link into a folder that is not there (a sync folder not mounted): what it stood for may
+    /// come back, so nothing is made in its place. A link to a file not made yet, in a folder that is there,
+    /// is a first run like any other.
+    /// </summary>
+    bool LinksIntoNothing(string target)
+    {
+        if (!IsLink(path!)) return false;
+        try { return !Directory.Exists(Path.GetDirectoryName(Path.GetFullPath(target))); }
+        catch (Exception e) when (e is ArgumentException or IOException or NotSupportedException) { return true; }
     }
 
     string LinkText()

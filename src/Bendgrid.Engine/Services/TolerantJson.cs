@@ -73,7 +73,8 @@ public static class TolerantJson
             ReadMembers(ref reader, utf8[..valid], top, 1, problems, "");
             if (reader.Read()) problems.Add($"text follows the object at offset {reader.TokenStartIndex}");
         }
-        catch (Exception e) when (e is JsonException or InvalidOperationException)
+        // whatever the reader throws on a text, the members before it are kept
+        catch (Exception e) when (e is JsonException or InvalidOperationException or ArgumentException or FormatException or DecoderFallbackException or OverflowException)
         {
             problems.Add(valid < utf8.Length && reader.BytesConsumed >= valid - 1
                 ? "nothing after it is read"
