@@ -166,6 +166,28 @@ public sealed class SaveStoreTests : StoreFolder
         Assert.Contains(copies, c => File.ReadAllText(c).Contains("\"n\":\"" + Text(SavedFile.AsidesKept + 1) + "\"", StringComparison.Ordinal));
     }
 
+    [Fact]
+    public void A_new_kind_of_saved_data_gets_the_merge_of_two_copies_by_declaring_its_rule()
+    {
+        string path = Path.Combine(dir, "best.json");
+        static string Best(string? b, string m, string d) => Text(Math.Max(int.Parse(m, CultureInfo.InvariantCulture), int.Parse(d, CultureInfo.InvariantCulture)));
+        var stores = new[] { new SaveStore(), new SaveStore() };
+        SavedFile[] copies = stores.Select(s => s.Flat(path, "Best", 1024)).ToArray();
+        string? told = null;
+        copies[0].SetMerge("score", Best, t => told = t);
+        copies[1].SetMerge("score", Best);
+        copies[0].SetString("score", "40");
+        copies[1].SetString("score", "70");
+        copies[1].SetString("level", "3");
+        copies[1].Flush();
+        stores[1].EndFrame();
+        copies[0].Flush();
+        stores[0].EndFrame();
+
+        Assert.Equal("{\"score\":70,\"level\":3}", File.ReadAllText(path));
+        Assert.Equal(("70", "3", "70"), (copies[0].GetString("score"), copies[0].GetString("level"), told));
+    }
+
     public static TheoryData<string, string, string> FlatFiles => new()
     {
         // a flat file's text, the keys read (key=raw), what the warning names
