@@ -5,7 +5,7 @@ using Bendgrid.Engine;
 namespace Bendgrid.Bench;
 
 /// <summary>
-/// Benchmarks that report ratios and allocation counts: `dotnet run -c Release --project bench/Bendgrid.Bench [engine|board|window]`
+/// Benchmarks that report ratios and allocation counts: `dotnet run -c Release --project bench/Bendgrid.Bench [engine|board|save|window]`
 /// (the window one needs a display); `profile LEVEL FRAMES` only draws the menu (level 0) or a level, for a profiler.
 /// </summary>
 public static class Program
@@ -17,6 +17,7 @@ public static class Program
         if (which == "profile") return WindowBench.Profile(args.Length > 1 ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 0, args.Length > 2 ? int.Parse(args[2], System.Globalization.CultureInfo.InvariantCulture) : 2000);
         if (which is "all" or "engine") EngineFrame.Run();
         if (which is "all" or "board") BoardBench.Run();
+        if (which is "all" or "save") SaveBench.Run();
         if (which is "window") WindowBench.Run();
         return 0;
     }

@@ -86,7 +86,7 @@ public sealed class DesktopApp : IScriptHost
             if (last || outputs.Failed) quit = true;
         }
 
-        prefs.Flush();
+        world.Saves.Flush(); // every saved file, the statistics of a level left mid-play included
         if (options.StateFile != null) outputs.WriteState(options.StateFile, world);
         renderer.Dispose(); // GPU objects go before the window that owns them
         audio.Dispose();
@@ -104,6 +104,7 @@ public sealed class DesktopApp : IScriptHost
         {
             Resources = Game.ContentLocation.Files(),
             Preferences = prefs,
+            SaveInBackground = true,
             Audio = audio,
             Urls = new SystemUrlOpener(),
             Clipboard = new RaylibClipboard(),

@@ -125,6 +125,33 @@ public sealed class SaveFaultProcessTests : IDisposable
         Assert.Equal(saved, File.ReadAllText(Path.Combine(data, "preferences.json")));
     }
 
+    [AsRootFact]
+    public void A_record_its_player_may_not_read_plays_from_the_backup_and_is_never_saved_over()
+    {
+        // root reads any file, so the game runs as a user the file's mode 000 keeps out
+        if (OperatingSystem.IsWindows()) return; // the attribute skips it there
+        string data = Path.Combine(dir, "data"), state = Path.Combine(dir, "state.json");
+        Directory.CreateDirectory(data);
+        const UnixFileMode Anyone = UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute | UnixFileMode.GroupRead | UnixFileMode.GroupWrite
+            | UnixFileMode.GroupExecute | UnixFileMode.OtherRead | UnixFileMode.OtherWrite | UnixFileMode.OtherExecute;
+        File.SetUnixFileMode(dir, Anyone);
+        File.SetUnixFileMode(data, Anyone);
+        const string saved = "{\"strings\":{\"Data\":\"{\\\"normalLevelMax\\\":9}\"},\"ints\":{\"First\":1}}";
+        string file = Path.Combine(data, "preferences.json");
+        File.WriteAllText(file, saved);
+        File.WriteAllText(file + ".bak", saved.Replace(":9", ":8", StringComparison.Ordinal));
+        File.SetUnixFileMode(file, UnixFileMode.None);
+        File.SetUnixFileMode(file + ".bak", UnixFileMode.UserRead | UnixFileMode.GroupRead | UnixFileMode.OtherRead);
+
+        var r = GameProcess.RunAs(Stranger, new Dictionary<string, string?> { ["HOME"] = dir }, data, true, "--fixed-step", "--ads", "none", "--frames", "120", "--state", state);
+        File.SetUnixFileMode(file, UnixFileMode.UserRead | UnixFileMode.UserWrite);
+
+        Assert.True(r.ExitCode == 0, $"exit code {r.ExitCode}: {r.StdErr}");
+        Assert.Contains(r.StdErr.Split('\n'), l => l.Contains("preferences.json") && l.Contains("plays from its backup"));
+        Assert.Equal(8, (int)System.Text.Json.Nodes.JsonNode.Parse(File.ReadAllText(state))!["lvMax"]!["Normal"]!);
+        Assert.Equal(saved, File.ReadAllText(file));
+    }
+
     static int RunTool(string file, params string[] args)
     {
         var psi = new System.Diagnostics.ProcessStartInfo(file) { RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false };

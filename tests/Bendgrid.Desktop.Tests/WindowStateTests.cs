@@ -28,8 +28,9 @@ public sealed class WindowStateTests : IDisposable
         { "[450,800]", 540, 960 },
         { "{\"width\":450,\"height\":800,\"fullscreen\":1}", 540, 960 },
         { " {\"width\": 450, \"height\": 800, \"x\": -20, \"fullscreen\": false}\n", 450, 800 },
-        { "{\"width\":450,\"height\":800,}", 540, 960 },
-        { "{\"width\":450,\"height\":800,\"title\":\"a,b\"}", 540, 960 },
+        // the saved files' reader takes a trailing comma and passes over a key it does not know
+        { "{\"width\":450,\"height\":800,}", 450, 800 },
+        { "{\"width\":450,\"height\":800,\"title\":\"a,b\"}", 450, 800 },
         { "{\"width\":450,\"height\":800,\"scale\":2}", 450, 800 },
     };
 

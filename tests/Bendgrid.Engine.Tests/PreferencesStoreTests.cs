@@ -326,7 +326,9 @@ public sealed class PreferencesStoreTests : StoreFolder
 
         Assert.Equal(real, new FileInfo(PrefsPath).LinkTarget);
         Assert.Equal("new", new Preferences(real).GetString("Data"));
-        Assert.Equal("old", new Preferences(real + ".bak").GetString("Data"));
+        // the backup lies beside the path the game was given, where it is looked for
+        Assert.Equal("old", new Preferences(PrefsPath + ".bak").GetString("Data"));
+        Assert.False(File.Exists(real + ".bak"));
     }
 
     [Fact]

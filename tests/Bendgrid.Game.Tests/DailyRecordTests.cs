@@ -81,8 +81,9 @@ public class DailyRecordTests
         var prefs = new Preferences();
         prefs.SetString(DailyRecord.PrefsKey, "{\"2026-12-24\": [unfinished");
         Assert.Equal(0, DailyRecord.Load(prefs).Count);
-        Assert.Equal("{\"2026-12-24\": [unfinished", prefs.GetString(DailyRecord.PrefsKey + ".unreadable"));
-        Assert.False(prefs.HasKey(DailyRecord.PrefsKey));
+        string aside = Assert.Single(prefs.StringKeys, k => k.StartsWith(DailyRecord.PrefsKey + ".unreadable.", StringComparison.Ordinal));
+        Assert.Equal("{\"2026-12-24\": [unfinished", prefs.GetString(aside));
+        Assert.Equal("{}", prefs.GetString(DailyRecord.PrefsKey));
     }
 
     [Fact]
@@ -108,19 +109,42 @@ public sealed class StatisticsFileTests : IDisposable
         Assert.Equal((4L, 120L, 7L, 3725.3), (back.hintsUsed, back.bendsMade, back.threeStarSolves, back.secondsPlayed));
     }
 
-    [Theory]
-    [InlineData("{\"hintsUsed\": 3, \"bendsMade\": ")]
-    [InlineData("[1, 2, 3]")]
-    [InlineData("{\"hintsUsed\": -3, \"bendsMade\": 1, \"threeStarSolves\": 0, \"secondsPlayed\": 1}")]
-    [InlineData("{\"hintsUsed\": 3, \"bendsMade\": 1, \"threeStarSolves\": 0}")]
-    [InlineData("")]
-    public void A_damaged_file_is_set_aside_with_a_warning_and_progress_is_untouched(string text)
+    [Fact]
+    public void A_file_an_older_build_wrote_reads_whole_and_is_written_back_in_the_same_form()
+    {
+        File.WriteAllText(StatsPath, "{\n  \"hintsUsed\": 4,\n  \"bendsMade\": 120,\n  \"threeStarSolves\": 7,\n  \"secondsPlayed\": 3725.3\n}");
+        var s = PlayerStatistics.Load(StatsPath);
+        Assert.Equal((4L, 120L, 7L, 3725.3), (s.hintsUsed, s.bendsMade, s.threeStarSolves, s.secondsPlayed));
+        s.bendsMade++;
+        s.Save();
+        Assert.Equal("{\"hintsUsed\":4,\"bendsMade\":121,\"threeStarSolves\":7,\"secondsPlayed\":3725.3}", File.ReadAllText(StatsPath));
+    }
+
+    const string GoodBackup = "{\"hintsUsed\":9,\"bendsMade\":90,\"threeStarSolves\":4,\"secondsPlayed\":600.5}";
+
+    public static TheoryData<string, string?, string, bool, string> DamagedFiles => new()
+    {
+        // the file, its backup, the counters loaded (hints bends three-star seconds), whether a copy is set aside, what the warning names
+        { "{\"hintsUsed\": 3, \"bendsMade\": ", null, "3 0 0 0", true, "it is cut or not JSON" },
+        { "{\"hintsUsed\": 3, \"bendsMade\": ", GoodBackup, "3 90 4 600.5", true, "it is cut or not JSON" },
+        { "[1, 2, 3]", null, "0 0 0 0", true, "it holds an array, not an object" },
+        { "[1, 2, 3]", GoodBackup, "9 90 4 600.5", true, "it holds an array, not an object" },
+        { "{\"hintsUsed\": -3, \"bendsMade\": 1, \"threeStarSolves\": 0, \"secondsPlayed\": 1}", null, "0 1 0 1", false, "hintsUsed is -3" },
+        { "{\"hintsUsed\": -3, \"bendsMade\": 1, \"threeStarSolves\": 0, \"secondsPlayed\": 1}", GoodBackup, "9 1 0 1", false, "hintsUsed is -3, took the backup's 9" },
+        { "{\"hintsUsed\": 3, \"bendsMade\": 1, \"secondsPlayed\": NaN}", GoodBackup, "3 1 4 600.5", true, "it is cut or not JSON" },
+        { "{\"hintsUsed\": 3, \"hintsUsed\": 5, \"bendsMade\": 1}", null, "5 1 0 0", true, "is given twice; the last value is kept" },
+        { "", GoodBackup, "9 90 4 600.5", true, "it is empty" },
+    };
+
+    [Theory, MemberData(nameof(DamagedFiles))]
+    public void A_damaged_file_keeps_each_counter_that_reads_takes_the_others_from_the_backup_and_leaves_progress_alone(string text, string? backup, string loaded, bool aside, string fault)
     {
         var prefs = new Preferences(Path.Combine(dir, "preferences.json"));
         prefs.SetString(GameManager.DataKey, "{\"normalLevelMax\":7,\"coinCount\":40}");
         prefs.Flush();
         string saved = File.ReadAllText(prefs.FilePath!);
         File.WriteAllText(StatsPath, text);
+        if (backup != null) File.WriteAllText(StatsPath + ".bak", backup);
         var log = new List<string>();
         Action<LogLevel, string> listen = (lv, m) => log.Add(lv + ": " + m);
         Log.AddListener(listen);
@@ -128,26 +152,30 @@ public sealed class StatisticsFileTests : IDisposable
         try { s = PlayerStatistics.Beside(prefs); }
         finally { Log.RemoveListener(listen); }
 
-        Assert.Equal((0L, 0L, 0L, 0.0), (s.hintsUsed, s.bendsMade, s.threeStarSolves, s.secondsPlayed));
-        string aside = Assert.Single(Directory.GetFiles(dir, PlayerStatistics.FileName + ".damaged-*"));
-        Assert.Equal(text, File.ReadAllText(aside));
-        Assert.False(File.Exists(StatsPath));
-        Assert.Contains(log, l => l.StartsWith($"Warning: Statistics file {StatsPath} could not be read") && l.Contains("set it aside as " + aside));
+        Assert.Equal(loaded, string.Create(System.Globalization.CultureInfo.InvariantCulture, $"{s.hintsUsed} {s.bendsMade} {s.threeStarSolves} {s.secondsPlayed}"));
+        Assert.Contains(log, l => l.StartsWith($"Warning: Statistics file {StatsPath}") && l.Contains(fault));
+        string[] copies = Directory.GetFiles(dir, PlayerStatistics.FileName + ".unreadable-*");
+        if (aside) Assert.Equal(text, File.ReadAllText(Assert.Single(copies)));
+        else Assert.Empty(copies);
         Assert.Equal(saved, File.ReadAllText(prefs.FilePath!));
         s.bendsMade = 2;
         s.Save();
         Assert.Equal(2, PlayerStatistics.Load(StatsPath).bendsMade);
+        if (backup != null) Assert.Equal(backup, File.ReadAllText(StatsPath + ".bak")); // damage never becomes the backup
     }
 
     [Fact]
-    public void A_directory_in_the_file_s_place_is_set_aside_too()
+    public void A_directory_in_the_file_s_place_is_left_alone_and_counting_goes_on_in_memory()
     {
         Directory.CreateDirectory(StatsPath);
         var s = PlayerStatistics.Load(StatsPath);
         s.hintsUsed = 1;
         s.Save();
-        Assert.Single(Directory.GetDirectories(dir, PlayerStatistics.FileName + ".damaged-*"));
-        Assert.Equal(1, PlayerStatistics.Load(StatsPath).hintsUsed);
+        s.hintsUsed = 2;
+        s.Save();
+        Assert.True(Directory.Exists(StatsPath));
+        Assert.Equal(2, s.hintsUsed);
+        Assert.Empty(Directory.GetFiles(dir));
     }
 
     [Theory]

@@ -83,7 +83,12 @@ public sealed class SaveFileFaultTests : IDisposable
         { "not JSON at all", true, "5 3 2 9 80 False False", "took normalLevelMax, copyLevelMax, doubleLevelMax, hintCount, coinCount, language, isSoundOn, isMusicOn from the backup" },
         { "null", true, "5 3 2 9 80 False False", "no field of it read" },
         { "null", false, "1 1 1 3 0 True True", "gave normalLevelMax, copyLevelMax, doubleLevelMax, hintCount, coinCount, language, isSoundOn, isMusicOn their first-run values" },
+        // a count no play could make is lost like one that does not read: the backup's value, else brought into range
         { "{\"normalLevelMax\":7,\"copyLevelMax\":2,\"doubleLevelMax\":1,\"hintCount\":-4,\"coinCount\":120,\"language\":0,\"isSoundOn\":true,\"isMusicOn\":true}", true,
+            "7 2 1 9 120 True True", "took hintCount from the backup" },
+        { "{\"normalLevelMax\":-3,\"copyLevelMax\":2,\"doubleLevelMax\":1,\"hintCount\":50,\"coinCount\":120,\"language\":0,\"isSoundOn\":true,\"isMusicOn\":true}", true,
+            "5 2 1 50 120 True True", "took normalLevelMax from the backup" },
+        { "{\"normalLevelMax\":7,\"copyLevelMax\":2,\"doubleLevelMax\":1,\"hintCount\":-4,\"coinCount\":120,\"language\":0,\"isSoundOn\":true,\"isMusicOn\":true}", false,
             "7 2 1 0 120 True True", "brought into range: hintCount -4 → 0" },
     };
 
@@ -96,6 +101,7 @@ public sealed class SaveFileFaultTests : IDisposable
 
         Assert.Contains(log, l => l.StartsWith("Warning: Save record \"Data\" in " + PrefsPath) && l.Contains(said));
         GameManager.SaveData(); // the damaged file must not take the backup's place
+        World.Current.Saves.Flush();
         if (backup) Assert.Contains("\"coinCount\":80", new Preferences(PrefsPath + ".bak").GetString("Data"));
         var reread = new Preferences(PrefsPath);
         Assert.Contains(reread.StringKeys, k => k.StartsWith("Data.unreadable.", StringComparison.Ordinal) && reread.GetString(k) == record);
@@ -119,6 +125,7 @@ public sealed class SaveFileFaultTests : IDisposable
 
         GameManager.dataSave.coinCount = 10;
         GameManager.SaveData();
+        World.Current.Saves.Flush(); // what the end of the frame would write
 
         var reread = new Preferences(PrefsPath);
         Assert.Equal(bad, reread.GetString(key));

@@ -354,8 +354,8 @@ public class BestStarsStorageTests
 
     public static TheoryData<string, int[], string> Damaged => new()
     {
-        { "{\"Normal\":\"33", new[] { 0, 0 }, "not valid JSON" },
-        { "[3,3]", new[] { 0, 0 }, "not a JSON object" },
+        { "{\"Normal\":\"33", new[] { 0, 0 }, "it is cut or not JSON" },
+        { "[3,3]", new[] { 0, 0 }, "it holds an array, not an object" },
         { "{\"Normal\":\"3x\",\"Copy\":\"1\"}", new[] { 0, 0 }, "Normal holds \"3x\"" },
         { "{\"Normal\":\"34\"}", new[] { 0, 0 }, "Normal holds \"34\"" },
         { "{\"Normal\":33,\"Copy\":\"1\"}", new[] { 0, 0 }, "Normal holds 33" },

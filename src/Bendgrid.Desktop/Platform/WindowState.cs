@@ -18,74 +18,53 @@ internal sealed record WindowState
     // a few dozen bytes when we write it; anything near this is not ours
     const int MaxFileBytes = 64 << 10;
 
+    static readonly string[] Keys = ["width", "height", "x", "y", "fullscreen"];
+
+    /// <summary>The window state file through the save store's guarantees (a bound, only a regular file, a backup).</summary>
+    static SavedFile Open(string path) => SavedFile.Flat(path, "Window state", MaxFileBytes);
+
     public static WindowState? Load(string directory)
     {
         string path = Path.Combine(directory, FileName);
-        try
+        FileKind kind = SafeFile.KindOf(path);
+        if (kind is not (FileKind.Missing or FileKind.Regular))
         {
-            string? text = SafeFile.TryReadText(path, MaxFileBytes, out FileKind kind, out string? problem);
-            if (text == null)
-            {
-                if (kind != FileKind.Missing) Log.Warning($"The window state in {path} cannot be read ({problem}); the default window is used.");
-                return null;
-            }
-            WindowState? s = Read(text);
-            if (s == null) throw new InvalidDataException("it is not an object of whole numbers and a fullscreen flag");
-            if (s.width < 90 || s.height < 160 || s.width > CommandLine.MaxWindowSide || s.height > CommandLine.MaxWindowSide)
-            {
-                Log.Warning($"The window state in {path} is out of range; the default window is used.");
-                return null;
-            }
-            return s;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException)
-        {
-            Log.Warning($"The window state in {path} cannot be read ({e.Message}); the default window is used.");
+            Log.Warning($"The window state in {path} cannot be read ({SafeFile.Describe(kind)}); the default window is used.");
             return null;
         }
-    }
-
-    // A flat object of numbers and flags, read and written here: a JSON library would be loaded on the
-    // main thread before the window can open, some milliseconds of every start.
-    static WindowState? Read(string text)
-    {
+        SavedFile file = Open(path);
+        if (!Keys.Any(file.HasKey)) return null;
         var s = new WindowState();
-        ReadOnlySpan<char> rest = text.AsSpan().Trim();
-        if (rest.Length < 2 || rest[0] != '{' || rest[^1] != '}') return null;
-        rest = rest[1..^1].Trim();
-        while (rest.Length > 0)
+        bool ok = Whole(file, "width", out s.width) && Whole(file, "height", out s.height)
+            && Whole(file, "x", out s.x, optional: true) && Whole(file, "y", out s.y, optional: true) && Flag(file, "fullscreen", out s.fullscreen);
+        if (!ok)
         {
-            int comma = rest.IndexOf(',');
-            ReadOnlySpan<char> pair = (comma < 0 ? rest : rest[..comma]).Trim();
-            rest = comma < 0 ? ReadOnlySpan<char>.Empty : rest[(comma + 1)..].Trim();
-            int colon = pair.IndexOf(':');
-            if (colon < 0) return null;
-            ReadOnlySpan<char> key = pair[..colon].Trim(), value = pair[(colon + 1)..].Trim();
-            if (key.Length < 2 || key[0] != '"' || key[^1] != '"') return null;
-            bool ok = key[1..^1] switch
-            {
-                "width" => Whole(value, out s.width),
-                "height" => Whole(value, out s.height),
-                "x" => Whole(value, out s.x),
-                "y" => Whole(value, out s.y),
-                "fullscreen" => Flag(value, out s.fullscreen),
-                _ => true, // a key of another version is passed over
-            };
-            if (!ok || (comma >= 0 && rest.Length == 0)) return null;
+            Log.Warning($"The window state in {path} cannot be read (it is not an object of whole numbers and a fullscreen flag); the default window is used.");
+            return null;
+        }
+        if (s.width < 90 || s.height < 160 || s.width > CommandLine.MaxWindowSide || s.height > CommandLine.MaxWindowSide)
+        {
+            Log.Warning($"The window state in {path} is out of range; the default window is used.");
+            return null;
         }
         return s;
     }
 
-    static bool Whole(ReadOnlySpan<char> v, out int n) => int.TryParse(v, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out n);
-
-    static bool Flag(ReadOnlySpan<char> v, out bool b)
+    static bool Whole(SavedFile f, string key, out int n, bool optional = false)
     {
-        b = v.SequenceEqual("true");
-        return b || v.SequenceEqual("false");
+        n = 0;
+        if (!f.HasKey(key)) return optional;
+        return int.TryParse(f.GetString(key), NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out n);
     }
 
-    string Write() => string.Create(CultureInfo.InvariantCulture,
-        $"{{\"width\":{width},\"height\":{height},\"x\":{x},\"y\":{y},\"fullscreen\":{(fullscreen ? "true" : "false")}}}");
+    static bool Flag(SavedFile f, string key, out bool b)
+    {
+        b = false;
+        if (!f.HasKey(key)) return true;
+        string v = f.GetString(key);
+        b = v == "true";
+        return b || v == "false";
+    }
 
     /// <summary>Reads the open window; the size kept for fullscreen is the windowed one.</summary>
     public static WindowState Capture(WindowState? windowed)
@@ -101,31 +80,18 @@ internal sealed record WindowState
         string path = Path.Combine(directory, FileName);
         // Only a regular file is replaced, through a link its target (so the link stays); anything else is left alone.
         FileKind kind = SafeFile.KindOf(path);
-        if (kind is not (FileKind.Missing or FileKind.Regular or FileKind.Directory))
+        if (kind is not (FileKind.Missing or FileKind.Regular))
         {
             Log.Warning($"The window state is not kept in {path}: {SafeFile.Describe(kind)}; it is left alone.");
             return;
         }
-        try { if (new FileInfo(path).LinkTarget != null && new FileInfo(path).ResolveLinkTarget(returnFinalTarget: true) is { } final) path = final.FullName; }
-        catch (IOException) { }
-        string temp = path + ".tmp-" + Environment.ProcessId.ToString(CultureInfo.InvariantCulture);
-        try
-        {
-            if (Directory.Exists(path)) throw new IOException("a folder of that name is in the way");
-            Directory.CreateDirectory(directory);
-            File.WriteAllText(temp, Write());
-            File.Move(temp, path, overwrite: true);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Log.Warning($"The window state cannot be kept in {path}: {e.Message}");
-        }
-        finally
-        {
-            // a move that failed leaves the temporary file; every run would add one
-            try { if (File.Exists(temp)) File.Delete(temp); }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Log.Warning($"The temporary file {temp} cannot be removed: {e.Message}"); }
-        }
+        SavedFile file = Open(path);
+        file.SetString("width", width.ToString(CultureInfo.InvariantCulture));
+        file.SetString("height", height.ToString(CultureInfo.InvariantCulture));
+        file.SetString("x", x.ToString(CultureInfo.InvariantCulture));
+        file.SetString("y", y.ToString(CultureInfo.InvariantCulture));
+        file.SetString("fullscreen", fullscreen ? "true" : "false");
+        file.Flush();
     }
 
     /// <summary>Puts the window where it was, if that place is on a screen.</summary>

@@ -7,6 +7,8 @@ public sealed class WorldOptions
 {
     public IResources? Resources;
     public Preferences? Preferences;
+    /// <summary>Write saved files on a worker (a windowed run); otherwise at the end of the frame that asked.</summary>
+    public bool SaveInBackground;
     public IAudioBackend? Audio;
     public IUrlOpener? Urls;
     public IClipboard? Clipboard;
@@ -28,7 +30,8 @@ public sealed class WorldOptions
 /// A frame runs in this fixed order (see <see cref="RunFrame"/>):
 /// sample input → posted actions (<see cref="Post"/>) → creation hooks of components added since the
 /// last frame → deliver presses → first-frame and per-frame hooks by run order, then creation order →
-/// timed tasks → named delayed calls → tweens → end-of-frame waits → deferred destroys and the scene switch.
+/// timed tasks → named delayed calls → tweens → end-of-frame waits → deferred destroys and the scene switch →
+/// the saves asked for during the frame (<see cref="Saves"/>).
 /// Delayed work and its owner: timed tasks belong to a component and end when it is deactivated or
 /// destroyed; tweens and named delayed calls belong to a component or object, end silently when it is
 /// destroyed, and go on while it is only deactivated (a popup fades out, then switches itself off).
@@ -49,6 +52,8 @@ public sealed class World
     public readonly Random Random;
     public readonly IResources Resources;
     public readonly Preferences Prefs;
+    /// <summary>The store every saved file goes through; <see cref="Prefs"/> is one of its files.</summary>
+    public readonly SaveStore Saves;
     public readonly IAudioBackend Audio;
     public readonly IUrlOpener Urls;
     public readonly IClipboard Clipboard;
@@ -84,6 +89,8 @@ public sealed class World
         Random = options.Seed is int seed ? new Random(seed) : new Random();
         Resources = options.Resources ?? new MemoryResources();
         Prefs = options.Preferences ?? new Preferences();
+        Saves = new SaveStore(options.SaveInBackground);
+        Saves.Add(Prefs);
         Audio = options.Audio ?? new SilentAudio();
         Urls = options.Urls ?? new RecordingUrlOpener();
         Clipboard = options.Clipboard ?? new MemoryClipboard();
@@ -314,6 +321,7 @@ public sealed class World
             LoadSceneNow(next);
         }
         Audio.Update();
+        Saves.EndFrame();
     }
 
     public void SetPaused(bool paused)

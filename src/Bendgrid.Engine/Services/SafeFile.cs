@@ -91,6 +91,20 @@ public static class SafeFile
 
     static byte[]? ReadLinux(string path, int maxBytes, out FileKind kind, out string? problem)
     {
+        // Looked at before it is opened: opening a device (a tape, a terminal) can act on it by itself.
+        var before = new byte[StatxSize];
+        try
+        {
+            if (statx(AtFdCwd, path, 0, StatxType, before) != 0)
+            {
+                kind = KindOfErrno(Marshal.GetLastPInvokeError());
+                problem = Describe(kind);
+                return null;
+            }
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { return ReadPortable(path, maxBytes, out kind, out problem); }
+        kind = KindOfMode(before);
+        if (kind != FileKind.Regular) { problem = Describe(kind); return null; }
         int fd;
         try { fd = open(path, ORdOnly | ONonBlock | OCloExec); }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { return ReadPortable(path, maxBytes, out kind, out problem); }

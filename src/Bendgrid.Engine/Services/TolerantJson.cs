@@ -21,6 +21,14 @@ public sealed class JsonMember
         return Kind == JsonTokenType.Number && int.TryParse(Text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out value);
     }
 
+    /// <summary>The value as JSON text when it is a scalar (a number as written, true, false, a string), else null.</summary>
+    public string? Raw() => Kind switch
+    {
+        JsonTokenType.Number or JsonTokenType.True or JsonTokenType.False => Kind == JsonTokenType.Number ? Text : Kind == JsonTokenType.True ? "true" : "false",
+        JsonTokenType.String => "\"" + System.Text.Encodings.Web.JavaScriptEncoder.Default.Encode(Text ?? "") + "\"",
+        _ => null,
+    };
+
     /// <summary>A short quote of the value for log lines.</summary>
     public string Describe() => Kind switch
     {
@@ -65,7 +73,8 @@ public static class TolerantJson
             ReadMembers(ref reader, utf8[..valid], top, 1, problems, "");
             if (reader.Read()) problems.Add($"text follows the object at offset {reader.TokenStartIndex}");
         }
-        catch (Exception e) when (e is JsonException or InvalidOperationException)
+        // whatever the reader throws on a text, the members before it are kept
+        catch (Exception e) when (e is JsonException or InvalidOperationException or ArgumentException or FormatException or DecoderFallbackException or OverflowException)
         {
             problems.Add(valid < utf8.Length && reader.BytesConsumed >= valid - 1
                 ? "nothing after it is read"

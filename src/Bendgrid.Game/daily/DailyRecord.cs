@@ -11,7 +11,6 @@ namespace Bendgrid.Game;
 public sealed class DailyRecord
 {
     public const string PrefsKey = "DailySolved";
-    const int MaxTextLength = 1 << 20;
 
     public readonly record struct Entry(int stars, int bends, int best, DateOnly solvedOn);
 
@@ -65,47 +64,106 @@ public sealed class DailyRecord
         return best;
     }
 
+    /// <summary>
+    /// Reads the dailies from <paramref name="prefs"/>: each entry that reads is kept (a date given twice keeps
+    /// its last entry), and one that does not takes the backup's entry of that date, so one bad entry costs
+    /// only itself. A text that does not read whole is first kept under a key of its own (the last few are
+    /// kept). Another copy of the game saving its dailies is joined with these, live.
+    /// </summary>
     public static DailyRecord Load(Preferences prefs)
     {
         var record = new DailyRecord();
+        prefs.SetMerge(PrefsKey, Join, record.TakeIn);
         string text = prefs.GetString(PrefsKey, "");
         if (text.Length == 0) return record;
-        JsonObject? root = null;
-        try
+        var problems = new List<string>();
+        List<string> bad = record.Read(text, problems);
+        if (problems.Count == 0 && bad.Count == 0) return record;
+
+        // What the backup holds of the entries that did not read, or of all of them when the text is cut.
+        var backup = new DailyRecord();
+        if (prefs.BackupString(PrefsKey) is { Length: > 0 } bak) backup.Read(bak, new List<string>());
+        int fromBackup = 0;
+        bool cut = problems.Count > 0;
+        foreach (var (date, e) in backup.entries)
         {
-            if (text.Length <= MaxTextLength) root = JsonNode.Parse(text) as JsonObject;
+            if (record.entries.ContainsKey(date) || (!cut && !bad.Contains(DailyDate.Key(date)))) continue;
+            record.entries[date] = e;
+            fromBackup++;
         }
-        catch (JsonException) { }
-        if (root == null)
-        {
-            string aside = PrefsKey + ".unreadable";
-            prefs.SetString(aside, text);
-            prefs.DeleteKey(PrefsKey);
-            prefs.Flush();
-            Log.Warning($"The solved dailies \"{PrefsKey}\" could not be read; kept the text under \"{aside}\" and started the record again.");
-            return record;
-        }
-        int skipped = 0;
-        foreach (var (key, node) in root)
-        {
-            if (DailyDate.TryParse(key, out DateOnly date) && node is JsonObject o && Int(o, "stars") is int s && s is >= 1 and <= 3
-                && Int(o, "bends") is int b && b >= 0 && Int(o, "best") is int best && best >= 0
-                && o["on"] is JsonValue on && on.TryGetValue(out string? onText) && DailyDate.TryParse(onText, out DateOnly solvedOn))
-                record.entries[date] = new Entry(s, b, best, solvedOn);
-            else skipped++;
-        }
-        if (skipped > 0) Log.Warning($"The solved dailies \"{PrefsKey}\": {skipped} entr{(skipped == 1 ? "y" : "ies")} did not read and {(skipped == 1 ? "was" : "were")} left out.");
+        string aside = prefs.SetAside(PrefsKey, text);
+        prefs.ProtectBackup(); // the damaged file never takes the backup's place
+        record.Save(prefs);
+        string faults = string.Join("; ", problems.Concat(bad.Select(k => $"the entry \"{Excerpt.Of(k)}\" did not read")).Take(8));
+        string taken = fromBackup > 0 ? $"took {fromBackup} entr{(fromBackup == 1 ? "y" : "ies")} from the backup {prefs.BackupPath}" : "the backup held none of what did not read";
+        int left = bad.Count(k => !DailyDate.TryParse(k, out DateOnly d) || !record.entries.ContainsKey(d));
+        Log.Warning($"The solved dailies \"{PrefsKey}\" did not read whole ({faults}); kept {record.entries.Count - fromBackup} entr{(record.entries.Count - fromBackup == 1 ? "y" : "ies")}, {taken}"
+            + (left > 0 ? $", {left} entr{(left == 1 ? "y was" : "ies were")} left out" : "") + $"; kept the text under \"{aside}\".");
         return record;
     }
 
-    static int? Int(JsonObject o, string name) => o[name] is JsonValue v && v.TryGetValue(out int i) ? i : null;
+    /// <summary>Fills the entries that read; returns the keys of those that did not.</summary>
+    List<string> Read(string text, List<string> problems)
+    {
+        var bad = new List<string>();
+        foreach (var (key, v) in TolerantJson.ReadObject(text, problems))
+        {
+            if (DailyDate.TryParse(key, out DateOnly date) && v.Members is { } o && Int(o, "stars") is int s && s is >= 1 and <= 3
+                && Int(o, "bends") is int b && b >= 0 && Int(o, "best") is int best && best >= 0
+                && Member(o, "on") is { Kind: JsonTokenType.String, Text: { } onText } && DailyDate.TryParse(onText, out DateOnly solvedOn))
+                entries[date] = new Entry(s, b, best, solvedOn);
+            else bad.Add(key);
+        }
+        return bad;
+    }
 
-    public void Save(Preferences prefs)
+    static JsonMember? Member(IReadOnlyList<KeyValuePair<string, JsonMember>> o, string name)
+    {
+        foreach (var (k, v) in o) if (k == name) return v;
+        return null;
+    }
+
+    static int? Int(IReadOnlyList<KeyValuePair<string, JsonMember>> o, string name) => Member(o, name) is { } v && v.TryInt(out int i) ? i : null;
+
+    /// <summary>
+    /// Two copies' dailies, (the text then, this copy's, the one on disk) → every date either solved, each
+    /// with its first day and its better result, so a daily solved in one copy never vanishes in the other.
+    /// </summary>
+    public static string Join(string? baseText, string mineText, string diskText)
+    {
+        var joined = new DailyRecord();
+        joined.Read(mineText, new List<string>());
+        var disk = new DailyRecord();
+        disk.Read(diskText, new List<string>());
+        foreach (var (date, e) in disk.entries)
+        {
+            if (!joined.entries.TryGetValue(date, out Entry m)) { joined.entries[date] = e; continue; }
+            Entry better = e.stars > m.stars || (e.stars == m.stars && e.bends < m.bends) ? e : m;
+            joined.entries[date] = better with { solvedOn = e.solvedOn < m.solvedOn ? e.solvedOn : m.solvedOn };
+        }
+        return joined.ToText();
+    }
+
+    /// <summary>The dailies as joined with another copy's save become the live ones.</summary>
+    void TakeIn(string text)
+    {
+        var fresh = new DailyRecord();
+        fresh.Read(text, new List<string>());
+        entries.Clear();
+        foreach (var (d, e) in fresh.entries) entries[d] = e;
+    }
+
+    string ToText()
     {
         var root = new JsonObject();
         foreach (var (date, e) in entries.OrderBy(p => p.Key))
             root[DailyDate.Key(date)] = new JsonObject { ["stars"] = e.stars, ["bends"] = e.bends, ["best"] = e.best, ["on"] = DailyDate.Key(e.solvedOn) };
-        prefs.SetString(PrefsKey, root.ToJsonString());
+        return root.ToJsonString();
+    }
+
+    public void Save(Preferences prefs)
+    {
+        prefs.SetString(PrefsKey, ToText());
         prefs.Flush();
     }
 }

@@ -1,104 +1,126 @@
 using System.Globalization;
-using System.Text.Json;
-using System.Text.Json.Nodes;
 
 namespace Bendgrid.Game;
 
 /// <summary>
 /// The player's counters (hints used, bends made, time played, three-star solves), in a file of their own
-/// beside the preferences that hold the save record. They are never in the save record: a damaged counter
-/// file is set aside with a warning and counting starts again, and progress is not touched.
+/// beside the preferences that hold the save record (<c>{"hintsUsed":4,"bendsMade":120,…}</c>), never in the
+/// save record. The file goes through the save store: a counter that does not read takes the backup's value
+/// (else starts at 0) and costs only itself; two copies of the game on one folder each add their own
+/// run's counts; the store's last save at exit keeps what a level in play counted so far.
 /// </summary>
 public sealed class PlayerStatistics
 {
     public const string FileName = "statistics.json";
+    const string Name = "Statistics";
     const int MaxBytes = 64 * 1024;
+    static readonly string[] Keys = ["hintsUsed", "bendsMade", "threeStarSolves", "secondsPlayed"];
 
     public long hintsUsed, bendsMade, threeStarSolves;
     public double secondsPlayed;
 
+    readonly SavedFile file;
+    // What the file holds of each counter: a merge that brings in another copy's counts adds only the difference.
+    readonly double[] stored = new double[Keys.Length];
+
+    /// <summary>Counters kept in memory only.</summary>
+    public PlayerStatistics() : this(SavedFile.Flat(null, Name, MaxBytes)) { }
+
+    PlayerStatistics(SavedFile file)
+    {
+        this.file = file;
+        var faults = new List<string>();
+        for (int i = 0; i < Keys.Length; i++)
+        {
+            string key = Keys[i];
+            double? value = file.HasKey(key) ? Parse(i, file.GetString(key)) : null;
+            bool bad = value == null && file.HasKey(key);
+            string fault = bad ? $"{key} is {Excerpt.Of(file.GetString(key))}" : "";
+            if (value == null && file.BackupString(key) is { } bak && Parse(i, bak) is double b)
+            {
+                value = b;
+                fault += ", took the backup's " + bak;
+            }
+            Set(i, value ?? 0);
+            stored[i] = value ?? 0;
+            if (bad)
+            {
+                faults.Add(fault);
+                file.SetString(key, Text(i, stored[i])); // the mended value is what is saved
+            }
+            int at = i;
+            file.SetMerge(key, (b, m, d) => AddThisRunsChange(at, b, m, d), text => TakeIn(at, text));
+        }
+        if (faults.Count > 0) file.ProtectBackup(); // a value the file's reader took is damage all the same
+        if (faults.Count > 0)
+            Log.Warning($"{Name} file {file.FilePath}: {string.Join("; ", faults)}. The other counters are kept; what read nowhere counts from 0. Progress is not affected.");
+        file.Collect = Put;
+    }
+
     /// <summary>Where the counters are kept; null keeps them in memory only.</summary>
-    public string? FilePath { get; private init; }
+    public string? FilePath => file.FilePath;
 
-    bool saveFailed;
-
-    /// <summary>The counters beside the preferences file, or in memory when the preferences have no file.</summary>
+    /// <summary>The counters beside the preferences file (a file of the preferences' store), or in memory when the preferences have no file.</summary>
     public static PlayerStatistics Beside(Preferences prefs)
     {
         if (prefs.FilePath == null) return new PlayerStatistics();
-        string dir = Path.GetDirectoryName(Path.GetFullPath(prefs.FilePath))!;
-        return Load(Path.Combine(dir, FileName));
+        string path = Path.Combine(Path.GetDirectoryName(Path.GetFullPath(prefs.FilePath))!, FileName);
+        return new PlayerStatistics(prefs.Store is { } store ? store.Flat(path, Name, MaxBytes) : SavedFile.Flat(path, Name, MaxBytes));
     }
 
-    public static PlayerStatistics Load(string path)
+    /// <summary>The counters of a file of their own, saved at once.</summary>
+    public static PlayerStatistics Load(string path) => new(SavedFile.Flat(path, Name, MaxBytes));
+
+    /// <summary>Asks for the counters to be saved (at the end of the frame, in a store; else at once).</summary>
+    public void Save() => file.Flush();
+
+    double Get(int i) => i switch { 0 => hintsUsed, 1 => bendsMade, 2 => threeStarSolves, _ => secondsPlayed };
+
+    void Set(int i, double v)
     {
-        var s = new PlayerStatistics { FilePath = path };
-        if (!File.Exists(path) && !Directory.Exists(path)) return s;
-        if (Read(path, s) is not { } fault) return s;
-        var fresh = new PlayerStatistics { FilePath = path };
-        string stem = path + ".damaged-" + DateTime.UtcNow.ToString("yyyyMMddHHmmss", CultureInfo.InvariantCulture), aside = stem;
-        for (int n = 2; File.Exists(aside) || Directory.Exists(aside); n++) aside = stem + "-" + n.ToString(CultureInfo.InvariantCulture);
-        try
+        switch (i)
         {
-            if (Directory.Exists(path)) Directory.Move(path, aside);
-            else File.Move(path, aside);
-            Log.Warning($"Statistics file {path} could not be read ({fault}); set it aside as {aside} and started counting again. Progress is not affected.");
+            case 0: hintsUsed = (long)v; break;
+            case 1: bendsMade = (long)v; break;
+            case 2: threeStarSolves = (long)v; break;
+            default: secondsPlayed = v; break;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Log.Warning($"Statistics file {path} could not be read ({fault}) nor set aside ({e.Message}); counting starts again in memory. Progress is not affected.");
-        }
-        return fresh;
     }
 
-    /// <summary>Fills the counters from the file; the fault when it does not read whole.</summary>
-    static string? Read(string path, PlayerStatistics s)
+    // The time is kept to a tenth of a second; the counts are whole.
+    static string Text(int i, double v) => i < 3 ? ((long)v).ToString(CultureInfo.InvariantCulture) : Math.Round(v, 1).ToString("0.0##", CultureInfo.InvariantCulture);
+
+    static double? Parse(int i, string text)
     {
-        if (Directory.Exists(path)) return "it is a directory";
-        string text;
-        try
-        {
-            var info = new FileInfo(path);
-            if ((info.Attributes & (FileAttributes.Device | FileAttributes.Directory)) != 0 || info.Length == 0) return "it is empty or not a regular file";
-            if (info.Length > MaxBytes) return $"it is {info.Length} bytes, more than {MaxBytes}";
-            text = File.ReadAllText(path);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return e.Message; }
-        JsonObject? o;
-        try { o = JsonNode.Parse(text) as JsonObject; }
-        catch (JsonException e) { return "not JSON: " + e.Message; }
-        if (o == null) return "not a JSON object";
-        if (Count(o, "hintsUsed") is not long h || Count(o, "bendsMade") is not long b || Count(o, "threeStarSolves") is not long t) return "a count is missing or negative";
-        if (o["secondsPlayed"] is not JsonValue sv || !sv.TryGetValue(out double sec) || !double.IsFinite(sec) || sec < 0) return "the time played is missing or negative";
-        (s.hintsUsed, s.bendsMade, s.threeStarSolves, s.secondsPlayed) = (h, b, t, sec);
-        return null;
+        if (i < 3) return long.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out long n) ? n : null;
+        return double.TryParse(text, NumberStyles.AllowDecimalPoint | NumberStyles.AllowExponent, CultureInfo.InvariantCulture, out double d) && double.IsFinite(d) && d >= 0 ? d : null;
     }
 
-    static long? Count(JsonObject o, string name) => o[name] is JsonValue v && v.TryGetValue(out long n) && n >= 0 ? n : null;
-
-    /// <summary>Writes the counters whole through a temporary file; a write that fails is logged once and tried again next time.</summary>
-    public void Save()
+    /// <summary>Puts the live counters into the file, just before it is saved.</summary>
+    void Put()
     {
-        if (FilePath == null) return;
-        var o = new JsonObject
+        for (int i = 0; i < Keys.Length; i++)
         {
-            ["hintsUsed"] = hintsUsed, ["bendsMade"] = bendsMade, ["threeStarSolves"] = threeStarSolves,
-            ["secondsPlayed"] = Math.Round(secondsPlayed, 1),
-        };
-        string temp = FilePath + ".tmp-" + Environment.ProcessId.ToString(CultureInfo.InvariantCulture);
-        try
-        {
-            Directory.CreateDirectory(Path.GetDirectoryName(FilePath)!);
-            if (Directory.Exists(FilePath)) throw new IOException("a directory is in its place");
-            File.WriteAllText(temp, o.ToJsonString(new JsonSerializerOptions { WriteIndented = true }));
-            File.Move(temp, FilePath, overwrite: true);
-            saveFailed = false;
+            double v = Get(i);
+            if (v == stored[i] && file.HasKey(Keys[i])) continue;
+            string text = Text(i, v);
+            file.SetString(Keys[i], text);
+            stored[i] = Parse(i, text) ?? v;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            try { File.Delete(temp); } catch (Exception d) when (d is IOException or UnauthorizedAccessException) { }
-            if (!saveFailed) Log.Error($"Statistics file {FilePath} could not be saved ({e.Message}); the counters go on in memory.");
-            saveFailed = true;
-        }
+    }
+
+    /// <summary>Another copy's counts arrived: this copy's live counter moves by the same amount.</summary>
+    void TakeIn(int i, string text)
+    {
+        if (Parse(i, text) is not double v) return;
+        Set(i, Get(i) + (v - stored[i]));
+        stored[i] = v;
+    }
+
+    /// <summary>(the count then, this copy's, the one on disk) → the one on disk with this run's change added.</summary>
+    static string AddThisRunsChange(int i, string? baseText, string mineText, string diskText)
+    {
+        double b = baseText != null ? Parse(i, baseText) ?? 0 : 0, m = Parse(i, mineText) ?? 0, d = Parse(i, diskText) ?? 0;
+        return Text(i, Math.Max(0, d + (m - b)));
     }
 }

@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Text;
 using System.Text.Json;
 
@@ -47,8 +46,9 @@ public sealed class BestStars
     }
 
     /// <summary>
-    /// Reads the stars from <paramref name="prefs"/>. What does not read is logged and ignored; the text is
-    /// first kept under a key of its own so that the next win, which writes the stars anew, loses nothing.
+    /// Reads the stars from <paramref name="prefs"/>. A mode that does not read takes the backup's stars of
+    /// that mode, when the backup has them, else starts empty; the other modes keep theirs. The text is first
+    /// kept under a key of its own, so that the next win, which writes the stars anew, loses nothing.
     /// </summary>
     public static BestStars Load(Preferences prefs)
     {
@@ -60,28 +60,33 @@ public sealed class BestStars
         var faults = new List<string>();
         stars.Read(text, faults);
         if (faults.Count == 0) return stars;
-        string aside = AsideKey(prefs);
-        prefs.SetString(aside, text);
+        var fromBackup = new List<string>();
+        if (prefs.BackupString(StarsKey) is { Length: > 0 } bak)
+        {
+            var backup = new BestStars();
+            backup.Read(bak, new List<string>());
+            foreach (var (mode, levels) in backup.byMode)
+                if (stars.byMode.TryAdd(mode, levels)) fromBackup.Add(mode.ToString());
+        }
+        string aside = prefs.SetAside(StarsKey, text);
+        // the mended stars are saved, and the damaged file never takes the backup's place
+        prefs.SetString(StarsKey, stars.ToText());
+        prefs.ProtectBackup();
         prefs.Flush();
-        Log.Warning($"Best stars \"{StarsKey}\" could not all be read: {string.Join("; ", faults)}. Kept the text under \"{aside}\"; what did not read starts without stars, progress is untouched.");
+        string taken = fromBackup.Count > 0 ? $"took {string.Join(", ", fromBackup)} from the backup {prefs.BackupPath}; " : "";
+        Log.Warning($"Best stars \"{StarsKey}\" could not all be read: {string.Join("; ", faults)}. Kept the text under \"{aside}\"; {taken}what did not read starts without stars, progress is untouched.");
         return stars;
     }
 
     /// <summary>Fills the modes that read from <paramref name="text"/>; what does not read is named in <paramref name="faults"/>.</summary>
     void Read(string text, List<string> faults)
     {
-        try
+        foreach (var (name, value) in TolerantJson.ReadObject(text, faults))
         {
-            using JsonDocument doc = JsonDocument.Parse(text);
-            if (doc.RootElement.ValueKind != JsonValueKind.Object) { faults.Add("it is not a JSON object"); return; }
-            foreach (JsonProperty p in doc.RootElement.EnumerateObject())
-            {
-                if (!Enum.TryParse(p.Name, ignoreCase: false, out GameMode mode) || !Enum.IsDefined(mode)) continue; // a mode this build does not know
-                if (ReadDigits(p.Value) is { } l) byMode[mode] = l;
-                else faults.Add($"{mode} holds {Excerpt.Of(p.Value.GetRawText())}");
-            }
+            if (!Enum.TryParse(name, ignoreCase: false, out GameMode mode) || !Enum.IsDefined(mode)) continue; // a mode this build does not know
+            if (ReadDigits(value) is { } l) byMode[mode] = l;
+            else faults.Add($"{mode} holds {value.Describe()}");
         }
-        catch (JsonException e) { faults.Add($"it is not valid JSON ({Excerpt.Of(e.Message, 160)})"); }
     }
 
     /// <summary>Two copies' stars, (the text then, this copy's, the one on disk) → each level's better one.</summary>
@@ -112,10 +117,10 @@ public sealed class BestStars
         foreach (var (mode, levels) in fresh.byMode) byMode[mode] = levels;
     }
 
-    static List<byte>? ReadDigits(JsonElement value)
+    static List<byte>? ReadDigits(JsonMember value)
     {
-        if (value.ValueKind != JsonValueKind.String) return null;
-        string s = value.GetString()!;
+        if (value.Kind != JsonTokenType.String) return null;
+        string s = value.Text!;
         if (s.Length > MaxLevels) return null;
         var l = new List<byte>(s.Length);
         foreach (char c in s)
@@ -124,13 +129,5 @@ public sealed class BestStars
             l.Add((byte)(c - '0'));
         }
         return l;
-    }
-
-    static string AsideKey(Preferences prefs)
-    {
-        string stem = StarsKey + ".unreadable." + DateTime.UtcNow.ToString("yyyyMMddHHmmss", CultureInfo.InvariantCulture);
-        string key = stem;
-        for (int n = 2; prefs.HasKey(key); n++) key = stem + "-" + n.ToString(CultureInfo.InvariantCulture);
-        return key;
     }
 }

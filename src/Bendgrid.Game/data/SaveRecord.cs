@@ -91,6 +91,18 @@ public static class SaveRecord
         foreach (string f in Fields) CopyField(from, to, f);
     }
 
+    /// <summary>The counts no play could make (a level below 1, a negative hint or coin count).</summary>
+    public static List<string> OutOfRange(DataSaveModule d)
+    {
+        var outside = new List<string>();
+        if (d.normalLevelMax < 1) outside.Add("normalLevelMax");
+        if (d.copyLevelMax < 1) outside.Add("copyLevelMax");
+        if (d.doubleLevelMax < 1) outside.Add("doubleLevelMax");
+        if (d.hintCount < 0) outside.Add("hintCount");
+        if (d.coinCount < 0) outside.Add("coinCount");
+        return outside;
+    }
+
     /// <summary>Brings counts no play could make back into range; names each one changed.</summary>
     public static List<string> Clamp(DataSaveModule d)
     {

@@ -1,5 +1,3 @@
-using System.Globalization;
-
 namespace Bendgrid.Game;
 
 /// <summary>The persistence side of the game object: the one save record and the first-run grant.</summary>
@@ -15,9 +13,9 @@ public sealed partial class GameManager
     static bool recordFound;
 
     /// <summary>
-    /// Reads the record field by field: every field that reads is kept, counts no play could make are
-    /// brought into range, and a field that is missing or does not read comes from the backup's record when
-    /// it reads there, else takes its first-run value. A record that did not read whole, or lacked a field, is
+    /// Reads the record field by field: every field that reads is kept; a field that is missing, does not
+    /// read or holds a count no play could make comes from the backup's record when it reads there, else
+    /// takes its first-run value (a count out of range is brought into range). A record that did not read whole, or lacked a field, is
     /// first kept under a key of its own (named in the log) and the damaged file is kept from replacing the backup.
     /// </summary>
     public static void LoadDataSave()
@@ -32,36 +30,37 @@ public sealed partial class GameManager
         var record = new DataSaveModule();
         var problems = new List<string>();
         HashSet<string> read = SaveRecord.Read(text, record, problems);
-        List<string> clamped = SaveRecord.Clamp(record);
+        // A count no play could make is as lost as one that does not read: the backup may still hold it.
+        List<string> outOfRange = SaveRecord.OutOfRange(record);
+        read.ExceptWith(outOfRange);
         var missing = SaveRecord.Fields.Where(f => !read.Contains(f)).ToList();
         dataSave = record;
-        if (problems.Count == 0 && clamped.Count == 0 && missing.Count == 0) return;
+        if (problems.Count == 0 && missing.Count == 0) return;
 
         // What the backup's record holds of the fields this one lacks.
         var fromBackup = new List<string>();
         var firstRun = new List<string>();
-        if (missing.Count > 0)
+        var backup = new DataSaveModule();
+        HashSet<string> backupRead = prefs.BackupString(DataKey) is { Length: > 0 } bakText ? SaveRecord.Read(bakText, backup, new List<string>()) : new();
+        List<string> backupOutOfRange = SaveRecord.OutOfRange(backup);
+        DataSaveModule first = SaveRecord.FirstRunValues();
+        foreach (string f in missing)
         {
-            var backup = new DataSaveModule();
-            HashSet<string> backupRead = prefs.BackupString(DataKey) is { Length: > 0 } bakText ? SaveRecord.Read(bakText, backup, new List<string>()) : new();
-            SaveRecord.Clamp(backup);
-            DataSaveModule first = SaveRecord.FirstRunValues();
-            foreach (string f in missing)
-            {
-                if (backupRead.Contains(f)) { SaveRecord.CopyField(backup, record, f); fromBackup.Add(f); }
-                else { SaveRecord.CopyField(first, record, f); firstRun.Add(f); }
-            }
+            bool inBackup = backupRead.Contains(f), backupInRange = inBackup && !backupOutOfRange.Contains(f);
+            // the backup's value in range, else this record's brought into range, else the backup's
+            if (backupInRange || (inBackup && !outOfRange.Contains(f))) { SaveRecord.CopyField(backup, record, f); fromBackup.Add(f); }
+            else if (!outOfRange.Contains(f)) { SaveRecord.CopyField(first, record, f); firstRun.Add(f); }
         }
+        List<string> clamped = SaveRecord.Clamp(record);
 
         string where = prefs.FilePath != null ? " in " + prefs.FilePath : "";
         var said = new List<string>();
         // A text that lacks fields may still hold them under keys of its own (misspelt, or another version's):
         // like a damaged one, it is kept before the mended record is saved over it.
-        string aside = AsideKey(prefs);
-        prefs.SetString(aside, text);
+        string aside = prefs.SetAside(DataKey, text);
         prefs.ProtectBackup();
         SaveData(); // the mended record, so the damaged one never reaches the backup
-        if (problems.Count > 0 || clamped.Count > 0)
+        if (problems.Count > 0 || outOfRange.Count > 0)
         {
             said.Add($"Save record \"{DataKey}\"{where} did not read whole; kept its text under \"{aside}\"");
             if (problems.Count > 0) said.Add(string.Join("; ", problems));
@@ -72,16 +71,7 @@ public sealed partial class GameManager
         if (fromBackup.Count > 0) said.Add($"took {string.Join(", ", fromBackup)} from the backup {prefs.BackupPath}");
         if (firstRun.Count > 0) said.Add($"gave {string.Join(", ", firstRun)} their first-run values");
         string line = string.Join("; ", said) + ". The text: " + Excerpt.Of(text);
-        if (problems.Count > 0 || clamped.Count > 0) Log.Warning(line); else Log.Info(line);
-    }
-
-    // Two failures in the same second must not share a key, or the first copy would be lost.
-    static string AsideKey(Preferences prefs)
-    {
-        string stem = DataKey + ".unreadable." + DateTime.UtcNow.ToString("yyyyMMddHHmmss", CultureInfo.InvariantCulture);
-        string key = stem;
-        for (int n = 2; prefs.HasKey(key); n++) key = stem + "-" + n.ToString(CultureInfo.InvariantCulture);
-        return key;
+        if (problems.Count > 0 || outOfRange.Count > 0) Log.Warning(line); else Log.Info(line);
     }
 
     /// <summary>

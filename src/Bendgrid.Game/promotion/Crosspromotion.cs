@@ -122,6 +122,8 @@ public sealed class Crosspromotion : Component
             Log.Error("Crosspromotion error.  " + MissingOffline + offlinePromotionPath);
             return;
         }
+        // the cache keeps the newest version it stored, so of two copies' versions the newer is the one it holds
+        World.Prefs.SetIntMerge(LocalVersionKey, (_, mine, disk) => Math.Max(mine, disk));
         if (World.Prefs.HasKey(LocalVersionKey)) localVersion = World.Prefs.GetInt(LocalVersionKey);
         if (!World.App.isDevelopment) testOfflineMode = false;
         if (promotionData.promotionActive == promoActive.Off) return;
