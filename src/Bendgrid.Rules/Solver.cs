@@ -1,5 +1,6 @@
 using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Bendgrid.Rules;
 
@@ -37,10 +38,12 @@ public sealed class Solution
 
 /// <summary>
 /// Exact optimum of a level by iterative deepening over boards kept as segment sets, with an admissible
-/// bound: a bend adds at most one new end point (ends never go away) and replaces exactly one segment, so
-/// each missing corner of the figure needs a bend, and so does each segment off the figure, and each of
-/// its pieces still off it. Only bends onto points of the goal figure are tried: an end once made stays
-/// an end, so a bend anywhere else can never be part of a win. At the optimum the same search weighs
+/// bound, the larger of two counts. Ends: a bend through t adds two line ends at t and takes none away
+/// anywhere, and where the figure leaves a point in a direction it does not go on through it, a line must
+/// end there in that direction; so a point short of ends needs half as many bends through it as it lacks.
+/// Strays: a bend replaces exactly one segment, so each segment off the figure needs a bend, and so does
+/// each of its pieces still off it. Only bends onto points of the goal figure are tried: an end once made
+/// stays an end, so a bend anywhere else can never be part of a win. At the optimum the same search weighs
 /// every sensible move, which gives the random player's chance of a win.
 /// A table of boards keeps, across the rounds of deepening, how many bends each board seen is known to
 /// still need, so a board is searched again only when more bends are left than it was ever found short
@@ -57,7 +60,11 @@ public sealed class Solver
     readonly SegmentSet goalSteps;
     // bends a segment needs before all its pieces lie on the figure, crossings aside; Unreachable when never
     readonly int[] cleanUp = new int[Segments.Count];
-    readonly int figurePoints, requiredEnds;
+    readonly int figurePoints;
+    // line ends each point must have in a won board: the directions the figure leaves it in without going on through it
+    readonly int[] endsNeeded = new int[Grid.Points];
+    // bends through a point the bound counts at most; a point needing more is rare and only makes the bound weaker
+    const int MaxNeed = 4;
     readonly BoardTable table = new();
     readonly List<SegmentSet[]> ends = new();
     readonly HashSet<(SegmentSet, SegmentSet)> endsSeen = new();
@@ -71,7 +78,7 @@ public sealed class Solver
         this.cancel = cancel;
         goalSteps = goal;
         for (int s = goal.Next(0); s >= 0; s = goal.Next(s + 1)) figurePoints |= Segments.PointBits(s);
-        requiredEnds = RequiredEnds(goal);
+        EndsNeeded(goal, endsNeeded);
         CleanUpCosts(goal);
     }
 
@@ -101,19 +108,18 @@ public sealed class Solver
     }
 
     /// <summary>
-    /// Points where some line must end: a point of the figure with a unit step leaving it whose straight
-    /// continuation through the point is not part of the figure (a corner, a free end, the foot of a T).
+    /// Per point, the unit steps of the figure leaving it whose straight continuation through the point is
+    /// not part of the figure (a corner, a free end, the foot of a T): a line covering such a step cannot
+    /// pass through the point, so one line must end there for each.
     /// </summary>
-    static int RequiredEnds(in SegmentSet goal)
+    static void EndsNeeded(in SegmentSet goal, int[] needed)
     {
-        int req = 0;
         for (int s = goal.Next(0); s >= 0; s = goal.Next(s + 1))
         {
             int p = Segments.A(s), q = Segments.B(s);
-            if (!Continues(goal, q, p)) req |= 1 << p;
-            if (!Continues(goal, p, q)) req |= 1 << q;
+            if (!Continues(goal, q, p)) needed[p]++;
+            if (!Continues(goal, p, q)) needed[q]++;
         }
-        return req;
     }
 
     /// <summary>The figure goes on straight through p, coming from q.</summary>
@@ -141,7 +147,7 @@ public sealed class Solver
         var result = new Solution();
         if (goalSteps.IsEmpty) return result;
         Board start = solver.Start(first, second);
-        for (int k = solver.Bound(start); k <= maxBends; k++)
+        for (int k = Bound(start); k <= maxBends; k++)
         {
             (double chance, double paths) = solver.Chance(start, k);
             if (solver.gaveUp)
@@ -163,17 +169,23 @@ public sealed class Solver
     }
 
     /// <summary>A board with what the search keeps up to date as it bends: the hash, the sum of the
-    /// segments' clean-up costs and the points that are ends of some line.</summary>
+    /// segments' clean-up costs, and the bends still owed to points short of line ends, both as a count and
+    /// as nested sets of points (<c>Owed[k]</c>: the points owed more than k).</summary>
     struct Board
     {
         public SegmentSet A, B;
         public ulong Hash;
-        public int Stray, Ends;
+        public int Stray, Debt;
+        public Owed Owed;
     }
+
+    [InlineArray(MaxNeed)]
+    struct Owed { int first; }
 
     Board Start(in SegmentSet a, in SegmentSet b)
     {
         var n = new Board { A = a, B = b };
+        Span<int> ends = stackalloc int[Grid.Points];
         for (int f = 0; f < BoardRules.Families; f++)
         {
             SegmentSet lines = f == 0 ? a : b;
@@ -181,16 +193,22 @@ public sealed class Solver
             {
                 n.Hash ^= BoardTable.Key(f, s);
                 n.Stray += cleanUp[s];
-                n.Ends |= Segments.EndBits(s);
+                ends[Segments.A(s)]++;
+                ends[Segments.B(s)]++;
             }
+        }
+        for (int p = 0; p < Grid.Points; p++)
+        {
+            // each bend through p brings two ends, so the ends it lacks, halved and rounded up
+            int owed = Math.Min(MaxNeed, (Math.Max(0, endsNeeded[p] - ends[p]) + 1) / 2);
+            n.Debt += owed;
+            for (int k = 0; k < owed; k++) n.Owed[k] |= 1 << p;
         }
         return n;
     }
 
     /// <summary>A lower bound on the bends still needed (0 on a won board).</summary>
-    int Bound(in Board n) => Bound(n.Ends, n.Stray);
-
-    int Bound(int endsMade, int stray) => Math.Max(BitOperations.PopCount((uint)(requiredEnds & ~endsMade)), stray);
+    static int Bound(in Board n) => Math.Max(n.Debt, n.Stray);
 
     /// <summary>Lines off the figure rule a win out, so only a board with none is compared step by step.</summary>
     bool Won(in Board n)
@@ -212,7 +230,14 @@ public sealed class Solver
         lines.Add(qt);
         c.Hash ^= BoardTable.Key(f, s) ^ BoardTable.Key(f, pt) ^ BoardTable.Key(f, qt);
         c.Stray += cleanUp[pt] + cleanUp[qt] - cleanUp[s];
-        c.Ends |= 1 << t;
+        // a bend through t pays one of the bends t is owed, if any
+        for (int k = MaxNeed - 1; k >= 0; k--)
+            if ((c.Owed[k] & (1 << t)) != 0)
+            {
+                c.Owed[k] &= ~(1 << t);
+                c.Debt--;
+                break;
+            }
         return c;
     }
 
@@ -243,7 +268,7 @@ public sealed class Solver
             // a board the bound already rules out within the bends left is neither built nor looked up
             int t = bends.Move.Bend.Target, p = bends.Move.Bend.A, q = bends.Move.Bend.B;
             int stray = n.Stray + cleanUp[Segments.Of(p, t)] + cleanUp[Segments.Of(q, t)] - cleanUp[Segments.Of(p, q)];
-            if (Bound(n.Ends | (1 << t), stray) > left - 1) continue;
+            if (Math.Max(n.Debt - ((n.Owed[0] >> t) & 1), stray) > left - 1) continue;
             (double c, double k) = Chance(After(n, bends), left - 1);
             sum += c;
             paths += k;
@@ -405,52 +430,63 @@ sealed class BoardTable
 /// </summary>
 ref struct SensibleBends
 {
-    readonly SegmentSet a, b;
+    // per end point p and segment o, the targets t for which the leg p–t crosses o (Segments.Crossing, by target)
+    static readonly int[] legBlocked = LegBlocked();
+
+    readonly SegmentSet b;
     readonly int families, figurePoints;
     int seg, targets;
-    SegmentSet others, next;
+    SegmentSet lines;
     FamilyBend move;
 
     public SensibleBends(in SegmentSet a, in SegmentSet b, int families, int figurePoints)
     {
-        this.a = a;
         this.b = b;
         this.families = families;
         this.figurePoints = figurePoints;
+        lines = a;
         seg = -1;
+    }
+
+    static int[] LegBlocked()
+    {
+        var blocked = new int[Grid.Points * Segments.Count];
+        for (int p = 0; p < Grid.Points; p++)
+            for (int t = 0; t < Grid.Points; t++)
+            {
+                if (t == p) continue;
+                SegmentSet crossed = Segments.Crossing(Segments.Of(p, t));
+                for (int o = crossed.Next(0); o >= 0; o = crossed.Next(o + 1)) blocked[p * Segments.Count + o] |= 1 << t;
+            }
+        return blocked;
     }
 
     public int Family { readonly get; private set; }
     public readonly FamilyBend Move => move;
-    /// <summary>The bent family's lines after the bend; the other family is as it was.</summary>
-    [UnscopedRef] public readonly ref readonly SegmentSet Next => ref next;
 
     public bool MoveNext()
     {
         while (true)
         {
-            while (targets != 0)
+            if (targets != 0)
             {
                 int t = BitOperations.TrailingZeroCount(targets);
                 targets &= targets - 1;
-                int p = Segments.A(seg), q = Segments.B(seg);
-                if (!BoardRules.LegsClear(others, p, q, t)) continue;
-                next = others;
-                next.Add(Segments.Of(p, t));
-                next.Add(Segments.Of(q, t));
-                move = new FamilyBend(Family, new Bend(p, q, t));
+                move = new FamilyBend(Family, new Bend(Segments.A(seg), Segments.B(seg), t));
                 return true;
             }
-            SegmentSet lines = Family == 0 ? a : b;
             seg = lines.Next(seg + 1);
             if (seg < 0)
             {
                 if (++Family >= families) return false;
+                lines = b;
                 continue;
             }
-            others = lines;
-            others.Remove(seg);
-            targets = figurePoints & ~Segments.EndBits(seg);
+            // the targets where neither leg crosses another line of the family
+            int p = Segments.A(seg) * Segments.Count, q = Segments.B(seg) * Segments.Count, blocked = 0;
+            for (int o = lines.Next(0); o >= 0; o = lines.Next(o + 1))
+                if (o != seg) blocked |= legBlocked[p + o] | legBlocked[q + o];
+            targets = figurePoints & ~Segments.EndBits(seg) & ~blocked;
         }
     }
 }
