@@ -143,6 +143,7 @@ public sealed class Solver
     public static Solution Solve(in SegmentSet goalSteps, in SegmentSet first, in SegmentSet second, int families, int maxBends = 24,
         long maxStates = long.MaxValue, CancellationToken cancel = default)
     {
+        cancel.ThrowIfCancellationRequested();
         var solver = new Solver(goalSteps, families, cancel) { budget = maxStates };
         var result = new Solution();
         if (goalSteps.IsEmpty) return result;
@@ -222,8 +223,7 @@ public sealed class Solver
     Board After(in Board n, in SensibleBends m)
     {
         Board c = n;
-        int p = m.Move.Bend.A, q = m.Move.Bend.B, t = m.Move.Bend.Target, f = m.Family;
-        int s = Segments.Of(p, q), pt = Segments.Of(p, t), qt = Segments.Of(q, t);
+        int t = m.Target, f = m.Family, s = m.Seg, pt = m.LegA, qt = m.LegB;
         ref SegmentSet lines = ref f == 0 ? ref c.A : ref c.B;
         lines.Remove(s);
         lines.Add(pt);
@@ -242,6 +242,7 @@ public sealed class Solver
     }
 
     /// <summary>The random player's chance of a win within <paramref name="left"/> bends, and the number of optimal paths.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     (double chance, double paths) Chance(in Board n, int left)
     {
         if (Won(n))
@@ -261,14 +262,13 @@ public sealed class Solver
         if (states % CancelCheck == 0) cancel.ThrowIfCancellationRequested();
         double sum = 0, paths = 0;
         int moves = 0;
-        var bends = new SensibleBends(n.A, n.B, families, figurePoints);
+        var bends = new SensibleBends(n.A, n.B, families, figurePoints, stackalloc int[SensibleBends.Room(n.A, n.B)]);
         while (bends.MoveNext())
         {
             moves++;
             // a board the bound already rules out within the bends left is neither built nor looked up
-            int t = bends.Move.Bend.Target, p = bends.Move.Bend.A, q = bends.Move.Bend.B;
-            int stray = n.Stray + cleanUp[Segments.Of(p, t)] + cleanUp[Segments.Of(q, t)] - cleanUp[Segments.Of(p, q)];
-            if (Math.Max(n.Debt - ((n.Owed[0] >> t) & 1), stray) > left - 1) continue;
+            int stray = n.Stray + cleanUp[bends.LegA] + cleanUp[bends.LegB] - cleanUp[bends.Seg];
+            if (Math.Max(n.Debt - ((n.Owed[0] >> bends.Target) & 1), stray) > left - 1) continue;
             (double c, double k) = Chance(After(n, bends), left - 1);
             sum += c;
             paths += k;
@@ -282,12 +282,13 @@ public sealed class Solver
 
     void Path(Board n, int left, List<FamilyBend> path)
     {
+        Span<int> room = stackalloc int[Segments.Count];
         for (; left > 0 && !Won(n); left--)
         {
             FamilyBend? pick = null;
             Board picked = n;
             // the first optimal bend that is no split, else the first optimal split
-            var bends = new SensibleBends(n.A, n.B, families, figurePoints);
+            var bends = new SensibleBends(n.A, n.B, families, figurePoints, room);
             while (bends.MoveNext())
             {
                 if (pick != null && (bends.Move.Bend.IsSplit || !pick.Value.Bend.IsSplit)) continue;
@@ -304,7 +305,7 @@ public sealed class Solver
 
     void FirstMoves(in Board n, int optimum, Solution result)
     {
-        var bends = new SensibleBends(n.A, n.B, families, figurePoints);
+        var bends = new SensibleBends(n.A, n.B, families, figurePoints, stackalloc int[SensibleBends.Room(n.A, n.B)]);
         while (bends.MoveNext())
         {
             result.FirstMoves.Add(bends.Move);
@@ -361,6 +362,7 @@ sealed class BoardTable
     }
 
     /// <summary>The board's entry, made on first sight.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public int Find(in SegmentSet a, in SegmentSet b, ulong hash)
     {
         int mask = slots.Length - 1;
@@ -432,20 +434,33 @@ ref struct SensibleBends
 {
     // per end point p and segment o, the targets t for which the leg p–t crosses o (Segments.Crossing, by target)
     static readonly int[] legBlocked = LegBlocked();
+    // Segments.Of without its checks, for points known to be on the grid and distinct
+    static readonly short[] pair = Pairs();
 
     readonly SegmentSet b;
     readonly int families, figurePoints;
-    int seg, targets;
-    SegmentSet lines;
-    FamilyBend move;
+    readonly Span<int> lines;
+    int count, at, p, q, targets;
 
-    public SensibleBends(in SegmentSet a, in SegmentSet b, int families, int figurePoints)
+    /// <param name="buffer">room for the lines of the larger family</param>
+    public SensibleBends(in SegmentSet a, in SegmentSet b, int families, int figurePoints, Span<int> buffer)
     {
         this.b = b;
         this.families = families;
         this.figurePoints = figurePoints;
-        lines = a;
-        seg = -1;
+        lines = buffer;
+        count = List(a, buffer);
+        at = -1;
+    }
+
+    /// <summary>Room enough for the lines of either family of a board.</summary>
+    public static int Room(in SegmentSet a, in SegmentSet b) => Math.Max(a.Count, b.Count);
+
+    static int List(in SegmentSet set, Span<int> into)
+    {
+        int n = 0;
+        for (int s = set.Next(0); s >= 0; s = set.Next(s + 1)) into[n++] = s;
+        return n;
     }
 
     static int[] LegBlocked()
@@ -461,9 +476,23 @@ ref struct SensibleBends
         return blocked;
     }
 
-    public int Family { readonly get; private set; }
-    public readonly FamilyBend Move => move;
+    static short[] Pairs()
+    {
+        var index = new short[Grid.Points * Grid.Points];
+        for (int x = 0; x < Grid.Points; x++)
+            for (int y = 0; y < Grid.Points; y++) index[x * Grid.Points + y] = (short)Segments.Of(x, y);
+        return index;
+    }
 
+    public int Family { readonly get; private set; }
+    /// <summary>The line bent, the target, and the two legs it becomes, as segment indices.</summary>
+    public int Seg { readonly get; private set; }
+    public int Target { readonly get; private set; }
+    public int LegA { readonly get; private set; }
+    public int LegB { readonly get; private set; }
+    public readonly FamilyBend Move => new(Family, new Bend(p, q, Target));
+
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public bool MoveNext()
     {
         while (true)
@@ -472,20 +501,29 @@ ref struct SensibleBends
             {
                 int t = BitOperations.TrailingZeroCount(targets);
                 targets &= targets - 1;
-                move = new FamilyBend(Family, new Bend(Segments.A(seg), Segments.B(seg), t));
+                Target = t;
+                LegA = pair[p * Grid.Points + t];
+                LegB = pair[q * Grid.Points + t];
                 return true;
             }
-            seg = lines.Next(seg + 1);
-            if (seg < 0)
+            if (++at >= count)
             {
                 if (++Family >= families) return false;
-                lines = b;
+                count = List(b, lines);
+                at = -1;
                 continue;
             }
+            int seg = lines[at];
+            Seg = seg;
+            p = Segments.A(seg);
+            q = Segments.B(seg);
             // the targets where neither leg crosses another line of the family
-            int p = Segments.A(seg) * Segments.Count, q = Segments.B(seg) * Segments.Count, blocked = 0;
-            for (int o = lines.Next(0); o >= 0; o = lines.Next(o + 1))
-                if (o != seg) blocked |= legBlocked[p + o] | legBlocked[q + o];
+            int bp = p * Segments.Count, bq = q * Segments.Count, blocked = 0;
+            for (int i = 0; i < count; i++)
+            {
+                int o = lines[i];
+                if (o != seg) blocked |= legBlocked[bp + o] | legBlocked[bq + o];
+            }
             targets = figurePoints & ~Segments.EndBits(seg) & ~blocked;
         }
     }

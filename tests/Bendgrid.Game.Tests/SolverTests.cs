@@ -44,6 +44,24 @@ public class SolverTests
         Assert.False(Solver.Solve(level!, maxStates: 100).GaveUp);
     }
 
+    // Double 119 as shipped: the hardest level to solve, far more boards than a cancellation waits for
+    const string Hardest = "{\"goal_line\": [[0, 6], [0, 10], [2, 6], [6, 7], [6, 11], [7, 11], [10, 11], [11, 17], [17, 22], [2, 8], [7, 13], [7, 21], [8, 13], [18, 21], [18, 22]], "
+        + "\"init_line\": [[2, 22]], \"tips\": [], \"init_line_2\": [[2, 22]], \"tips_2\": []}";
+
+    [Fact]
+    public void A_rating_is_cancelled_before_it_starts_and_while_it_runs()
+    {
+        Assert.True(LoadDataControl.TryParse(Hardest, out LevelModule? level, out _));
+        using var before = new CancellationTokenSource();
+        before.Cancel();
+        Assert.Throws<OperationCanceledException>(() => Solver.Solve(level!, cancel: before.Token));
+        // an editor rates on a worker and cancels when the next edit comes
+        using var edit = new CancellationTokenSource();
+        Task<Solution> rating = Task.Run(() => Solver.Solve(level!, cancel: edit.Token));
+        edit.Cancel();
+        Assert.ThrowsAny<OperationCanceledException>(() => rating.GetAwaiter().GetResult());
+    }
+
     [Fact]
     public void Difficulty_is_the_bits_of_luck_needed()
     {
