@@ -83,9 +83,11 @@ internal static class SolverBench
             }
         }
         Console.WriteLine($"{what}: {cases.Count} levels, new solver {fresh.Sum() / 1000:0.00} s in all, median {Stats.Median(fresh):0.0} ms, slowest {fresh.Max():0} ms");
-        var upTo10 = slow.Where(x => x.optimum is >= 0 and <= 10).ToList();
+        var upTo10 = Enumerable.Range(0, cases.Count).Where(i => slow[i].optimum is >= 0 and <= 10).ToList();
         if (upTo10.Count > 0)
-            Console.WriteLine($"  of them {upTo10.Count} with an optimum of 10 bends or fewer: median {Stats.Median(upTo10.Select(x => x.ms).ToList()):0.0} ms, slowest {upTo10.Max(x => x.ms):0} ms, {upTo10.Count(x => x.ms > 100)} over 100 ms");
+            Console.WriteLine($"  of them {upTo10.Count} with an optimum of 10 bends or fewer: median {Stats.Median(upTo10.Select(i => fresh[i]).ToList()):0.0} ms, "
+                + $"slowest {upTo10.Max(i => fresh[i]):0} ms, {upTo10.Count(i => fresh[i] > 100)} over 100 ms"
+                + (newOnly ? "" : $"; the old solver's slowest of them {upTo10.Max(i => old[i]):0} ms"));
         foreach (var (name, ms, optimum) in slow.OrderByDescending(x => x.ms).Take(5))
             Console.WriteLine($"  {name}: {ms:0} ms (optimum {optimum})");
         if (!newOnly)

@@ -131,4 +131,27 @@ public class ShareCodeTests
         Assert.Equal(message, ShareCode.Problem(mode, level));
         Assert.Equal(message + " (Parameter 'level')", Assert.Throws<ArgumentException>(() => ShareCode.Encode(mode, level)).Message);
     }
+
+    [Fact]
+    public void A_codes_level_is_solved_before_play_and_its_tips_win_in_the_optimum()
+    {
+        Assert.True(CodeLevel.TryMake("BG1-44MAJL7PL9QZ9SE38KU374NC8UK", out GameMode mode, out LevelModule? level, out string? problem), problem);
+        Assert.Equal(GameMode.Double, mode);
+        Assert.Null(TipReplay.Check(level!));
+        Assert.Equal(13, level!.tips.Count + level.tips_2!.Count); // Double 119's optimum
+    }
+
+    [Theory]
+    [InlineData("BG1-J6YMHAQ6U", Mistake)]
+    [InlineData("unsolvable", "its level has no solution in 24 bends or fewer")]
+    [InlineData("drawn", "its level is drawn before the first bend")]
+    public void A_code_whose_level_the_solver_refuses_is_not_played(string code, string message)
+    {
+        // the ends 10 and 14 never leave the board, and they are off the goal 0-1; a goal drawn from the start
+        if (code == "unsolvable") code = ShareCode.Encode(GameMode.Normal, new LevelModule { goal_line = Pairs("0-1"), init_line = Pairs("10-14") });
+        if (code == "drawn") code = ShareCode.Encode(GameMode.Normal, new LevelModule { goal_line = Pairs("10-14"), init_line = Pairs("10-14") });
+        Assert.False(CodeLevel.TryMake(code, out _, out LevelModule? level, out string? problem));
+        Assert.Null(level);
+        Assert.Equal(message, problem);
+    }
 }
