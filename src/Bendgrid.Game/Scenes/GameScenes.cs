@@ -37,7 +37,7 @@ public static class GameScenes
     public static void StartCode(World world, GameMode mode, LevelModule level, string code)
     {
         PlayedCode.module = level;
-        Log.Info($"Playing the {mode} level of the code {code}, best {GameControl.Optimum(level)} bends.");
+        Log.Info($"Playing the {mode} level of the code {code}, best {TipReplay.Optimum(level)} bends.");
         StartLevel(world, mode, PlayedCode.Level);
     }
 
