@@ -45,9 +45,9 @@ public sealed class Solution
 /// each of its pieces still off it. Only bends onto points of the goal figure are tried: an end once made
 /// stays an end, so a bend anywhere else can never be part of a win. At the optimum the same search weighs
 /// every sensible move, which gives the random player's chance of a win.
-/// A table of boards keeps, across the rounds of deepening, how many bends each board seen is known to
-/// still need, so a board is searched again only when more bends are left than it was ever found short
-/// of; the bound and the board's hash follow each bend in a few steps.
+/// One table of boards by content keeps what is known of each board seen: the fewest bends it can still
+/// win in, and at the optimum its chance per number of bends left, so the orders of bends that reach one
+/// board are searched once; the bound and the board's hash follow each bend in a few steps.
 /// </summary>
 public sealed class Solver
 {
