@@ -7,8 +7,9 @@ namespace Bendgrid.Rules;
 /// </summary>
 public static class CodeLevel
 {
-    /// <summary>Far more boards than the hardest shipped level needs (under 400 000), about a second.</summary>
-    public const long Budget = 3_000_000;
+    /// <summary>Four times the boards the hardest shipped level needs, as the content command allows: a
+    /// couple of seconds and a few hundred MB for a code made to be as hard as can be.</summary>
+    public const long Budget = 1_500_000;
     public const int MaxBends = 24;
 
     /// <summary>The level of a code, or false with what is wrong (the code's fault or the level's) in words for the player.</summary>
