@@ -5,7 +5,7 @@ using Bendgrid.Engine;
 namespace Bendgrid.Bench;
 
 /// <summary>
-/// Benchmarks that report ratios and allocation counts: `dotnet run -c Release --project bench/Bendgrid.Bench [engine|board|save|window]`
+/// Benchmarks that report ratios and allocation counts: `dotnet run -c Release --project bench/Bendgrid.Bench [engine|board|save|solver|window]`
 /// (the window one needs a display); `profile LEVEL FRAMES` only draws the menu (level 0) or a level, for a profiler.
 /// </summary>
 public static class Program
@@ -19,6 +19,7 @@ public static class Program
         if (which is "all" or "board") BoardBench.Run();
         if (which is "all" or "save") SaveBench.Run();
         if (which is "window") WindowBench.Run();
+        if (which is "all" or "solver") return SolverBench.Run(args.Contains("--new-only"));
         return 0;
     }
 }

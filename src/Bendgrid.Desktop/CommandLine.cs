@@ -6,7 +6,7 @@ namespace Bendgrid.Desktop;
 public sealed class CommandLine
 {
     public bool ShowHelp, ShowVersion, Fullscreen, Mute, FixedStep, Demo, WindowGiven, Verbose;
-    public string? DataDir, Screenshot, Script, Level, StateFile, DesktopFilesPrefix, PromotionServer, PromotionCheck, Ads;
+    public string? DataDir, Screenshot, Script, Level, Play, StateFile, DesktopFilesPrefix, PromotionServer, PromotionCheck, Ads;
     public int WindowWidth = 540, WindowHeight = 960;
     public int? Frames, Seed, CrashAfter;
     /// <summary>The calendar date the game takes for today; by default the machine's local date.</summary>
@@ -36,6 +36,7 @@ public sealed class CommandLine
           --seed N             seed the random generator (for reproducible runs only)
           --script FILE        play a script of input commands (see README)
           --level MODE:N       open straight on a level, e.g. Double:3
+          --play CODE          open straight on the level of a share code, e.g. BG1-3DWR2Q2T3M5QT7BDQ
           --today YYYY-MM-DD   take this date for today (the daily puzzle, the calendar)
           --language NAME      show the texts in English, Srpski or Deutsch for this run
           --state FILE         at exit, write the game's state as JSON (for scripts)
@@ -91,6 +92,7 @@ public sealed class CommandLine
                 case "--screenshot": c.Screenshot = NonEmpty("a file name"); break;
                 case "--script": c.Script = NonEmpty("a file name"); break;
                 case "--level": c.Level = Text("MODE:N, e.g. Normal:1"); break;
+                case "--play": c.Play = Text("a level's code, e.g. BG1-3DWR2Q2T3M5QT7BDQ"); break;
                 case "--state": c.StateFile = NonEmpty("a file name"); break;
                 case "--promotion-server": c.PromotionServer = Address(a, Value()); break;
                 case "--promotion-check": c.PromotionCheck = Address(a, Value()); break;

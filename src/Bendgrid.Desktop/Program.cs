@@ -34,6 +34,22 @@ public static class Program
             Console.Error.WriteLine(problem);
             return ExitCodes.BadOption;
         }
+        (Rules.GameMode mode, Rules.LevelModule level)? shared = null;
+        if (options.Play != null)
+        {
+            if (options.Level != null)
+            {
+                Console.Error.WriteLine("--play and --level each open a level: give one of them.");
+                return ExitCodes.BadOption;
+            }
+            // the solver checks the code's level before a window opens
+            if (!Rules.CodeLevel.TryMake(options.Play, out Rules.GameMode m, out Rules.LevelModule? made, out string? why))
+            {
+                Console.Error.WriteLine($"--play {options.Play}: {why}.");
+                return ExitCodes.BadOption;
+            }
+            shared = (m, made!);
+        }
         if (options.DataDir == null && PlatformFolders.NoPlaceForSaves() is string noHome)
         {
             Console.Error.WriteLine(noHome);
@@ -67,7 +83,7 @@ public static class Program
             }
         }
         var hooks = options.Demo ? GameHooks.None : new GameHooks(() => Game.GameManager.instance != null ? Game.GameManager.gameState.ToString() : null, Game.GameSnapshot.ToJson);
-        return new DesktopApp(options, script, Start(options), hooks).Run();
+        return new DesktopApp(options, script, Start(options, shared), hooks).Run();
     }
 
     /// <summary>Why a --level value cannot be opened, or null when it can.</summary>
@@ -89,7 +105,7 @@ public static class Program
     static bool NoDisplay() =>
         OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
 
-    static Action<World> Start(CommandLine options) => world =>
+    static Action<World> Start(CommandLine options, (Rules.GameMode mode, Rules.LevelModule level)? shared) => world =>
     {
         if (options.Demo)
         {
@@ -97,7 +113,9 @@ public static class Program
             world.LoadSceneNow(DemoScene.Name);
             return;
         }
-        if (options.Level != null && Game.GameScenes.TryParseLevel(options.Level, out Rules.GameMode mode, out int level))
+        if (shared is var (codeMode, codeLevel))
+            Game.GameScenes.StartCode(world, codeMode, codeLevel, Rules.ShareCode.Encode(codeMode, codeLevel));
+        else if (options.Level != null && Game.GameScenes.TryParseLevel(options.Level, out Rules.GameMode mode, out int level))
             Game.GameScenes.StartLevel(world, mode, level);
         else
             Game.GameScenes.Boot(world);

@@ -1,5 +1,6 @@
 using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Bendgrid.Rules;
 
@@ -37,44 +38,47 @@ public sealed class Solution
 
 /// <summary>
 /// Exact optimum of a level by iterative deepening over boards kept as segment sets, with an admissible
-/// bound: a bend adds at most one new end point (ends never go away) and replaces exactly one segment, so
-/// each missing corner of the figure needs a bend, and so does each segment off the figure, and each of
-/// its pieces still off it. Only
-/// bends onto points of the goal figure are tried: an end once made stays an end, so a bend anywhere else
-/// can never be part of a win. At the optimum the same search weighs every sensible move, which gives the
-/// random player's chance of a win.
+/// bound, the larger of two counts. Ends: a bend through t adds two line ends at t and takes none away
+/// anywhere, and where the figure leaves a point in a direction it does not go on through it, a line must
+/// end there in that direction; so a point short of ends needs half as many bends through it as it lacks.
+/// Strays: a bend replaces exactly one segment, so each segment off the figure needs a bend, and so does
+/// each of its pieces still off it. Only bends onto points of the goal figure are tried: an end once made
+/// stays an end, so a bend anywhere else can never be part of a win. At the optimum the same search weighs
+/// every sensible move, which gives the random player's chance of a win.
+/// One table of boards by content keeps what is known of each board seen: the fewest bends it can still
+/// win in, and at the optimum its chance per number of bends left, so the orders of bends that reach one
+/// board are searched once; the bound and the board's hash follow each bend in a few steps.
 /// </summary>
 public sealed class Solver
 {
     const int MaxEndFigures = 64;
+    const int Unreachable = 1000;
+    // how often, in boards searched, a cancellation is looked at
+    const int CancelCheck = 1024;
 
     readonly int families;
     readonly SegmentSet goalSteps;
     // bends a segment needs before all its pieces lie on the figure, crossings aside; Unreachable when never
     readonly int[] cleanUp = new int[Segments.Count];
-    const int Unreachable = 1000;
-    readonly int figurePoints, requiredEnds;
-    readonly Dictionary<Key, (double chance, double paths)> memo = new();
-    readonly HashSet<Key> ends = new();
+    readonly int figurePoints;
+    // line ends each point must have in a won board: the directions the figure leaves it in without going on through it
+    readonly int[] endsNeeded = new int[Grid.Points];
+    // bends through a point the bound counts at most; a point needing more is rare and only makes the bound weaker
+    const int MaxNeed = 4;
+    readonly BoardTable table = new();
+    readonly List<SegmentSet[]> ends = new();
+    readonly HashSet<(SegmentSet, SegmentSet)> endsSeen = new();
+    readonly CancellationToken cancel;
     long states, budget = long.MaxValue;
     bool gaveUp;
 
-    readonly struct Key : IEquatable<Key>
-    {
-        public readonly SegmentSet A, B;
-        public readonly int Left;
-        public Key(SegmentSet a, SegmentSet b, int left) { A = a; B = b; Left = left; }
-        public bool Equals(Key o) => Left == o.Left && A == o.A && B == o.B;
-        public override bool Equals(object? obj) => obj is Key k && Equals(k);
-        public override int GetHashCode() => HashCode.Combine(A.GetHashCode(), B.GetHashCode(), Left);
-    }
-
-    Solver(in SegmentSet goal, int families)
+    Solver(in SegmentSet goal, int families, CancellationToken cancel)
     {
         this.families = families;
+        this.cancel = cancel;
         goalSteps = goal;
         for (int s = goal.Next(0); s >= 0; s = goal.Next(s + 1)) figurePoints |= Segments.PointBits(s);
-        requiredEnds = RequiredEnds(goal);
+        EndsNeeded(goal, endsNeeded);
         CleanUpCosts(goal);
     }
 
@@ -104,19 +108,18 @@ public sealed class Solver
     }
 
     /// <summary>
-    /// Points where some line must end: a point of the figure with a unit step leaving it whose straight
-    /// continuation through the point is not part of the figure (a corner, a free end, the foot of a T).
+    /// Per point, the unit steps of the figure leaving it whose straight continuation through the point is
+    /// not part of the figure (a corner, a free end, the foot of a T): a line covering such a step cannot
+    /// pass through the point, so one line must end there for each.
     /// </summary>
-    static int RequiredEnds(in SegmentSet goal)
+    static void EndsNeeded(in SegmentSet goal, int[] needed)
     {
-        int req = 0;
         for (int s = goal.Next(0); s >= 0; s = goal.Next(s + 1))
         {
             int p = Segments.A(s), q = Segments.B(s);
-            if (!Continues(goal, q, p)) req |= 1 << p;
-            if (!Continues(goal, p, q)) req |= 1 << q;
+            if (!Continues(goal, q, p)) needed[p]++;
+            if (!Continues(goal, p, q)) needed[q]++;
         }
-        return req;
     }
 
     /// <summary>The figure goes on straight through p, coming from q.</summary>
@@ -127,25 +130,27 @@ public sealed class Solver
         return goal.Contains(Segments.Of(p, r * Grid.Side + c));
     }
 
-    /// <summary>Solves a level; <paramref name="maxStates"/> bounds the work (a game asking at run time can stop early, see <see cref="Solution.GaveUp"/>).</summary>
-    public static Solution Solve(LevelModule level, int maxBends = 24, long maxStates = long.MaxValue)
+    /// <summary>Solves a level; <paramref name="maxStates"/> bounds the work (a game asking at run time can stop early,
+    /// see <see cref="Solution.GaveUp"/>), and <paramref name="cancel"/> stops it with an <see cref="OperationCanceledException"/>.</summary>
+    public static Solution Solve(LevelModule level, int maxBends = 24, long maxStates = long.MaxValue, CancellationToken cancel = default)
     {
         var rules = new BoardRules();
         rules.Load(level);
         int families = level.init_line_2 is { Count: > 0 } ? 2 : 1;
-        return Solve(rules.GoalSteps, rules.Lines(0), rules.Lines(1), families, maxBends, maxStates);
+        return Solve(rules.GoalSteps, rules.Lines(0), rules.Lines(1), families, maxBends, maxStates, cancel);
     }
 
-    public static Solution Solve(in SegmentSet goalSteps, in SegmentSet first, in SegmentSet second, int families, int maxBends = 24, long maxStates = long.MaxValue)
+    public static Solution Solve(in SegmentSet goalSteps, in SegmentSet first, in SegmentSet second, int families, int maxBends = 24,
+        long maxStates = long.MaxValue, CancellationToken cancel = default)
     {
-        var solver = new Solver(goalSteps, families) { budget = maxStates };
+        cancel.ThrowIfCancellationRequested();
+        var solver = new Solver(goalSteps, families, cancel) { budget = maxStates };
         var result = new Solution();
         if (goalSteps.IsEmpty) return result;
-        for (int k = solver.Bound(first, second); k <= maxBends; k++)
+        Board start = solver.Start(first, second);
+        for (int k = Bound(start); k <= maxBends; k++)
         {
-            solver.memo.Clear();
-            solver.ends.Clear();
-            (double chance, double paths) = solver.Chance(first, second, k);
+            (double chance, double paths) = solver.Chance(start, k);
             if (solver.gaveUp)
             {
                 result.GaveUp = true;
@@ -155,98 +160,269 @@ public sealed class Solver
             result.Optimum = k;
             result.WinChance = chance;
             result.OptimalPaths = paths;
-            solver.FirstMoves(first, second, k, result);
-            solver.Path(first, second, k, result.OptimalPath);
-            foreach (Key e in solver.ends) result.EndFigures.Add(new[] { e.A, e.B });
+            solver.FirstMoves(start, k, result);
+            solver.Path(start, k, result.OptimalPath);
+            result.EndFigures.AddRange(solver.ends);
             break;
         }
         result.States = solver.states;
         return result;
     }
 
-    /// <summary>A lower bound on the bends still needed (0 on a won board).</summary>
-    int Bound(in SegmentSet a, in SegmentSet b)
+    /// <summary>A board with what the search keeps up to date as it bends: the hash, the sum of the
+    /// segments' clean-up costs, and the bends still owed to points short of line ends, both as a count and
+    /// as nested sets of points (<c>Owed[k]</c>: the points owed more than k).</summary>
+    struct Board
     {
-        int endsMade = 0;
-        for (int s = a.Next(0); s >= 0; s = a.Next(s + 1)) endsMade |= Segments.EndBits(s);
-        for (int s = b.Next(0); s >= 0; s = b.Next(s + 1)) endsMade |= Segments.EndBits(s);
-        int corners = BitOperations.PopCount((uint)(requiredEnds & ~endsMade));
-        int stray = 0;
-        for (int s = a.Next(0); s >= 0; s = a.Next(s + 1)) stray += cleanUp[s];
-        for (int s = b.Next(0); s >= 0; s = b.Next(s + 1)) stray += cleanUp[s];
-        return Math.Max(corners, stray);
+        public SegmentSet A, B;
+        public ulong Hash;
+        public int Stray, Debt;
+        public Owed Owed;
     }
 
-    bool Won(in SegmentSet a, in SegmentSet b)
+    [InlineArray(MaxNeed)]
+    struct Owed { int first; }
+
+    Board Start(in SegmentSet a, in SegmentSet b)
     {
-        Span<SegmentSet> state = stackalloc SegmentSet[2] { a, b };
+        var n = new Board { A = a, B = b };
+        Span<int> ends = stackalloc int[Grid.Points];
+        for (int f = 0; f < BoardRules.Families; f++)
+        {
+            SegmentSet lines = f == 0 ? a : b;
+            for (int s = lines.Next(0); s >= 0; s = lines.Next(s + 1))
+            {
+                n.Hash ^= BoardTable.Key(f, s);
+                n.Stray += cleanUp[s];
+                ends[Segments.A(s)]++;
+                ends[Segments.B(s)]++;
+            }
+        }
+        for (int p = 0; p < Grid.Points; p++)
+        {
+            // each bend through p brings two ends, so the ends it lacks, halved and rounded up
+            int owed = Math.Min(MaxNeed, (Math.Max(0, endsNeeded[p] - ends[p]) + 1) / 2);
+            n.Debt += owed;
+            for (int k = 0; k < owed; k++) n.Owed[k] |= 1 << p;
+        }
+        return n;
+    }
+
+    /// <summary>A lower bound on the bends still needed (0 on a won board).</summary>
+    static int Bound(in Board n) => Math.Max(n.Debt, n.Stray);
+
+    /// <summary>Lines off the figure rule a win out, so only a board with none is compared step by step.</summary>
+    bool Won(in Board n)
+    {
+        if (n.Stray != 0) return false;
+        Span<SegmentSet> state = stackalloc SegmentSet[2] { n.A, n.B };
         return BoardRules.IsWonState(state, goalSteps);
     }
 
-    /// <summary>The random player's chance of a win within <paramref name="left"/> bends, and the number of optimal paths.</summary>
-    (double chance, double paths) Chance(in SegmentSet a, in SegmentSet b, int left)
+    /// <summary>The board after a move the enumeration gave.</summary>
+    Board After(in Board n, in SensibleBends m)
     {
-        if (Won(a, b))
+        Board c = n;
+        int t = m.Target, f = m.Family, s = m.Seg, pt = m.LegA, qt = m.LegB;
+        ref SegmentSet lines = ref f == 0 ? ref c.A : ref c.B;
+        lines.Remove(s);
+        lines.Add(pt);
+        lines.Add(qt);
+        c.Hash ^= BoardTable.Key(f, s) ^ BoardTable.Key(f, pt) ^ BoardTable.Key(f, qt);
+        c.Stray += cleanUp[pt] + cleanUp[qt] - cleanUp[s];
+        // a bend through t pays one of the bends t is owed, if any
+        for (int k = MaxNeed - 1; k >= 0; k--)
+            if ((c.Owed[k] & (1 << t)) != 0)
+            {
+                c.Owed[k] &= ~(1 << t);
+                c.Debt--;
+                break;
+            }
+        return c;
+    }
+
+    /// <summary>The random player's chance of a win within <paramref name="left"/> bends, and the number of optimal paths.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    (double chance, double paths) Chance(in Board n, int left)
+    {
+        if (Won(n))
         {
-            if (ends.Count < MaxEndFigures) ends.Add(new Key(a, b, 0));
+            if (ends.Count < MaxEndFigures && endsSeen.Add((n.A, n.B))) ends.Add(new[] { n.A, n.B });
             return (1, 1);
         }
-        if (left == 0 || Bound(a, b) > left) return (0, 0);
-        var key = new Key(a, b, left);
-        if (memo.TryGetValue(key, out var known)) return known;
+        if (left == 0 || Bound(n) > left) return (0, 0);
+        int entry = table.Find(n.A, n.B, n.Hash);
+        if (table.Short(entry) > left) return (0, 0);
+        if (table.TryRecall(entry, left, out double knownChance, out double knownPaths)) return (knownChance, knownPaths);
         if (gaveUp || ++states > budget)
         {
             gaveUp = true;
             return (0, 0);
         }
+        if (states % CancelCheck == 0) cancel.ThrowIfCancellationRequested();
         double sum = 0, paths = 0;
         int moves = 0;
-        var bends = new SensibleBends(a, b, families, figurePoints);
+        var bends = new SensibleBends(n.A, n.B, families, figurePoints, stackalloc int[SensibleBends.Room(n.A, n.B)]);
         while (bends.MoveNext())
         {
             moves++;
-            (double c, double n) = bends.Family == 0 ? Chance(bends.Next, b, left - 1) : Chance(a, bends.Next, left - 1);
+            // a board the bound already rules out within the bends left is neither built nor looked up
+            int stray = n.Stray + cleanUp[bends.LegA] + cleanUp[bends.LegB] - cleanUp[bends.Seg];
+            if (Math.Max(n.Debt - ((n.Owed[0] >> bends.Target) & 1), stray) > left - 1) continue;
+            (double c, double k) = Chance(After(n, bends), left - 1);
             sum += c;
-            paths += n;
+            paths += k;
         }
-        var result = moves == 0 ? (0.0, 0.0) : (sum / moves, paths);
-        memo[key] = result;
-        return result;
+        if (gaveUp) return (0, 0);
+        double chance = moves == 0 ? 0 : sum / moves;
+        if (chance > 0) table.Remember(entry, left, chance, moves == 0 ? 0 : paths);
+        else table.NeedsMore(entry, left + 1);
+        return (chance, moves == 0 ? 0 : paths);
     }
 
-    void Path(SegmentSet a, SegmentSet b, int left, List<FamilyBend> path)
+    void Path(Board n, int left, List<FamilyBend> path)
     {
-        for (; left > 0 && !Won(a, b); left--)
+        Span<int> room = stackalloc int[Segments.Count];
+        for (; left > 0 && !Won(n); left--)
         {
             FamilyBend? pick = null;
-            SegmentSet pickA = a, pickB = b;
+            Board picked = n;
             // the first optimal bend that is no split, else the first optimal split
-            var bends = new SensibleBends(a, b, families, figurePoints);
+            var bends = new SensibleBends(n.A, n.B, families, figurePoints, room);
             while (bends.MoveNext())
             {
                 if (pick != null && (bends.Move.Bend.IsSplit || !pick.Value.Bend.IsSplit)) continue;
-                SegmentSet na = bends.Family == 0 ? bends.Next : a, nb = bends.Family == 0 ? b : bends.Next;
-                if (Chance(na, nb, left - 1).chance <= 0) continue;
+                Board next = After(n, bends);
+                if (Chance(next, left - 1).chance <= 0) continue;
                 pick = bends.Move;
-                pickA = na;
-                pickB = nb;
+                picked = next;
             }
             if (pick == null) return;
             path.Add(pick.Value);
-            a = pickA;
-            b = pickB;
+            n = picked;
         }
     }
 
-    void FirstMoves(in SegmentSet a, in SegmentSet b, int optimum, Solution result)
+    void FirstMoves(in Board n, int optimum, Solution result)
     {
-        var bends = new SensibleBends(a, b, families, figurePoints);
+        var bends = new SensibleBends(n.A, n.B, families, figurePoints, stackalloc int[SensibleBends.Room(n.A, n.B)]);
         while (bends.MoveNext())
         {
             result.FirstMoves.Add(bends.Move);
-            var (c, _) = bends.Family == 0 ? Chance(bends.Next, b, optimum - 1) : Chance(a, bends.Next, optimum - 1);
-            if (c > 0) result.OptimalFirstMoves.Add(bends.Move);
+            if (Chance(After(n, bends), optimum - 1).chance > 0) result.OptimalFirstMoves.Add(bends.Move);
         }
+    }
+}
+
+/// <summary>
+/// The boards a search has met, by content (open addressing on a hash kept up to date bend by bend): for
+/// each, the fewest bends it is known to still need, and the chances worked out at the optimum, per
+/// number of bends left. Entries are numbers that stay valid while the table grows.
+/// </summary>
+sealed class BoardTable
+{
+    static readonly ulong[] keys = MakeKeys();
+
+    struct Entry
+    {
+        public SegmentSet A, B;
+        public ulong Hash;
+        public int Recalled;
+        public int Short;
+    }
+
+    struct Recall
+    {
+        public int Left, Next;
+        public double Chance, Paths;
+    }
+
+    Entry[] entries = new Entry[1024];
+    int count;
+    int[] slots = new int[2048];
+    Recall[] recalls = new Recall[256];
+    int recallCount;
+
+    /// <summary>The random key of a segment in a family; a board's hash is the exclusive or of its lines' keys.</summary>
+    public static ulong Key(int family, int seg) => keys[family * Segments.Count + seg];
+
+    static ulong[] MakeKeys()
+    {
+        var k = new ulong[BoardRules.Families * Segments.Count];
+        ulong x = 0x2545F4914F6CDD1DUL;
+        for (int i = 0; i < k.Length; i++)
+        {
+            // splitmix64: fixed keys, so a search runs the same every time
+            ulong z = x += 0x9E3779B97F4A7C15UL;
+            z = (z ^ (z >> 30)) * 0xBF58476D1CE4E5B9UL;
+            z = (z ^ (z >> 27)) * 0x94D049BB133111EBUL;
+            k[i] = z ^ (z >> 31);
+        }
+        return k;
+    }
+
+    /// <summary>The board's entry, made on first sight.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    public int Find(in SegmentSet a, in SegmentSet b, ulong hash)
+    {
+        int mask = slots.Length - 1;
+        for (int i = (int)(hash ^ (hash >> 32)) & mask; ; i = (i + 1) & mask)
+        {
+            int e = slots[i] - 1;
+            if (e < 0)
+            {
+                if (count == entries.Length) Array.Resize(ref entries, count * 2);
+                entries[count] = new Entry { A = a, B = b, Hash = hash, Recalled = -1 };
+                slots[i] = ++count;
+                if (count * 2 > slots.Length) Grow();
+                return count - 1;
+            }
+            ref Entry en = ref entries[e];
+            if (en.Hash == hash && en.A == a && en.B == b) return e;
+        }
+    }
+
+    void Grow()
+    {
+        slots = new int[slots.Length * 2];
+        int mask = slots.Length - 1;
+        for (int e = 0; e < count; e++)
+        {
+            ulong hash = entries[e].Hash;
+            int i = (int)(hash ^ (hash >> 32)) & mask;
+            while (slots[i] != 0) i = (i + 1) & mask;
+            slots[i] = e + 1;
+        }
+    }
+
+    /// <summary>The fewest bends the board is known to still need (0 when nothing is known).</summary>
+    public int Short(int entry) => entries[entry].Short;
+
+    public void NeedsMore(int entry, int atLeast)
+    {
+        ref Entry e = ref entries[entry];
+        if (atLeast > e.Short) e.Short = atLeast;
+    }
+
+    public bool TryRecall(int entry, int left, out double chance, out double paths)
+    {
+        for (int r = entries[entry].Recalled; r >= 0; r = recalls[r].Next)
+            if (recalls[r].Left == left)
+            {
+                chance = recalls[r].Chance;
+                paths = recalls[r].Paths;
+                return true;
+            }
+        chance = paths = 0;
+        return false;
+    }
+
+    public void Remember(int entry, int left, double chance, double paths)
+    {
+        if (recallCount == recalls.Length) Array.Resize(ref recalls, recallCount * 2);
+        ref Entry e = ref entries[entry];
+        recalls[recallCount] = new Recall { Left = left, Next = e.Recalled, Chance = chance, Paths = paths };
+        e.Recalled = recallCount++;
     }
 }
 
@@ -256,52 +432,99 @@ public sealed class Solver
 /// </summary>
 ref struct SensibleBends
 {
-    readonly SegmentSet a, b;
-    readonly int families, figurePoints;
-    int seg, targets;
-    SegmentSet others, next;
-    FamilyBend move;
+    // per end point p and segment o, the targets t for which the leg p–t crosses o (Segments.Crossing, by target)
+    static readonly int[] legBlocked = LegBlocked();
+    // Segments.Of without its checks, for points known to be on the grid and distinct
+    static readonly short[] pair = Pairs();
 
-    public SensibleBends(in SegmentSet a, in SegmentSet b, int families, int figurePoints)
+    readonly SegmentSet b;
+    readonly int families, figurePoints;
+    readonly Span<int> lines;
+    int count, at, p, q, targets;
+
+    /// <param name="buffer">room for the lines of the larger family</param>
+    public SensibleBends(in SegmentSet a, in SegmentSet b, int families, int figurePoints, Span<int> buffer)
     {
-        this.a = a;
         this.b = b;
         this.families = families;
         this.figurePoints = figurePoints;
-        seg = -1;
+        lines = buffer;
+        count = List(a, buffer);
+        at = -1;
+    }
+
+    /// <summary>Room enough for the lines of either family of a board.</summary>
+    public static int Room(in SegmentSet a, in SegmentSet b) => Math.Max(a.Count, b.Count);
+
+    static int List(in SegmentSet set, Span<int> into)
+    {
+        int n = 0;
+        for (int s = set.Next(0); s >= 0; s = set.Next(s + 1)) into[n++] = s;
+        return n;
+    }
+
+    static int[] LegBlocked()
+    {
+        var blocked = new int[Grid.Points * Segments.Count];
+        for (int p = 0; p < Grid.Points; p++)
+            for (int t = 0; t < Grid.Points; t++)
+            {
+                if (t == p) continue;
+                SegmentSet crossed = Segments.Crossing(Segments.Of(p, t));
+                for (int o = crossed.Next(0); o >= 0; o = crossed.Next(o + 1)) blocked[p * Segments.Count + o] |= 1 << t;
+            }
+        return blocked;
+    }
+
+    static short[] Pairs()
+    {
+        var index = new short[Grid.Points * Grid.Points];
+        for (int x = 0; x < Grid.Points; x++)
+            for (int y = 0; y < Grid.Points; y++) index[x * Grid.Points + y] = (short)Segments.Of(x, y);
+        return index;
     }
 
     public int Family { readonly get; private set; }
-    public readonly FamilyBend Move => move;
-    /// <summary>The bent family's lines after the bend; the other family is as it was.</summary>
-    [UnscopedRef] public readonly ref readonly SegmentSet Next => ref next;
+    /// <summary>The line bent, the target, and the two legs it becomes, as segment indices.</summary>
+    public int Seg { readonly get; private set; }
+    public int Target { readonly get; private set; }
+    public int LegA { readonly get; private set; }
+    public int LegB { readonly get; private set; }
+    public readonly FamilyBend Move => new(Family, new Bend(p, q, Target));
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public bool MoveNext()
     {
         while (true)
         {
-            while (targets != 0)
+            if (targets != 0)
             {
                 int t = BitOperations.TrailingZeroCount(targets);
                 targets &= targets - 1;
-                int p = Segments.A(seg), q = Segments.B(seg);
-                if (!BoardRules.LegsClear(others, p, q, t)) continue;
-                next = others;
-                next.Add(Segments.Of(p, t));
-                next.Add(Segments.Of(q, t));
-                move = new FamilyBend(Family, new Bend(p, q, t));
+                Target = t;
+                LegA = pair[p * Grid.Points + t];
+                LegB = pair[q * Grid.Points + t];
                 return true;
             }
-            SegmentSet lines = Family == 0 ? a : b;
-            seg = lines.Next(seg + 1);
-            if (seg < 0)
+            if (++at >= count)
             {
                 if (++Family >= families) return false;
+                count = List(b, lines);
+                at = -1;
                 continue;
             }
-            others = lines;
-            others.Remove(seg);
-            targets = figurePoints & ~Segments.EndBits(seg);
+            int seg = lines[at];
+            Seg = seg;
+            p = Segments.A(seg);
+            q = Segments.B(seg);
+            // the targets where neither leg crosses another line of the family
+            int bp = p * Segments.Count, bq = q * Segments.Count, blocked = 0;
+            for (int i = 0; i < count; i++)
+            {
+                int o = lines[i];
+                if (o != seg) blocked |= legBlocked[bp + o] | legBlocked[bq + o];
+            }
+            targets = figurePoints & ~Segments.EndBits(seg) & ~blocked;
         }
     }
 }

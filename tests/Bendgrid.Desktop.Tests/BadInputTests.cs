@@ -29,6 +29,9 @@ public sealed class BadInputTests : IDisposable
         // arguments, exit code, what standard error says
         { new[] { "--level", "Normal:999" }, 2, "Normal has no level 999 (its levels are 1 to 300)" },
         { new[] { "--level", "2:1" }, 2, "--level needs MODE:N with MODE Normal, Copy or Double, not '2:1'." },
+        { new[] { "--play", "BG1-J6YMHAQ6U" }, 2, "--play BG1-J6YMHAQ6U: the code has a mistake: its last three letters do not match the rest (a letter mistyped, missing or swapped?)." },
+        { new[] { "--play", "BG1-7G2SW68" }, 2, "--play BG1-7G2SW68: its level has no solution in 24 bends or fewer." },
+        { new[] { "--play", "BG1-J6YMHAQ6T", "--level", "Normal:1" }, 2, "--play and --level each open a level: give one of them." },
         { new[] { "--window", "99999x99999" }, 2, "--window needs WIDTHxHEIGHT from 90x160 to 16384x16384" },
         { new[] { "--data-dir", "" }, 2, "--data-dir needs a directory, not an empty text." },
         { new[] { "--screenshot", "" }, 2, "--screenshot needs a file name, not an empty text." },

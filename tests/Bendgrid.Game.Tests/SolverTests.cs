@@ -1,3 +1,4 @@
+using Bendgrid.Engine;
 using Bendgrid.Game;
 
 namespace Bendgrid.Game.Tests;
@@ -42,6 +43,52 @@ public class SolverTests
         Assert.True(s.GaveUp);
         Assert.Equal(-1, s.Optimum);
         Assert.False(Solver.Solve(level!, maxStates: 100).GaveUp);
+    }
+
+    // Double 119 as shipped: the hardest level to solve, far more boards than a cancellation waits for
+    const string Hardest = "{\"goal_line\": [[0, 6], [0, 10], [2, 6], [6, 7], [6, 11], [7, 11], [10, 11], [11, 17], [17, 22], [2, 8], [7, 13], [7, 21], [8, 13], [18, 21], [18, 22]], "
+        + "\"init_line\": [[2, 22]], \"tips\": [], \"init_line_2\": [[2, 22]], \"tips_2\": []}";
+
+    [Fact]
+    public void A_rating_is_cancelled_before_it_starts_and_while_it_runs()
+    {
+        Assert.True(LoadDataControl.TryParse(Hardest, out LevelModule? level, out _));
+        using var before = new CancellationTokenSource();
+        before.Cancel();
+        Assert.Throws<OperationCanceledException>(() => Solver.Solve(level!, cancel: before.Token));
+        // an editor rates on a worker and cancels when the next edit comes
+        using var edit = new CancellationTokenSource();
+        Task<Solution> rating = Task.Run(() => Solver.Solve(level!, cancel: edit.Token));
+        edit.Cancel();
+        Assert.ThrowsAny<OperationCanceledException>(() => rating.GetAwaiter().GetResult());
+    }
+
+    // Written down from the solver before its speed-up (the bench keeps it): the hardest shipped levels of each
+    // mode must answer the same, the win chance to the bit, the first moves and the optimal path in order.
+    public static TheoryData<GameMode, int, int, long, double, int, string, int, string> Answers => new()
+    {
+        { GameMode.Double, 119, 13, 0x3DDF95C735142D10, 54496419120, 22, "2-22>0 2-22>6 2-22>7 2-22>8 2-22>10 2-22>11 2-22>13 2-22>17 2-22>18 2-22>21 2:2-22>0 2:2-22>6 2:2-22>7 2:2-22>8 2:2-22>10 2:2-22>11 2:2-22>13 2:2-22>17 2:2-22>18 2:2-22>21", 14, "2-22>0 0-2>6 0-22>10 0-6>11 6-11>7 0-11>6 10-22>11 11-22>17 2:2-22>8 2:8-22>7 2:7-8>13 2:7-22>18 2:7-18>21" },
+        { GameMode.Double, 100, 10, 0x3E1FCE233470402D, 9452040, 28, "12-20>6 12-20>7 12-20>8 12-20>15 12-20>16 12-20>17 12-20>22 12-24>6 12-24>7 12-24>8 12-24>17 12-24>18 12-24>22 2:0-24>6 2:0-24>7 2:0-24>8 2:0-24>12 2:0-24>17 2:0-24>18 2:0-24>22", 6, "12-20>6 6-12>8 6-20>15 6-15>17 6-17>18 12-24>16 16-24>22 15-17>22 2:0-24>7 2:0-7>17" },
+        { GameMode.Copy, 197, 12, 0x3DD6F704B621E12D, 109906902, 21, "12-20>0 12-20>1 12-20>2 12-20>3 12-20>6 12-20>8 12-20>10 12-20>11 12-24>3 12-24>8 12-24>14", 2, "12-20>0 0-12>1 1-12>2 1-2>6 1-6>10 2-6>1 2-12>3 2-3>11 3-12>8 8-12>14 12-24>11 11-24>16" },
+        { GameMode.Normal, 296, 12, 0x3DC09018D913CB2E, 30280424, 29, "5-9>0 5-9>3 5-9>7 5-9>11 5-9>13 9-19>13 9-19>14 15-19>6 15-19>7 15-19>12 15-19>16 15-19>20", 1, "5-9>0 0-9>3 0-3>7 0-7>11 3-7>13 9-19>13 13-19>14 15-19>12 12-15>16 12-16>7 7-16>6 12-19>20" },
+        { GameMode.Normal, 1, 4, 0x3F60410410410410, 24, 4, "6-8>2 6-16>10 8-18>14 16-18>22", 1, "6-8>2 6-16>10 8-18>14 16-18>22" },
+    };
+
+    [Theory, MemberData(nameof(Answers))]
+    public void Shipped_levels_answer_as_before_the_speed_up(GameMode mode, int number, int optimum, long chanceBits, double paths, int firstMoves, string optimalFirst, int endFigures, string path)
+    {
+        static string Moves(IEnumerable<FamilyBend> ms) => string.Join(" ", ms.Select(m => (m.Family == 1 ? "2:" : "") + $"{m.Bend.A}-{m.Bend.B}>{m.Bend.Target}"));
+        LevelModule? level = null;
+        foreach (TextResource f in GameFixture.Shipped.LoadAll(LoadDataControl.FolderOf(mode)))
+            if (LoadDataControl.TryLevelNumber(f.name, out int n, out _) && n == number) Assert.True(LoadDataControl.TryParse(f.text, out level, out _));
+        Solution s = Solver.Solve(level!);
+        Assert.Equal(optimum, s.Optimum);
+        Assert.Equal(chanceBits, BitConverter.DoubleToInt64Bits(s.WinChance));
+        Assert.Equal(paths, s.OptimalPaths);
+        Assert.Equal(firstMoves, s.FirstMoves.Count);
+        Assert.Equal(optimalFirst, Moves(s.OptimalFirstMoves));
+        Assert.Equal(endFigures, s.EndFigures.Count);
+        Assert.Equal(path, Moves(s.OptimalPath));
     }
 
     [Fact]

@@ -33,6 +33,14 @@ public static class GameScenes
         Start(world, mode, level);
     }
 
+    /// <summary>The level of a share code at once, as <see cref="StartLevel"/> opens one of the game's (<see cref="CodeLevel.TryMake"/> made it).</summary>
+    public static void StartCode(World world, GameMode mode, LevelModule level, string code)
+    {
+        PlayedCode.module = level;
+        Log.Info($"Playing the {mode} level of the code {code}, best {TipReplay.Optimum(level)} bends.");
+        StartLevel(world, mode, PlayedCode.Level);
+    }
+
     /// <summary>Parses "MODE:N" (Normal:1, Double:3).</summary>
     public static bool TryParseLevel(string text, out GameMode mode, out int level)
     {
@@ -65,7 +73,7 @@ public static class GameScenes
 
         protected override void OnFirstFrame()
         {
-            if (GameManager.LevelDataDict?.GetValueOrDefault(mode)?.ContainsKey(level) != true)
+            if (!(level == PlayedCode.Level && PlayedCode.module != null) && GameManager.LevelDataDict?.GetValueOrDefault(mode)?.ContainsKey(level) != true)
             {
                 Log.Error($"There is no level {mode}:{level}.");
                 return;

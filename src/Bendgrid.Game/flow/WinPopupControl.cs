@@ -46,6 +46,7 @@ public sealed class WinPopupControl : Component
         if (tReplay != null) tReplay.text = LanguageManager.GetText(LanguageKey.replay);
         if (tMenu != null) tMenu.text = LanguageManager.GetText(LanguageKey.quit);
         if (daily) { ShowDaily(); return; }
+        if (PlayedCode.IsPlaying) { ShowCode(); return; }
         tLevel.text = GameManager.currentLevel.ToString(CultureInfo.InvariantCulture);
         if (tLevelCaption != null) tLevelCaption.text = LanguageManager.GetText(LanguageKey.level).Trim();
         tCompleted.text = LanguageManager.GetText(LanguageKey.succeed);
@@ -108,6 +109,22 @@ public sealed class WinPopupControl : Component
         FlyCoins();
     }
 
+    /// <summary>A code's win: its stars and bends; nothing is recorded and nothing paid, as the level is no level of the game's.</summary>
+    void ShowCode()
+    {
+        GameControl gc = GameControl.instance!;
+        int bends = gc.BendCount, stars = gc.StarsEarned;
+        if (tLevelCaption != null) tLevelCaption.text = LanguageManager.GetText(LanguageKey.level).Trim();
+        tLevel.text = "?";
+        tCompleted.text = LanguageManager.GetText(LanguageKey.succeed);
+        tNext.text = LanguageManager.GetText(LanguageKey.Continue);
+        if (tBends != null) tBends.text = BendsText(bends, gc.levelOptimum);
+        for (int i = 0; i < iStars.Length; i++) iStars[i].color = i < stars ? starEarned : starMissed;
+        tFirstTimeCoins.enabled = tCoinAddValue.enabled = iCoinIcon.enabled = false;
+        if (score != null) score.anchoredPosition = ScoreAlone;
+        tCompleted.rectTransform.anchoredPosition = CompletedAlone;
+    }
+
     /// <summary>Puts the daily's result on the clipboard and says so on the button.</summary>
     public void CopyResult()
     {
@@ -151,9 +168,9 @@ public sealed class WinPopupControl : Component
         if (GameManager.gameState != GameState.Win) return;
         if (modeComplete is { IsShown: true }) { modeComplete.Close(); return; } // Enter on the card
         CoinFlight.instance?.Land(); // leaving with coins in the air: they all count at once
-        if (DailyManager.IsPlaying)
+        if (DailyManager.IsPlaying || PlayedCode.IsPlaying)
         {
-            // a daily has no next level: back to the menu, where its button shows the stars
+            // a daily or a code has no next level: back to the menu, where a daily's button shows the stars
             AudioManager.PlaySound(AudioClipType.AC_BUTTON);
             GameControl.instance!.blackLayer?.SetActive(false);
             PopupManager.instance!.HidePopup(PopupName.Win);

@@ -93,6 +93,7 @@ public sealed partial class GameControl
         foreach (Line l in listLine) World.Destroy(l.gameObject);
         foreach (Line l in listLineGoal) World.Destroy(l.gameObject);
         GameManager.currenLevelModule = DailyManager.IsPlaying ? DailyManager.instance!.current!.level
+            : PlayedCode.IsPlaying ? PlayedCode.module!
             : GameManager.LevelDataDict![GameManager.currentGameMode][GameManager.currentLevel];
         levelOptimum = DailyManager.IsPlaying ? DailyManager.instance!.current!.optimum : TipReplay.Optimum(GameManager.currenLevelModule);
         listLine.Clear(); listLineGoal.Clear();
@@ -100,6 +101,7 @@ public sealed partial class GameControl
         if (midPointRender != null) midPointRender.color = GameConfig.mainColor;
         if (tLevel != null)
             tLevel.text = DailyManager.IsPlaying ? LanguageManager.GetText(LanguageKey.daily) + " " + DailyManager.instance!.current!.Key
+                : PlayedCode.IsPlaying ? LanguageManager.GetText(LanguageKey.level) + "?" // a code is too long for the title
                 : LanguageManager.GetText(LanguageKey.level) + GameManager.currentLevel.ToString(System.Globalization.CultureInfo.InvariantCulture);
         if (tBendsCaption != null) tBendsCaption.text = LanguageManager.GetText(LanguageKey.bends_label);
     }

@@ -1,0 +1,33 @@
+namespace Bendgrid.Rules;
+
+/// <summary>
+/// A share code's level made ready to play: decoded, checked by the solver within a budget, and given the
+/// solver's optimal solution as its tips (each family's bends in playing order), so hints and stars work
+/// as on a shipped level.
+/// </summary>
+public static class CodeLevel
+{
+    /// <summary>Four times the boards the hardest shipped level needs, as the content command allows: a
+    /// couple of seconds and a few hundred MB for a code made to be as hard as can be.</summary>
+    public const long Budget = 1_500_000;
+    public const int MaxBends = 24;
+
+    /// <summary>The level of a code, or false with what is wrong (the code's fault or the level's) in words for the player.</summary>
+    public static bool TryMake(string? code, out GameMode mode, out LevelModule? level, out string? problem, CancellationToken cancel = default)
+    {
+        if (!ShareCode.TryDecode(code, out mode, out level, out problem)) return false;
+        Solution s = Solver.Solve(level!, MaxBends, Budget, cancel);
+        problem = s.GaveUp ? "the solver could not finish rating its level"
+            : s.Optimum < 0 ? $"its level has no solution in {MaxBends} bends or fewer"
+            : s.Optimum == 0 ? "its level is drawn before the first bend"
+            : null;
+        if (problem != null)
+        {
+            level = null;
+            return false;
+        }
+        foreach (FamilyBend m in s.OptimalPath)
+            (m.Family == 0 ? level!.tips : level!.tips_2!).Add(new List<int> { m.Bend.A, m.Bend.B, m.Bend.Target });
+        return true;
+    }
+}
