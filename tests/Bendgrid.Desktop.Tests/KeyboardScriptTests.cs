@@ -105,7 +105,20 @@ public sealed class TextFitTests : IDisposable
     [InlineData("Deutsch")]
     public void Every_screen_s_texts_fit_their_boxes(string language)
     {
+        // no hints left, so the hint button opens the shop
+        File.WriteAllText(Path.Combine(dir, "preferences.json"),
+            "{\"strings\":{\"Data\":\"{\\\"normalLevelMax\\\":1,\\\"copyLevelMax\\\":1,\\\"doubleLevelMax\\\":1,\\\"hintCount\\\":0,\\\"coinCount\\\":0}\"},\"ints\":{\"First\":1}}");
         var r = GameProcess.Run(dir, "--fixed-step", "--ads", "none", "--today", "2026-12-24", "--language", language, "--script", Docs("text-fit.txt"));
+        Assert.True(r.ExitCode == 0, r.StdErr);
+    }
+
+    [Theory]
+    [InlineData("English")]
+    [InlineData("Srpski")]
+    [InlineData("Deutsch")]
+    public void The_house_ads_words_fit_their_boxes(string language)
+    {
+        var r = GameProcess.Run(dir, "--fixed-step", "--ads", "fill", "--language", language, "--script", Docs("text-fit-ads.txt"));
         Assert.True(r.ExitCode == 0, r.StdErr);
     }
 }

@@ -16,7 +16,7 @@ public static class HouseAdViewBuilder
     static readonly Vector2 CardPos = new(0, -720), CardSize = new(1000, 360);
     static readonly Vector2 IconPos = new(-350, -720), NamePos = new(110, -625), TaglinePos = new(110, -690), InstallPos = new(110, -800), InstallSize = new(560, 110);
     const float IconSize = 220, NameFont = 58, TaglineFont = 34;
-    static readonly Vector2 BadgePos = new(-466, 888), BadgeSize = new(96, 56), ClosePos = new(462, 884);
+    static readonly Vector2 BadgePos = new(-439, 888), BadgeSize = new(150, 56), ClosePos = new(462, 884);
     const float CloseSize = 100;
 
     // video
@@ -27,7 +27,7 @@ public static class HouseAdViewBuilder
     static readonly float[] SparkSizes = { 26, 18, 34, 22, 40, 16, 28 };
 
     // banner
-    static readonly Vector2 BannerIconPos = new(-494, 0), BannerNamePos = new(-170, 13), BannerTaglinePos = new(-170, -15), BannerInstallPos = new(404, 0), BannerInstallSize = new(200, 48), BannerMarkPos = new(262, 0), BannerMarkSize = new(52, 30);
+    static readonly Vector2 BannerIconPos = new(-494, 0), BannerNamePos = new(-170, 13), BannerTaglinePos = new(-170, -15), BannerInstallPos = new(404, 0), BannerInstallSize = new(200, 48), BannerMarkPos = new(246, 0), BannerMarkSize = new(96, 30);
 
     static readonly Color Dim = new(0, 0, 0, 0.45f), Muted = Color.Hex("#6B6F85"), Night = Color.Hex("#07070D"), Track = new(1, 1, 1, 0.22f), Mark = Color.Hex("#FFB400"), EndDim = new(0.02f, 0.02f, 0.05f, 0.88f), Soft = new(1, 1, 1, 0.72f);
 

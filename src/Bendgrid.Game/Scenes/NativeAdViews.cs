@@ -44,7 +44,7 @@ public static class NativeAdViews
         view.icon = Slot(w, ad, "Icon", l.iconPos, new Vector2(l.iconSize, l.iconSize));
         view.titleText = Title(w, ad, l).gameObject;
         view.callToActionText = CallToAction(w, ad, l, Cta).gameObject;
-        Tag(w, ad, l.tagPos, LanguageKey.ad, AdTag, 64);
+        Tag(w, ad, l.tagPos, LanguageKey.ad, AdTag, 120);
         view.adChoice = Slot(w, ad, "AdChoices", l.choicesPos, new Vector2(36, 36));
 
         // the fallback: a promoted app of ours
@@ -99,7 +99,7 @@ public static class NativeAdViews
 
     static void Tag(World w, GameObject parent, Vector2 pos, LanguageKey text, Color face, float width)
     {
-        // every tag starts where the narrow "Ad" tag does
+        // every tag starts where a 64-wide tag would, whatever its width
         GameObject tag = Ui.Rect(w, parent, "Tag", pos + new Vector2((width - 64) / 2, 0), new Vector2(width, 36));
         Image f = tag.AddComponent<Image>();
         f.color = face; f.cornerRadius = 10; f.raycastTarget = false;
