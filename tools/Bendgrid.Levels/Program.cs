@@ -78,7 +78,7 @@ public static class Program
         }
         if (levels == 0) problems.Add($"no level file in {dir} can be read");
         foreach (string p in problems) ToolChecks.Problem(p);
-        Console.WriteLine(problems.Count == 0 ? "every level ends in a win" : $"{problems.Count} problems: not every level ends in a win");
+        Console.WriteLine(problems.Count == 0 ? "every level ends in a win" : $"{problems.Count} levels fail or cannot be read");
         return problems.Count == 0 ? 0 : 1;
     }
 }
