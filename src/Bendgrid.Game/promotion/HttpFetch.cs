@@ -49,12 +49,12 @@ public sealed class HttpFetch
     /// The work's answer, or any failure it ends in as an error text: a task that ends in an exception
     /// would never report back, and the loader would wait for it the whole run.
     /// </summary>
-    internal static async Task<(T, string?)> Settled<T>(Func<Task<(T, string?)>> work, string url) where T : class?
+    static async Task<(byte[], string?)> Settled(Func<Task<(byte[], string?)>> work, string url)
     {
         try { return await work().ConfigureAwait(false); }
         catch (Exception e)
         {
-            return (default(T)!, $"{Excerpt.Of(url, 200)} could not be fetched: {Log.Escaped(Excerpt.Of(e.Message, 200))}");
+            return (Array.Empty<byte>(), $"{Excerpt.Of(url, 200)} could not be fetched: {Log.Escaped(Excerpt.Of(e.Message, 200))}");
         }
     }
 
