@@ -163,7 +163,7 @@ public sealed class PackageTests(PackageBuild package) : IClassFixture<PackageBu
     {
         // a display of the test's own: no other test's window lies under its pointer
         var psi = new ProcessStartInfo("Xvfb") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (string a in new[] { "-displayfd", "1", "-nolisten", "tcp", "-screen", "0", "800x1100x24" }) psi.ArgumentList.Add(a);
+        foreach (string a in new[] { "-displayfd", "1", "-nolisten", "tcp", "-noreset", "-screen", "0", "800x1100x24" }) psi.ArgumentList.Add(a);
         using Process xvfb = Process.Start(psi)!;
         try
         {

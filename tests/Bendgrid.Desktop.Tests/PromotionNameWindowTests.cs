@@ -9,7 +9,8 @@ public sealed class PromotionNameWindowTests : WindowTestBase
     public void A_name_of_4096_characters_is_cut_short_of_the_panels_edge()
     {
         string shot = Path.Combine(dir, "offerwall.png");
-        string script = Script($"+0 wait-state Menu 600\n+150 tap CrosspromotionMoreGames\n+40 shot {shot}\n+1 quit\n");
+        // check-texts fails the run for a label whose text needs more room than its box
+        string script = Script($"+0 wait-state Menu 600\n+150 tap CrosspromotionMoreGames\n+40 shot {shot}\n+1 check-texts\n+1 quit\n");
         var r = GameProcess.RunChanged(content =>
         {
             string file = Path.Combine(content, "Crosspromotion", "CrosspromotionData.json");

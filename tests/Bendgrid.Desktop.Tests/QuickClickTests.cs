@@ -41,7 +41,13 @@ internal static class ShortClicks
     public static (int code, string err) Play(string[] command, string? display, string dir, int clicks)
     {
         nint x = XOpenDisplay(display);
-        Assert.True(x != 0, "the test display does not answer");
+        // a server just started may still be settling in: give it a few seconds before calling it silent
+        for (int tries = 0; x == 0 && display != null && tries < 50; tries++)
+        {
+            Thread.Sleep(100);
+            x = XOpenDisplay(display);
+        }
+        Assert.True(x != 0, $"the test display {display} does not answer");
         try
         {
             string ready = Path.Combine(dir, "ready.png"), script = Path.Combine(dir, "clicks.txt");
