@@ -21,7 +21,10 @@ dotnet publish src/Bendgrid.Desktop -c Release -r linux-x64 -p:PublishAot=true -
   -o "$work/publish" --nologo -v quiet >"$work/publish.log" 2>&1 || { cat "$work/publish.log" >&2; exit 1; }
 # the binary is published stripped; its symbols (.dbg) and the managed debug files are not installed
 rm -f "$work/publish/"*.dbg "$work/publish/"*.pdb
-strip --strip-unneeded "$work/publish/libraylib.so"
+# The window library inside raylib is stripped but for the functions the game looks up in the symbol
+# table (WindowLibrary.Needed and their anchor): without them clicks shorter than a frame are lost.
+keep=(GetWindowHandle glfwInit glfwGetCurrentContext glfwSetMouseButtonCallback)
+strip --strip-unneeded "${keep[@]/#/--keep-symbol=}" "$work/publish/libraylib.so"
 
 root="$work/root"
 lib="$root/usr/lib/bendgrid"
@@ -29,6 +32,11 @@ mkdir -p "$lib" "$root/usr/games" "$root/usr/share/doc/bendgrid" "$root/usr/shar
 cp -r "$work/publish/." "$lib/"
 find "$lib/Content" -type d -exec chmod 755 {} + ; find "$lib/Content" -type f -exec chmod 644 {} +
 chmod 644 "$lib/libraylib.so"; chmod 755 "$lib/Bendgrid"
+
+# the few symbols kept above make lintian see the library as unstripped, which it is on purpose
+mkdir -p "$root/usr/share/lintian/overrides"
+printf '%s\n' "bendgrid: unstripped-binary-or-object [usr/lib/bendgrid/libraylib.so]" >"$root/usr/share/lintian/overrides/bendgrid"
+chmod 644 "$root/usr/share/lintian/overrides/bendgrid"
 
 cat >"$root/usr/games/bendgrid" <<'EOF'
 #!/bin/sh
@@ -179,6 +187,7 @@ tarname="bendgrid-$version-linux-x64"
 mkdir -p "$work/$tarname"
 cp -r "$lib/." "$work/$tarname/"
 cp -r "$root/usr/share" "$work/$tarname/share"
+rm -rf "$work/$tarname/share/lintian" # a Debian matter only
 tar -C "$work" --owner=0 --group=0 -czf "$out/$tarname.tar.gz" "$tarname"
 
 echo "Wrote $deb ($(du -k "$deb" | cut -f1) KiB) and $out/$tarname.tar.gz; installed size $size_kb KiB."

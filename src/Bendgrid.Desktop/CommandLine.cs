@@ -99,7 +99,7 @@ public sealed class CommandLine
                 case "--ads":
                 {
                     string? v = Value();
-                    if (v == null || Array.IndexOf(Game.AdSettings.Modes, v) < 0) throw new UsageError($"--ads needs fill, fail, slow or none, not '{v}'.");
+                    if (v == null || Array.IndexOf(Game.AdSettings.Modes, v) < 0) throw new UsageError($"--ads needs fill, fail, slow or none, not '{Terminal.Echo(v)}'.");
                     c.Ads = v;
                     break;
                 }
@@ -107,7 +107,7 @@ public sealed class CommandLine
                 case "--crash-after":
                 {
                     string? v = Value();
-                    if (!PositiveInt(v, out int n)) throw new UsageError($"--crash-after needs a positive whole number, not '{v}'.");
+                    if (!PositiveInt(v, out int n)) throw new UsageError($"--crash-after needs a positive whole number, not '{Terminal.Echo(v)}'.");
                     c.CrashAfter = n;
                     break;
                 }
@@ -117,14 +117,14 @@ public sealed class CommandLine
                     string[] parts = v?.Split('x', 'X') ?? Array.Empty<string>();
                     if (parts.Length != 2 || !PositiveInt(parts[0], out c.WindowWidth) || !PositiveInt(parts[1], out c.WindowHeight)
                         || c.WindowWidth < 90 || c.WindowHeight < 160 || c.WindowWidth > MaxWindowSide || c.WindowHeight > MaxWindowSide)
-                        throw new UsageError($"--window needs WIDTHxHEIGHT from 90x160 to {MaxWindowSide}x{MaxWindowSide}, not '{v}'.");
+                        throw new UsageError($"--window needs WIDTHxHEIGHT from 90x160 to {MaxWindowSide}x{MaxWindowSide}, not '{Terminal.Echo(v)}'.");
                     c.WindowGiven = true;
                     break;
                 }
                 case "--frames":
                 {
                     string? v = Value();
-                    if (!PositiveInt(v, out int n)) throw new UsageError($"--frames needs a positive whole number, not '{v}'.");
+                    if (!PositiveInt(v, out int n)) throw new UsageError($"--frames needs a positive whole number, not '{Terminal.Echo(v)}'.");
                     c.Frames = n;
                     break;
                 }
@@ -139,19 +139,19 @@ public sealed class CommandLine
                 case "--today":
                 {
                     string? v = Value();
-                    if (v == null || !Rules.DailyDate.TryParse(v, out DateOnly day)) throw new UsageError($"--today needs a date as YYYY-MM-DD, not '{v}'.");
+                    if (v == null || !Rules.DailyDate.TryParse(v, out DateOnly day)) throw new UsageError($"--today needs a date as YYYY-MM-DD, not '{Terminal.Echo(v)}'.");
                     c.Today = day;
                     break;
                 }
                 case "--seed":
                 {
                     string? v = Value();
-                    if (!int.TryParse(v, NumberStyles.Integer, CultureInfo.InvariantCulture, out int seed)) throw new UsageError($"--seed needs a whole number, not '{v}'.");
+                    if (!int.TryParse(v, NumberStyles.Integer, CultureInfo.InvariantCulture, out int seed)) throw new UsageError($"--seed needs a whole number, not '{Terminal.Echo(v)}'.");
                     c.Seed = seed;
                     break;
                 }
                 default:
-                    throw new UsageError($"Unknown option '{a}'. Try --help.");
+                    throw new UsageError($"Unknown option '{Terminal.Echo(a)}'. Try --help.");
             }
         }
         return c;
@@ -159,7 +159,7 @@ public sealed class CommandLine
 
     static string Address(string flag, string? v) =>
         Uri.TryCreate(v, UriKind.Absolute, out Uri? u) && (u.Scheme == Uri.UriSchemeHttp || u.Scheme == Uri.UriSchemeHttps)
-            ? v! : throw new UsageError($"{flag} needs an absolute http or https address, not '{v}'.");
+            ? v! : throw new UsageError($"{flag} needs an absolute http or https address, not '{Terminal.Echo(v)}'.");
 
     static bool PositiveInt(string? s, out int value) =>
         int.TryParse(s, NumberStyles.None, CultureInfo.InvariantCulture, out value) && value > 0;

@@ -20,18 +20,18 @@ public static class Program
         CommandLine? options = CommandLine.Parse(args, out string? error);
         if (options == null)
         {
-            Console.Error.WriteLine(error);
+            Terminal.Err(error!);
             return ExitCodes.BadOption;
         }
-        if (options.ShowHelp) { Console.WriteLine(CommandLine.Help); return ExitCodes.Closed; }
+        if (options.ShowHelp) return Print(CommandLine.Help, "help");
         // a terminal shows what needs the player's eye; the log file keeps the rest
         Log.ConsoleLevel = options.Verbose ? LogLevel.Info : LogLevel.Warning;
-        if (options.ShowVersion) { Console.WriteLine(CommandLine.VersionText(Version)); return ExitCodes.Closed; }
+        if (options.ShowVersion) return Print(CommandLine.VersionText(Version), "version");
         if (options.DesktopFilesPrefix != null) return DesktopFiles.Write(options.DesktopFilesPrefix);
 
         if (options.Level != null && LevelProblem(options.Level) is { } problem)
         {
-            Console.Error.WriteLine(problem);
+            Terminal.Err(problem);
             return ExitCodes.BadOption;
         }
         (Rules.GameMode mode, Rules.LevelModule level)? shared = null;
@@ -52,18 +52,18 @@ public static class Program
         }
         if (options.DataDir == null && PlatformFolders.NoPlaceForSaves() is string noHome)
         {
-            Console.Error.WriteLine(noHome);
+            Terminal.Err(noHome);
             return ExitCodes.NoDisplay;
         }
         if (!options.ShowHelp && NoDisplay())
         {
-            Console.Error.WriteLine("no display: set DISPLAY or run under Xvfb");
+            Terminal.Err("no display: set DISPLAY or run under Xvfb");
             return ExitCodes.NoDisplay;
         }
         if (XDisplayProbe.Unreachable() is string display)
         {
             // the window library would print a line of its own and then crash in native code
-            Console.Error.WriteLine($"no display: cannot open the X display {display}");
+            Terminal.Err("no display: " + display);
             return ExitCodes.NoDisplay;
         }
         var script = new List<ScriptCommand>();
@@ -72,13 +72,13 @@ public static class Program
             string? text = SafeFile.TryReadText(options.Script, MaxScriptBytes, out FileKind kind, out string? unread);
             if (text == null)
             {
-                Console.Error.WriteLine(kind == FileKind.Missing ? $"Script file '{options.Script}' does not exist." : $"Script file '{options.Script}' cannot be read: {unread}.");
+                Terminal.Err(kind == FileKind.Missing ? $"Script file '{Terminal.Echo(options.Script)}' does not exist." : $"Script file '{Terminal.Echo(options.Script)}' cannot be read: {unread}.");
                 return ExitCodes.BadOption;
             }
             script = InputScript.Parse(text, out List<string> errors);
             if (errors.Count > 0)
             {
-                foreach (string e in errors) Console.Error.WriteLine($"{options.Script}: {e}");
+                foreach (string e in errors) Terminal.Err($"{Terminal.Echo(options.Script)}: {e}");
                 return ExitCodes.BadOption;
             }
         }
@@ -86,16 +86,24 @@ public static class Program
         return new DesktopApp(options, script, Start(options, shared), hooks).Run();
     }
 
+    /// <summary>Help or version on standard output; one that cannot be written (a full device) fails the run.</summary>
+    static int Print(string text, string what)
+    {
+        if (Terminal.Out(text, out string? why)) return ExitCodes.Closed;
+        Terminal.Err($"The {what} could not be written to standard output: {why}");
+        return ExitCodes.OutputFailed;
+    }
+
     /// <summary>Why a --level value cannot be opened, or null when it can.</summary>
     static string? LevelProblem(string text)
     {
         if (!Game.GameScenes.TryParseLevel(text, out Rules.GameMode mode, out int level))
-            return $"--level needs MODE:N with MODE Normal, Copy or Double, not '{text}'.";
+            return $"--level needs MODE:N with MODE Normal, Copy or Double, not '{Terminal.Echo(text)}'.";
         var numbers = new SortedSet<int>();
         foreach (TextResource f in Game.ContentLocation.Files().LoadAll(Game.LoadDataControl.FolderOf(mode)))
             if (Game.LoadDataControl.TryLevelNumber(f.name, out int n, out _)) numbers.Add(n);
         return numbers.Contains(level) ? null
-            : $"--level {text}: {mode} has no level {level} (its levels are {(numbers.Count == 0 ? "none" : $"{numbers.Min} to {numbers.Max}")}).";
+            : $"--level {Terminal.Echo(text)}: {mode} has no level {level} (its levels are {(numbers.Count == 0 ? "none" : $"{numbers.Min} to {numbers.Max}")}).";
     }
 
     /// <summary>

@@ -34,6 +34,19 @@ internal static class GameProcess
         finally { Directory.Delete(copy, recursive: true); }
     }
 
+    /// <summary>As <see cref="Run"/>, on a copy of the build whose content folder <paramref name="change"/> has altered.</summary>
+    public static Result RunChanged(Action<string> change, string dataDir, params string[] args)
+    {
+        string copy = Path.Combine(Path.GetTempPath(), "bendgrid-changed-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            CopyTree(AppContext.BaseDirectory, copy);
+            change(Path.Combine(copy, "Content"));
+            return Start(null, copy, null, null, dataDir, true, args);
+        }
+        finally { Directory.Delete(copy, recursive: true); }
+    }
+
     static void CopyTree(string from, string to)
     {
         const UnixFileMode Open = UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute
@@ -66,9 +79,10 @@ internal static class GameProcess
         if (mute) psi.ArgumentList.Add("--mute");
         foreach (string a in args) psi.ArgumentList.Add(a);
         using Process p = Process.Start(psi)!;
+        // both read on the side, so a game that hangs is ended by the timeout rather than wait on its output
         Task<string> err = p.StandardError.ReadToEndAsync();
-        string output = p.StandardOutput.ReadToEnd();
+        Task<string> output = p.StandardOutput.ReadToEndAsync();
         if (!p.WaitForExit(300_000)) { p.Kill(true); throw new TimeoutException("The game did not quit."); }
-        return new Result(p.ExitCode, output, err.Result);
+        return new Result(p.ExitCode, output.Result, err.Result);
     }
 }

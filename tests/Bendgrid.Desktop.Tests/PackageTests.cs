@@ -150,4 +150,39 @@ public sealed class PackageTests(PackageBuild package) : IClassFixture<PackageBu
             Assert.True(File.ReadAllText(jitState) == File.ReadAllText(aotState), $"{script}: the native binary's state file differs from the JIT build's");
         }
     }
+
+    [PackagingFact]
+    public void The_library_keeps_the_window_library_symbols_the_click_hook_needs()
+    {
+        Dictionary<string, ulong> found = ElfSymbols.Find(Path.Combine(package.Root, "usr/lib/bendgrid/libraylib.so"), ["GetWindowHandle", .. WindowLibrary.Needed]);
+        Assert.Equal(new[] { "GetWindowHandle" }.Concat(WindowLibrary.Needed).Order(), found.Keys.Order());
+    }
+
+    [PackagingFact]
+    public void The_unpacked_game_counts_a_click_shorter_than_a_frame()
+    {
+        // a display of the test's own: no other test's window lies under its pointer
+        var psi = new ProcessStartInfo("Xvfb") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (string a in new[] { "-displayfd", "1", "-nolisten", "tcp", "-noreset", "-screen", "0", "800x1100x24" }) psi.ArgumentList.Add(a);
+        using Process xvfb = Process.Start(psi)!;
+        try
+        {
+            _ = xvfb.StandardError.ReadToEndAsync();
+            Task<string?> number = xvfb.StandardOutput.ReadLineAsync();
+            Assert.True(number.Wait(TimeSpan.FromSeconds(20)) && !string.IsNullOrWhiteSpace(number.Result), "Xvfb did not start");
+            foreach (string binary in new[] { package.Binary, Path.Combine(package.dir, "tar", $"bendgrid-{PackageBuild.Version}-linux-x64", "Bendgrid") })
+            {
+                string data = Path.Combine(package.dir, "click-" + Path.GetFileName(Path.GetDirectoryName(Path.GetDirectoryName(binary))!));
+                Directory.CreateDirectory(data);
+                var r = ShortClicks.Play(new[] { binary }, ":" + number.Result!.Trim(), data, 1);
+                Assert.True(r.code == 0, $"{binary}: exit code {r.code}: {r.err}");
+                Assert.DoesNotContain("Mouse clicks are read once a frame", r.err);
+            }
+        }
+        finally
+        {
+            xvfb.Kill();
+            xvfb.WaitForExit();
+        }
+    }
 }

@@ -51,14 +51,22 @@ public static class ContentCommand
 
     public static int Run(string[] args)
     {
-        if (args.Length < 2)
+        int seed = 2026, percent = 100;
+        if (args.Length < 2 || args.Length > 4
+            || (args.Length > 2 && !int.TryParse(args[2], System.Globalization.NumberStyles.AllowLeadingSign, System.Globalization.CultureInfo.InvariantCulture, out seed))
+            || (args.Length > 3 && (!int.TryParse(args[3], System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out percent) || percent is < 1 or > 100)))
         {
-            Console.Error.WriteLine("usage: content OUT_DIR [SEED [PERCENT]]");
+            ToolChecks.Problem("usage: content OUT_DIR [SEED [PERCENT]]   (PERCENT 1 to 100)");
+            return 2;
+        }
+        // checked before the minutes of work: the folder takes files, and the shipped levels it keeps are there
+        string outDir = args[1];
+        if ((ToolChecks.OutputFolderProblem(outDir) ?? ToolChecks.ContentProblem(ContentLocation.Directory)) is string problem)
+        {
+            ToolChecks.Problem(problem);
             return 2;
         }
         Log.WriteToConsole = false;
-        string outDir = args[1];
-        int seed = args.Length > 2 ? int.Parse(args[2]) : 2026;
         var watch = Stopwatch.StartNew();
         var resources = new FileResources(ContentLocation.Directory);
         // the opening levels stay where players and the tutorials know them; the level after it on is made anew
@@ -70,7 +78,7 @@ public static class ContentCommand
         var raw = new List<(GameMode mode, string source, LevelModule m)>();
         raw.AddRange(FromFigures());
         raw.AddRange(FromShipped(resources));
-        raw.AddRange(FromRandom(seed, args.Length > 3 ? int.Parse(args[3]) : 100));
+        raw.AddRange(FromRandom(seed, percent));
         Console.WriteLine($"{raw.Count} candidates made in {watch.Elapsed.TotalSeconds:0} s");
 
         var solved = new ConcurrentBag<Candidate>();

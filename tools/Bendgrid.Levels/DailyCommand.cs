@@ -16,6 +16,11 @@ internal static class DailyCommand
             return 2;
         }
         int days = args.Length > 2 ? int.Parse(args[2], CultureInfo.InvariantCulture) : 1;
+        if ((long)from.DayNumber + days - 1 > DateOnly.MaxValue.DayNumber)
+        {
+            ToolChecks.Problem($"daily: {days} days from {DailyDate.Key(from)} run past {DailyDate.Key(DateOnly.MaxValue)}, the last day of the calendar");
+            return 2;
+        }
         Log.WriteToConsole = false;
         _ = new World(new WorldOptions { Resources = ContentLocation.Files() });
         foreach (GameMode m in Enum.GetValues<GameMode>()) LoadDataControl.LoadAllLevel(m);

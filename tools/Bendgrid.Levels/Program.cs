@@ -1,3 +1,4 @@
+using System.Globalization;
 using Bendgrid.Engine;
 using Bendgrid.Game;
 
@@ -11,6 +12,17 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        try { return Run(args); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // a disk or a device that fails mid-way: said in a line, not a trace
+            ToolChecks.Problem("levels: " + e.Message);
+            return 1;
+        }
+    }
+
+    static int Run(string[] args)
+    {
         if (args.Length >= 1 && args[0] == "check") return Check(args.Length > 1 ? args[1] : null);
         if (args.Length >= 1 && args[0] == "solve") return SolveCommand.Run(args);
         if (args.Length >= 1 && args[0] == "content") return ContentCommand.Run(args);
@@ -18,14 +30,17 @@ public static class Program
         if (args.Length >= 1 && args[0] == "daily") return DailyCommand.Run(args);
         if (args.Length >= 1 && args[0] == "savekill") return SaveKill.Run(args);
         if (args.Length >= 2 && args[0] == "savekill-child") return SaveKill.Child(args);
-        if (args.Length < 4 || args[0] != "generate" || !Enum.TryParse(args[2], out GameMode mode) || !int.TryParse(args[3], out int count))
+        int seed = 7;
+        if (args.Length < 4 || args[0] != "generate" || !Enum.TryParse(args[2], out GameMode mode) || !Enum.IsDefined(mode)
+            || !int.TryParse(args[3], NumberStyles.None, CultureInfo.InvariantCulture, out int count) || count < 1
+            || (args.Length > 4 && !int.TryParse(args[4], NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out seed)))
         {
-            Console.Error.WriteLine("usage: generate OUT_DIR Normal|Copy|Double COUNT [SEED]\n       check [CONTENT_DIR]\n       solve [CONTENT_DIR] [--csv FILE] [--plot FILE]\n       daily YYYY-MM-DD [DAYS]\n       soak FRAMES [SEED]\n       savekill SAVES [DIR]");
+            ToolChecks.Problem("usage: generate OUT_DIR Normal|Copy|Double COUNT [SEED]\n       check [CONTENT_DIR]\n       solve [CONTENT_DIR] [--csv FILE] [--plot FILE]\n       content OUT_DIR [SEED [PERCENT]]\n       daily YYYY-MM-DD [DAYS]\n       soak FRAMES [SEED]\n       savekill SAVES [DIR]");
             return 2;
         }
+        if (ToolChecks.OutputFolderProblem(args[1]) is string unwritable) { ToolChecks.Problem(unwritable); return 1; }
         Log.WriteToConsole = false;
-        var rng = new Random(args.Length > 4 ? int.Parse(args[4]) : 7);
-        Directory.CreateDirectory(args[1]);
+        var rng = new Random(seed);
         var seen = new HashSet<string>();
         int made = 0, tries = 0;
         while (made < count && tries++ < count * 400)
@@ -39,7 +54,7 @@ public static class Program
             if (LevelReplay.Solve(one, mode, 2) != null) continue;
             seen.Add(key);
             made++;
-            File.WriteAllText(Path.Combine(args[1], $"Level_{made:00}.json"), json);
+            if (!ToolChecks.TryWrite("the level", Path.Combine(args[1], $"Level_{made:00}.json"), f => File.WriteAllText(f, json))) return 1;
         }
         Console.WriteLine($"{made} {mode} levels written to {args[1]}");
         return made == count ? 0 : 1;
@@ -48,11 +63,22 @@ public static class Program
     /// <summary>Replays every level's tips on the real board; names each level that does not end in a win.</summary>
     static int Check(string? contentDir)
     {
+        string dir = contentDir ?? ContentLocation.Directory;
+        if (ToolChecks.ContentProblem(dir) is string missing) { ToolChecks.Problem(missing); return 2; }
         Log.WriteToConsole = false;
-        var resources = new FileResources(contentDir ?? ContentLocation.Directory);
-        List<string> problems = LevelReplay.CheckAll(resources);
-        foreach (string p in problems) Console.Error.WriteLine(p);
-        Console.WriteLine(problems.Count == 0 ? "every level ends in a win" : $"{problems.Count} levels fail");
+        var resources = new FileResources(dir);
+        List<string> problems;
+        int levels = 0;
+        using (var skipped = new ToolChecks.LoggedErrors())
+        {
+            problems = LevelReplay.CheckAll(resources);
+            foreach (GameMode m in Enum.GetValues<GameMode>()) levels += resources.LoadAll(LoadDataControl.FolderOf(m)).Count;
+            // a level file that cannot be read is skipped by the reader, and must not pass as a win
+            problems.InsertRange(0, skipped.Lines.Distinct());
+        }
+        if (levels == 0) problems.Add($"no level file in {dir} can be read");
+        foreach (string p in problems) ToolChecks.Problem(p);
+        Console.WriteLine(problems.Count == 0 ? "every level ends in a win" : $"{problems.Count} levels fail or cannot be read");
         return problems.Count == 0 ? 0 : 1;
     }
 }

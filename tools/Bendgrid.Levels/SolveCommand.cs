@@ -37,25 +37,39 @@ public static class SolveCommand
             else if (!args[i].StartsWith("--", StringComparison.Ordinal) && dir == null) dir = args[i];
             else
             {
-                Console.Error.WriteLine("usage: solve [CONTENT_DIR] [--csv FILE] [--plot FILE]");
+                ToolChecks.Problem("usage: solve [CONTENT_DIR] [--csv FILE] [--plot FILE]");
                 return 2;
             }
         }
+        dir ??= ContentLocation.Directory;
+        // the outputs are checked before the minutes of solving
+        string? problem = ToolChecks.ContentProblem(dir)
+            ?? (csv != null ? ToolChecks.OutputFileProblem(csv) : null) ?? (plot != null ? ToolChecks.OutputFileProblem(plot) : null);
+        if (problem != null) { ToolChecks.Problem(problem); return 2; }
         Log.WriteToConsole = false;
         var watch = Stopwatch.StartNew();
-        List<LevelFinding> findings = SolveAll(new FileResources(dir ?? ContentLocation.Directory), out List<string> unreadable);
+        List<LevelFinding> findings;
+        List<string> unreadable;
+        using (var skipped = new ToolChecks.LoggedErrors())
+        {
+            findings = SolveAll(new FileResources(dir), out unreadable);
+            // a level file the reader skipped must not pass as a level that holds every rule
+            unreadable.InsertRange(0, skipped.Lines.Distinct());
+        }
+        if (findings.Count == 0 && unreadable.Count == 0) unreadable.Add($"no level file in {dir} can be read");
         watch.Stop();
-        foreach (string u in unreadable) Console.Error.WriteLine(u);
+        foreach (string u in unreadable) ToolChecks.Problem(u);
         Console.Write(Table(findings));
         List<string> broken = RuleProblems(findings);
         Console.WriteLine();
         Console.Write(Summary(findings));
         Console.WriteLine($"solved {findings.Count} levels in {watch.Elapsed.TotalSeconds:0.0} s on {Environment.ProcessorCount} cores");
         foreach (string b in broken) Console.WriteLine("rule: " + b);
-        Console.WriteLine(broken.Count == 0 ? "every content rule holds" : $"{broken.Count} content rule findings");
-        if (csv != null) File.WriteAllText(csv, Csv(findings));
-        if (plot != null) DifficultyPlot.Write(findings, plot);
-        return broken.Count == 0 && unreadable.Count == 0 ? 0 : 1;
+        Console.WriteLine(broken.Count == 0 && unreadable.Count == 0 ? "every content rule holds"
+            : $"{broken.Count} content rule findings, {unreadable.Count} level files unreadable");
+        bool written = (csv == null || ToolChecks.TryWrite("the table", csv, f => File.WriteAllText(f, Csv(findings))))
+            & (plot == null || ToolChecks.TryWrite("the plot", plot, f => DifficultyPlot.Write(findings, f)));
+        return broken.Count == 0 && unreadable.Count == 0 && written ? 0 : 1;
     }
 
     /// <summary>Solves every level of every mode under a content folder, on all cores.</summary>

@@ -33,11 +33,17 @@ internal sealed class GameWindow
         bool remember = !options.WindowGiven && options.Script == null;
         WindowState? kept = remember ? WindowState.Load(stateDir) : null;
         var (width, height) = AtLeastMinimum(kept?.width ?? options.WindowWidth, kept?.height ?? options.WindowHeight);
+        if (WindowLibrary.Init() == false)
+        {
+            // raylib would carry on after the failed start and crash in native code
+            Terminal.Err($"no display: cannot open the X display '{Terminal.Echo(Environment.GetEnvironmentVariable("DISPLAY"))}' (it went away after it answered)");
+            return null;
+        }
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow);
         Raylib.InitWindow(width, height, Title);
         if (!Raylib.IsWindowReady())
         {
-            Console.Error.WriteLine("The window could not be opened (no usable OpenGL 3.3 display).");
+            Terminal.Err("The window could not be opened (no usable OpenGL 3.3 display).");
             return null;
         }
         Raylib.SetExitKey(KeyboardKey.Null); // Escape goes back a screen; only closing the window quits

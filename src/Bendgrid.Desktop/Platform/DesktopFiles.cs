@@ -40,14 +40,14 @@ internal static class DesktopFiles
                 Image img = WindowIcon.Make(size);
                 bool ok = Raylib.ExportImage(img, Path.Combine(dir, "bendgrid.png"));
                 Raylib.UnloadImage(img);
-                if (!ok) { Console.Error.WriteLine($"Could not write the icon in {dir}."); return ExitCodes.OutputFailed; }
+                if (!ok) { Terminal.Err($"Could not write the icon in {dir}."); return ExitCodes.OutputFailed; }
             }
-            Console.WriteLine($"Wrote the desktop entry and {IconSizes.Length} icons under {prefix}.");
+            _ = Terminal.Out($"Wrote the desktop entry and {IconSizes.Length} icons under {prefix}.", out _); // written either way
             return ExitCodes.Closed;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Console.Error.WriteLine($"Could not write the desktop files under {prefix}: {e.Message}");
+            Terminal.Err($"Could not write the desktop files under {prefix}: {e.Message}");
             return ExitCodes.OutputFailed;
         }
     }

@@ -15,8 +15,8 @@ public readonly record struct MouseEdge(bool down, Vector2 window);
 /// trace and two clicks in a frame read as none. Its key presses are queued; its mouse buttons are not.
 /// So the window library's own button callback is set here, in front of raylib's, which it then calls:
 /// raylib sees exactly what it saw before. That function is not exported by the raylib library, so it is
-/// found in the library's symbol table; where it cannot be (another build), <see cref="Installed"/> stays
-/// false and the host compares the state once a frame as before.
+/// found in the library's symbol table (<see cref="WindowLibrary"/>); where it cannot be (another build),
+/// <see cref="Installed"/> stays false and the host compares the state once a frame as before.
 /// </summary>
 internal static unsafe partial class MouseButtons
 {
@@ -26,50 +26,37 @@ internal static unsafe partial class MouseButtons
 
     public static bool Installed { get; private set; }
 
-    static Task<(nint setter, string? why)>? lookup;
+    /// <summary>Looks for the window library's functions on a worker meanwhile.</summary>
+    public static void Prepare() => WindowLibrary.Prepare();
 
-    /// <summary>Finds the window library's setter on a worker, so the start does not wait for the symbol table (some milliseconds).</summary>
-    public static void Prepare()
-    {
-        if (lookup == null && OperatingSystem.IsLinux()) lookup = Task.Run(FindSetter);
-    }
-
-    /// <summary>Sets the callback on the open window; logs why when it cannot.</summary>
+    /// <summary>Sets the callback on the open window; says why when it cannot (a warning: clicks can be lost).</summary>
     public static void Install()
     {
         if (Installed || !OperatingSystem.IsLinux()) return;
-        Prepare();
-        var (setter, why) = lookup!.GetAwaiter().GetResult();
-        nint window = (nint)Raylib.GetWindowHandle();
-        if (why == null && window == 0) why = "no window";
-        if (why != null)
+        if (Why() is string why)
         {
-            Log.Info("Mouse clicks are read once a frame (" + why + "); a click shorter than a frame can be missed.");
+            Log.Warning("Mouse clicks are read once a frame (" + why + "); a click shorter than a frame can be missed.");
             return;
         }
-        var set = (delegate* unmanaged[Cdecl]<nint, nint, nint>)setter;
+        WindowLibrary.Functions f = WindowLibrary.Get();
+        var set = (delegate* unmanaged[Cdecl]<nint, nint, nint>)f.setMouseButtonCallback;
         delegate* unmanaged[Cdecl]<nint, int, int, int, void> ours = &OnButton;
-        chained = (delegate* unmanaged[Cdecl]<nint, int, int, int, void>)set(window, (nint)ours);
+        chained = (delegate* unmanaged[Cdecl]<nint, int, int, int, void>)set((nint)Raylib.GetWindowHandle(), (nint)ours);
         Installed = true;
     }
 
-    static (nint, string?) FindSetter()
+    /// <summary>
+    /// Why the callback cannot be set, or null. That raylib's window handle is the window library's window
+    /// is raylib's undocumented detail: it is taken only when the window library's current context, which
+    /// raylib made current on opening, is that very window.
+    /// </summary>
+    static string? Why()
     {
-        try
-        {
-            nint lib = NativeLibrary.Load("raylib", typeof(Raylib).Assembly, null);
-            nint known = NativeLibrary.GetExport(lib, "GetWindowHandle");
-            if (dladdr(known, out DlInfo info) == 0 || info.fname == 0) return (0, "the raylib library's file is not known");
-            string path = Marshal.PtrToStringUTF8(info.fname)!;
-            Dictionary<string, ulong> symbols = ElfSymbols.Find(path, "GetWindowHandle", "glfwSetMouseButtonCallback");
-            if (!symbols.TryGetValue("GetWindowHandle", out ulong knownAt) || !symbols.TryGetValue("glfwSetMouseButtonCallback", out ulong setAt))
-                return (0, "the window library's button callback is not in " + Path.GetFileName(path));
-            return (known - (nint)knownAt + (nint)setAt, null);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or DllNotFoundException or EntryPointNotFoundException)
-        {
-            return (0, e.Message);
-        }
+        WindowLibrary.Functions f = WindowLibrary.Get();
+        if (f.setMouseButtonCallback == 0 || f.currentContext == 0) return f.missing ?? "the window library's functions are not known";
+        nint window = (nint)Raylib.GetWindowHandle();
+        if (window == 0) return "no window";
+        return WindowLibrary.CurrentContext() == window ? null : "raylib's window handle is not the window library's current window";
     }
 
     [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
@@ -88,13 +75,4 @@ internal static unsafe partial class MouseButtons
         edges.Clear();
         return into;
     }
-
-    [StructLayout(LayoutKind.Sequential)]
-    struct DlInfo
-    {
-        public nint fname, fbase, sname, saddr;
-    }
-
-    [LibraryImport("libc.so.6", EntryPoint = "dladdr")]
-    private static partial int dladdr(nint address, out DlInfo info);
 }

@@ -1,4 +1,5 @@
 using System.Runtime.InteropServices;
+using Bendgrid.Engine;
 
 namespace Bendgrid.Desktop;
 
@@ -23,29 +24,47 @@ internal static partial class XDisplayProbe
     }
 
     /// <summary>
+    /// Longer than any display that answers at all takes; a server that accepts the connection and never
+    /// answers (a stopped one) would otherwise hold the start for ever, with nothing said.
+    /// </summary>
+    internal static readonly TimeSpan AnswerTime = TimeSpan.FromSeconds(10);
+
+    /// <summary>
     /// Why the X display that DISPLAY names cannot be used when X is what a window would use (its name, and
-    /// that it refused us when its server is there); else null. It always connects: a socket that is there
-    /// says nothing of whether the server lets us in (a display with authorization we lack).
+    /// that it refused us when its server is there, or that it did not answer); else null. It always
+    /// connects: a socket that is there says nothing of whether the server lets us in (a display with
+    /// authorization we lack). The connection is tried on a worker that is given up after <see cref="AnswerTime"/>.
     /// </summary>
     public static string? Unreachable()
     {
         if (!OperatingSystem.IsLinux()) return null;
         string? name = Environment.GetEnvironmentVariable("DISPLAY");
         if (string.IsNullOrEmpty(name)) return null; // said before: no display at all
-        try
+        string shown = Terminal.Echo(name);
+        // the X library reads the cookie file whole: a device or a FIFO there never ends
+        string? cookies = Environment.GetEnvironmentVariable("XAUTHORITY");
+        if (!string.IsNullOrEmpty(cookies) && SafeFile.KindOf(cookies) is var kind && kind is not (FileKind.Missing or FileKind.Regular))
+            return $"cannot open the X display '{shown}': XAUTHORITY names '{Terminal.Echo(cookies)}', and {SafeFile.Describe(kind)}";
+        var answer = new TaskCompletionSource<bool>(TaskCreationOptions.RunContinuationsAsynchronously);
+        var probe = new Thread(() =>
         {
-            nint d = XOpenDisplay(0);
-            if (d != 0)
+            try
             {
-                _ = XCloseDisplay(d);
-                return null;
+                nint d = XOpenDisplay(0);
+                if (d != 0) _ = XCloseDisplay(d);
+                answer.TrySetResult(d != 0);
             }
-            bool there = LocalSocket(name) is string socket && File.Exists(socket);
-            return $"'{name}'" + (there ? " (it refused the connection)" : "");
-        }
-        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException or BadImageFormatException)
-        {
-            return null; // no X library here: the window library will say what it misses
-        }
+            catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException or BadImageFormatException)
+            {
+                answer.TrySetResult(true); // no X library here: the window library will say what it misses
+            }
+        })
+        { IsBackground = true, Name = "X display probe" };
+        probe.Start();
+        if (!answer.Task.Wait(AnswerTime))
+            return $"the X display '{shown}' accepted the connection but did not answer within {AnswerTime.TotalSeconds:0} s";
+        if (answer.Task.Result) return null;
+        bool there = LocalSocket(name) is string socket && File.Exists(socket);
+        return $"cannot open the X display '{shown}'" + (there ? " (it refused the connection)" : "");
     }
 }

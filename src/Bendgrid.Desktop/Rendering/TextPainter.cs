@@ -28,7 +28,7 @@ internal sealed unsafe class TextPainter : IDisposable
     {
         public string text = "";
         public float fontSize, width;
-        public bool rich;
+        public bool rich, oneLine;
         public TextAlign align;
         public readonly List<Piece> pieces = new();
         public float height, widest;
@@ -171,21 +171,43 @@ internal sealed unsafe class TextPainter : IDisposable
     Layout LayoutFor(Label label, float width)
     {
         if (layouts.TryGetValue(label, out Layout? l) && ReferenceEquals(l.text, label.text) && l.fontSize == label.fontSize
-            && MathF.Abs(l.width - width) < 0.5f && l.rich == label.richText && l.align == label.alignment)
+            && MathF.Abs(l.width - width) < 0.5f && l.rich == label.richText && l.align == label.alignment && l.oneLine == label.oneLine)
             return l;
         l ??= new Layout();
         layouts[label] = l;
-        l.text = label.text; l.fontSize = label.fontSize; l.width = width; l.rich = label.richText; l.align = label.alignment;
+        l.text = label.text; l.fontSize = label.fontSize; l.width = width; l.rich = label.richText; l.align = label.alignment; l.oneLine = label.oneLine;
         Build(l);
         return l;
+    }
+
+    /// <summary>The longest start of the text that fits the width with an ellipsis after it (the whole text when it fits).</summary>
+    string FitOneLine(string text, float size, float width)
+    {
+        if (Measure(Encoding.UTF8.GetBytes(text + "\0"), size) <= width) return text;
+        int lo = 0, hi = text.Length; // lo fits, hi does not
+        while (hi - lo > 1)
+        {
+            int mid = (lo + hi) / 2;
+            if (char.IsLowSurrogate(text[mid])) mid--;
+            if (mid <= lo) break;
+            if (Measure(Encoding.UTF8.GetBytes(text[..mid] + "…\0"), size) <= width) lo = mid; else hi = mid;
+        }
+        return text[..lo].TrimEnd() + "…";
     }
 
     void Build(Layout l)
     {
         l.pieces.Clear();
         lineBuf.Clear();
-        if (l.rich) RichText.Parse(l.text, runs);
-        else { runs.Clear(); runs.Add(new TextRun(0, l.text.Length, null, null, false, false)); }
+        string text = l.text;
+        if (l.oneLine)
+        {
+            // one plain run, cut to the width: a word longer than the label cannot wrap
+            text = FitOneLine(text.Replace('\n', ' '), l.fontSize, l.width);
+            runs.Clear(); runs.Add(new TextRun(0, text.Length, null, null, false, false));
+        }
+        else if (l.rich) RichText.Parse(text, runs);
+        else { runs.Clear(); runs.Add(new TextRun(0, text.Length, null, null, false, false)); }
 
         float x = 0, lineHeight = l.fontSize, y = 0;
         int line = 0;
@@ -194,7 +216,7 @@ internal sealed unsafe class TextPainter : IDisposable
         foreach (TextRun r in runs)
         {
             float size = r.size ?? l.fontSize;
-            string s = l.text.Substring(r.start, r.length);
+            string s = text.Substring(r.start, r.length);
             // split into words, keeping their spaces, so wrapping happens between words
             int i = 0;
             while (i < s.Length)
@@ -205,7 +227,7 @@ internal sealed unsafe class TextPainter : IDisposable
                 string word = s[i..j];
                 byte[] bytes = Encoding.UTF8.GetBytes(word + "\0");
                 float w = Measure(bytes, size);
-                if (x > 0 && x + w > l.width && word.Trim().Length > 0)
+                if (!l.oneLine && x > 0 && x + w > l.width && word.Trim().Length > 0)
                 {
                     lineHeights.Add(MathF.Max(curLineHeight, lineHeight));
                     line++; x = 0; curLineHeight = 0;

@@ -27,6 +27,13 @@ public sealed class Texture
         this.painter = painter;
     }
 
+    /// <summary>A picture over pixels already made (a decoded file), taken as they are rather than copied.</summary>
+    public static Texture FromPixels(string name, int width, int height, byte[] rgba)
+    {
+        if (rgba.Length != (long)width * height * 4) throw new ArgumentException("The pixels do not match the size.", nameof(rgba));
+        return new Texture(name, width, height, null) { pixelData = rgba };
+    }
+
     /// <summary>A picture that <paramref name="painter"/> fills the first time its pixels are needed, on whichever thread needs them.</summary>
     public static Texture Painted(string name, int width, int height, Action<Texture> painter) => new(name, width, height, painter);
 

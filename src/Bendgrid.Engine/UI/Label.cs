@@ -14,5 +14,10 @@ public sealed class Label : Graphic
     public bool bold = true;
     public bool richText = true;
     public TextAlign alignment = TextAlign.Center;
+    /// <summary>
+    /// Kept on one line and cut with an ellipsis where it would pass the label's width: for texts from
+    /// outside the game (a promoted app's name), which may be of any length.
+    /// </summary>
+    public bool oneLine;
     public Label() => raycastTarget = false;
 }

@@ -92,7 +92,7 @@ internal static class PromotionViewBuilder
         GameObject info = Ui.Rect(w, panel, "FeaturedInfo", new Vector2(0, 0), new Vector2(880, 160));
         wall.appIcon = Ui.Rect(w, info, "FeaturedIcon", FeaturedIconPos, FeaturedIconSize).AddComponent<RawImage>();
         wall.appName = Ui.Text(w, info, "FeaturedName", FeaturedNamePos, FeaturedNameSize, NameFont);
-        wall.appName.alignment = TextAlign.Left; wall.appName.color = Palette.Slate;
+        wall.appName.alignment = TextAlign.Left; wall.appName.color = Palette.Slate; wall.appName.oneLine = true;
         Label hint = Ui.Text(w, info, "FeaturedHint", FeaturedHintPos, FeaturedNameSize, HintFont);
         LocalText.On(hint, LanguageKey.picture_store_page); hint.alignment = TextAlign.Left; hint.color = Muted; hint.bold = false;
 
@@ -115,7 +115,7 @@ internal static class PromotionViewBuilder
         app.links = links;
         Ui.Rect(w, t, "Icon", EntryIconPos, EntryIconSize).AddComponent<RawImage>();
         app.appName = Ui.Text(w, t, "Name", EntryNamePos, EntryNameSize, EntryFont);
-        app.appName.color = Palette.Slate;
+        app.appName.color = Palette.Slate; app.appName.oneLine = true;
         return t;
     }
 

@@ -15,6 +15,15 @@ public sealed class CalendarControl : Component
         public Label tDay = null!, tMonth = null!, tMissed = null!;
         public Image[] stars = Array.Empty<Image>();
         public DateOnly date;
+        /// <summary>False for a cell before the first day of the calendar (a clock set to the year 1).</summary>
+        public bool exists = true;
+
+        internal void Show(bool on)
+        {
+            exists = on;
+            button.interactable = on;
+            face.enabled = border.enabled = tDay.enabled = tMonth.enabled = tMissed.enabled = on;
+        }
     }
 
     public List<Day> days = new();
@@ -46,12 +55,20 @@ public sealed class CalendarControl : Component
                 + "   " + LanguageManager.GetText(LanguageKey.stat_best_streak) + ": " + daily.record.BestStreak().ToString(CultureInfo.InvariantCulture);
         string[] names = LanguageManager.GetText(LanguageKey.weekdays).Split(' ', StringSplitOptions.RemoveEmptyEntries);
         for (int i = 0; i < tWeekdays.Length; i++) tWeekdays[i].text = i < names.Length ? names[i] : "";
-        int first = days.Count > 0 ? Column(today.AddDays(1 - days.Count)) : 0;
+        // by day number (day 0, the first of the calendar, was a Monday): the first cell may lie before it
+        int first = days.Count > 0 ? (int)(((long)today.DayNumber - (days.Count - 1)) % Columns + Columns) % Columns : 0;
         for (int i = 0; i < days.Count; i++)
         {
             Day d = days[i];
-            d.date = today.AddDays(i - (days.Count - 1));
+            int back = days.Count - 1 - i;
             if (d.button.GetComponent<RectTransform>() is { } rt) rt.anchoredPosition = SlotPosition(first + i);
+            d.Show(back <= today.DayNumber);
+            if (!d.exists)
+            {
+                foreach (Image star in d.stars) star.enabled = false;
+                continue;
+            }
+            d.date = today.AddDays(-back);
             DailyRecord.Entry? e = daily.record.Get(d.date);
             bool missed = daily.IsMissed(d.date);
             d.tDay.text = d.date.Day.ToString(CultureInfo.InvariantCulture);
@@ -69,7 +86,7 @@ public sealed class CalendarControl : Component
 
     public void Play(int index)
     {
-        if (GameManager.gameState != GameState.Calendar || DailyManager.instance is not { } daily) return;
+        if (GameManager.gameState != GameState.Calendar || DailyManager.instance is not { } daily || !days[index].exists) return;
         AudioManager.PlaySound(AudioClipType.AC_BUTTON);
         daily.Play(days[index].date);
     }

@@ -44,9 +44,9 @@ public sealed class DailyRecord
     /// <summary>Days in a row solved on their own day, up to today (or up to yesterday while today is open).</summary>
     public int Streak(DateOnly today)
     {
-        DateOnly d = OnTime(today) ? today : today.AddDays(-1);
+        // by day number: the first day of the calendar has no day before it
         int n = 0;
-        while (OnTime(d)) { n++; d = d.AddDays(-1); }
+        for (int day = OnTime(today) ? today.DayNumber : today.DayNumber - 1; day >= 0 && OnTime(DateOnly.FromDayNumber(day)); day--) n++;
         return n;
     }
 

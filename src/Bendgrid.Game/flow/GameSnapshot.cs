@@ -31,7 +31,7 @@ public static class GameSnapshot
         {
             PlayerStatistics s = daily.statistics;
             var solved = new JsonObject();
-            for (int back = DailyManager.CalendarDays - 1; back >= 0; back--)
+            for (int back = Math.Min(DailyManager.CalendarDays - 1, daily.Today.DayNumber); back >= 0; back--)
                 if (daily.record.Get(daily.Today.AddDays(-back)) is { } e) solved[DailyDate.Key(daily.Today.AddDays(-back))] = e.stars;
             root["daily"] = new JsonObject
             {

@@ -39,10 +39,23 @@ public sealed class HttpFetch
         }
         _ = Task.Run(async () =>
         {
-            (byte[] data, string? err) = await Fetch(url, maxBytes, timeout, headersOnly).ConfigureAwait(false);
+            (byte[] data, string? err) = await Settled(() => Fetch(url, maxBytes, timeout, headersOnly), url).ConfigureAwait(false);
             world.Post(() => { f.body = data; f.error = err; f.isDone = true; });
         });
         return f;
+    }
+
+    /// <summary>
+    /// The work's answer, or any failure it ends in as an error text: a task that ends in an exception
+    /// would never report back, and the loader would wait for it the whole run.
+    /// </summary>
+    static async Task<(byte[], string?)> Settled(Func<Task<(byte[], string?)>> work, string url)
+    {
+        try { return await work().ConfigureAwait(false); }
+        catch (Exception e)
+        {
+            return (Array.Empty<byte>(), $"{Excerpt.Of(url, 200)} could not be fetched: {Log.Escaped(Excerpt.Of(e.Message, 200))}");
+        }
     }
 
     /// <summary>The fetch itself, for work that already runs off the main thread.</summary>
@@ -59,6 +72,15 @@ public sealed class HttpFetch
             if (response.Content.Headers.ContentLength is long declared && declared > maxBytes)
                 return (Array.Empty<byte>(), $"{url} is {declared} bytes, more than the {maxBytes} allowed");
             await using Stream s = await response.Content.ReadAsStreamAsync(cts.Token).ConfigureAwait(false);
+            if (response.Content.Headers.ContentLength is long known)
+            {
+                // one array of the size announced: a growing buffer and its copy would hold a bundle three times
+                byte[] body = new byte[known];
+                int at = 0, got;
+                while (at < body.Length && (got = await s.ReadAsync(body.AsMemory(at), cts.Token).ConfigureAwait(false)) > 0) at += got;
+                if (at < body.Length) return (Array.Empty<byte>(), $"{url} broke off after {at} of {known} bytes");
+                return (body, null);
+            }
             using var into = new MemoryStream();
             byte[] buffer = new byte[16 * 1024];
             int n;
@@ -80,6 +102,11 @@ public sealed class HttpFetch
         catch (IOException e)
         {
             return (Array.Empty<byte>(), $"{url} broke off: {e.Message}");
+        }
+        catch (Exception e) when (e is NotSupportedException or InvalidOperationException or UriFormatException or ArgumentException)
+        {
+            // a redirect to another scheme (file://, ftp://) or to an address that is no address
+            return (Array.Empty<byte>(), $"{url} could not be fetched: it was sent on to where the game does not follow ({e.Message})");
         }
     }
 }

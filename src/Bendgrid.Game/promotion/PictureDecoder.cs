@@ -20,13 +20,22 @@ public static class PictureDecoder
         ImageResult img;
         try { img = ImageResult.FromMemory(bytes, ColorComponents.RedGreenBlueAlpha); }
         catch (Exception e) when (e is InvalidOperationException or ArgumentException or IndexOutOfRangeException or NullReferenceException)
-        { problem = "it does not decode: " + e.Message; return null; }
+        {
+            // the decoder's own words are a fixed buffer of NULs at times: say what is wrong instead
+            problem = Ends(bytes) ? "it does not decode: its pixel data is damaged" : "it does not decode: the file is cut short before its pixel data ends";
+            return null;
+        }
         if (img.Width != w || img.Height != h || img.Data.Length != w * h * 4) { problem = "it does not decode to the size its header gives"; return null; }
-        var t = new Texture(name, w, h);
-        Buffer.BlockCopy(img.Data, 0, t.Pixels, 0, img.Data.Length);
+        // the decoded pixels become the texture's own: a copy would hold the picture twice while it loads
+        Texture t = Texture.FromPixels(name, w, h, img.Data);
         t.Apply();
         return t;
     }
+
+    static readonly byte[] EndChunk = { 0x49, 0x45, 0x4E, 0x44, 0xAE, 0x42, 0x60, 0x82 };
+
+    /// <summary>The file ends with the PNG end chunk: what is missing from a file cut short.</summary>
+    static bool Ends(byte[] b) => b.Length >= 12 && b.AsSpan(b.Length - 8).SequenceEqual(EndChunk);
 
     /// <summary>Width and height from the IHDR chunk, which a PNG must start with.</summary>
     public static bool TryHeader(byte[] b, out int w, out int h)

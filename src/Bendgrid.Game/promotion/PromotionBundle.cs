@@ -13,8 +13,11 @@ public sealed class PromotionBundle
 {
     public const string AssetName = "CrosspromotionData", AssetEntry = AssetName + ".json";
     public const int MaxEntries = 128, MaxJsonBytes = 256 * 1024;
-    /// <summary>Most bytes the decoded pictures of one bundle may take together.</summary>
-    public const long MaxDecodedBytes = 64L * 1024 * 1024;
+    /// <summary>
+    /// Most bytes a bundle may hold while it is read: the bundle's own bytes, the pictures decoded so far,
+    /// and the picture being decoded (its file and its pixels), so the peak is what is counted.
+    /// </summary>
+    public const long MaxHeldBytes = 64L * 1024 * 1024;
 
     public readonly CrosspromotionSettings? settings;
 
@@ -23,8 +26,18 @@ public sealed class PromotionBundle
     /// <summary>The asset "CrosspromotionData", or null when the bundle has none that reads.</summary>
     public CrosspromotionSettings? LoadAsset(string name) => name == AssetName ? settings : null;
 
-    /// <summary>Reads a bundle; null with <paramref name="problem"/> for one that is refused.</summary>
-    public static PromotionBundle? Read(byte[] zip, string source, PromotionSettings limits, out string? problem)
+    /// <summary>Reads a bundle for the game of the default identifier.</summary>
+    public static PromotionBundle? Read(byte[] zip, string source, PromotionSettings limits, out string? problem) =>
+        Read(zip, source, limits, new AppInfo().identifier, out problem);
+
+    /// <summary>Over the budget: ends the reading of the apps at once, rather than leave each of the rest out with a line.</summary>
+    sealed class OverBudget : Exception;
+
+    /// <summary>
+    /// Reads a bundle for the game <paramref name="self"/>; null with <paramref name="problem"/> for one that
+    /// is refused, such as one with no app to show but the game itself.
+    /// </summary>
+    public static PromotionBundle? Read(byte[] zip, string source, PromotionSettings limits, string self, out string? problem)
     {
         problem = null;
         try
@@ -40,11 +53,10 @@ public sealed class PromotionBundle
             if (!entries.TryGetValue(AssetEntry, out ZipArchiveEntry? asset)) return new PromotionBundle(null);
             byte[]? json = ReadEntry(asset, MaxJsonBytes);
             if (json == null) { problem = $"{AssetEntry} is larger than {MaxJsonBytes} bytes"; return null; }
-            // A picture named by many apps is decoded once, and all pictures together stay within a budget:
-            // a small zip can name one huge picture a hundred times.
+            // A picture named by many apps is decoded once, and what is held stays within a budget: a small
+            // zip can name one huge picture a hundred times.
             var decoded = new Dictionary<string, (Texture? texture, string? problem)>(StringComparer.Ordinal);
-            long pixelBytes = 0;
-            bool overBudget = false;
+            long held = zip.Length + json.Length;
             Texture? Picture(SetupJson.AppDraft app, string field, string? name, out string? why)
             {
                 why = null;
@@ -54,24 +66,29 @@ public sealed class PromotionBundle
                     if (known.texture == null) why = $"its {field} {name} is refused: {known.problem}";
                     return known.texture;
                 }
-                if (overBudget) { why = "the bundle's pictures are over their budget"; return null; }
+                if (held + Math.Min(e.Length, limits.pictureMaxBytes) > MaxHeldBytes) throw new OverBudget();
                 byte[]? bytes = ReadEntry(e, limits.pictureMaxBytes);
                 if (bytes == null) { why = $"its {field} {name} is larger than {limits.pictureMaxBytes} bytes"; return null; }
-                if (PictureDecoder.TryHeader(bytes, out int w, out int h) && w > 0 && h > 0 && w <= limits.pictureMaxSide && h <= limits.pictureMaxSide)
-                {
-                    pixelBytes += (long)w * h * 4;
-                    if (pixelBytes > MaxDecodedBytes) { overBudget = true; why = "the bundle's pictures are over their budget"; return null; }
-                }
+                if (PictureDecoder.TryHeader(bytes, out int w, out int h) && w > 0 && h > 0 && w <= limits.pictureMaxSide && h <= limits.pictureMaxSide
+                    && held + bytes.Length + (long)w * h * 4 > MaxHeldBytes)
+                    throw new OverBudget();
                 Texture? t = PictureDecoder.Decode(source + "/" + name, bytes, limits.pictureMaxBytes, limits.pictureMaxSide, out string? p);
                 decoded[name] = (t, p);
-                if (t == null) why = $"its {field} {name} is refused: {p}";
+                if (t != null) held += (long)t.width * t.height * 4;
+                else why = $"its {field} {name} is refused: {p}";
                 return t;
             }
-            CrosspromotionSettings? s = SetupJson.Read(Encoding.UTF8.GetString(json), source, Picture, out string? jsonProblem);
-            if (overBudget) { problem = $"its pictures decode to more than {MaxDecodedBytes / (1024 * 1024)} MiB"; return null; }
+            CrosspromotionSettings? s;
+            string? jsonProblem;
+            try { s = SetupJson.Read(Encoding.UTF8.GetString(json), source, Picture, out jsonProblem); }
+            catch (OverBudget) { problem = $"it and its pictures take more than {MaxHeldBytes / (1024 * 1024)} MiB"; return null; }
             if (s == null) { problem = $"{AssetEntry} is refused: {jsonProblem}"; return null; }
             // kept and recorded, such a bundle would take the promotion away on every later run
-            if (s.promotionActive == promoActive.On && s.PlatformList.Count == 0) { problem = "no app in it can be shown"; return null; }
+            if (s.promotionActive == promoActive.On && PromotionLists.Others(s, self).Count == 0)
+            {
+                problem = s.PlatformList.Count == 0 ? "no app in it can be shown" : "no app in it can be shown: it lists only this game";
+                return null;
+            }
             return new PromotionBundle(s);
         }
         catch (InvalidDataException e) { problem = "it is not a readable zip: " + e.Message; return null; }
@@ -87,18 +104,19 @@ public sealed class PromotionBundle
         return true;
     }
 
+    /// <summary>
+    /// The entry's bytes in one array of the size it declares (no growing copies), or null for more than
+    /// <paramref name="max"/>. The declared size is not trusted: an entry that holds more is refused, and
+    /// one that holds less is given as far as it goes.
+    /// </summary>
     static byte[]? ReadEntry(ZipArchiveEntry e, int max)
     {
         if (e.Length > max) return null;
         using Stream s = e.Open();
-        using var into = new MemoryStream();
-        byte[] buffer = new byte[16 * 1024];
-        int n;
-        while ((n = s.Read(buffer, 0, buffer.Length)) > 0)
-        {
-            if (into.Length + n > max) return null;
-            into.Write(buffer, 0, n);
-        }
-        return into.ToArray();
+        byte[] into = new byte[e.Length];
+        int at = 0, n;
+        while (at < into.Length && (n = s.Read(into, at, into.Length - at)) > 0) at += n;
+        if (at < into.Length) return into[..at];
+        return s.ReadByte() < 0 ? into : null;
     }
 }

@@ -84,6 +84,15 @@ public static class SetupJson
     // an app's name is a label's text on the offerwall: a huge one stalls the text layout for seconds
     static string LabelText(string appName, string source, string list, int index)
     {
+        if (appName.AsSpan().IndexOfAnyInRange('\0', '\u001F') >= 0 || appName.AsSpan().IndexOfAnyInRange('\u007F', '\u009F') >= 0)
+        {
+            // a NUL ends the text for the drawing, and a line break or an escape has no place in a name
+            Log.Warning($"Crosspromotion: the name of app {index} of {list} in {source} holds control characters; each is shown as a space.");
+            appName = string.Create(appName.Length, appName, static (span, name) =>
+            {
+                for (int i = 0; i < name.Length; i++) span[i] = char.IsControl(name[i]) ? ' ' : name[i];
+            });
+        }
         if (appName.Length <= LoadDataControl.MaxLabelText) return appName;
         Log.Warning($"Crosspromotion: the name of app {index} of {list} in {source} is {appName.Length} characters long; only its first {LoadDataControl.MaxLabelText} are shown.");
         int cut = LoadDataControl.MaxLabelText;

@@ -6,11 +6,11 @@ namespace Bendgrid.Game.Tests;
 
 /// <summary>
 /// A static web server on 127.0.0.1 at a free port, for the promotion's requests: each path answers
-/// with its bytes, a status, a stall (never answers) or a body cut short. Every request is recorded.
+/// with its bytes, a status, a stall (never answers), a body cut short or a redirect. Every request is recorded.
 /// </summary>
 internal sealed class LoopbackServer : IDisposable
 {
-    public sealed record Answer(byte[] body, int status = 200, bool stall = false, bool cutShort = false, int delayMs = 0);
+    public sealed record Answer(byte[] body, int status = 200, bool stall = false, bool cutShort = false, int delayMs = 0, string? location = null);
 
     readonly HttpListener listener = new();
     readonly CancellationTokenSource stop = new();
@@ -60,6 +60,7 @@ internal sealed class LoopbackServer : IDisposable
             if (a.stall) { await Task.Delay(Timeout.Infinite, stop.Token).ConfigureAwait(false); return; }
             if (a.delayMs > 0) await Task.Delay(a.delayMs, stop.Token).ConfigureAwait(false);
             ctx.Response.StatusCode = a.status;
+            if (a.location != null) ctx.Response.RedirectLocation = a.location;
             if (a.cutShort)
             {
                 ctx.Response.ContentLength64 = a.body.Length;

@@ -47,14 +47,15 @@ public sealed class PromotionFaultTests : IDisposable
 
     public static TheoryData<string, int, string?> Budgets => new()
     {
-        // the running store, how many different 2048 × 2048 pictures its list names, the refusal
-        { "Android", 4, null },                                      // 64 MiB: at the budget
-        { "Android", 5, "its pictures decode to more than 64 MiB" },
-        { "iOS", 5, null },                                          // the five are in the Android list, not decoded
+        // the running store, how many different 2048 × 2048 pictures (16 MiB each decoded) its list names, the refusal
+        { "Android", 3, null },                                         // 48 MiB and the bundle itself: within
+        { "Android", 4, "it and its pictures take more than 64 MiB" },  // 64 MiB of pixels and the bundle's own bytes
+        { "Android", 5, "it and its pictures take more than 64 MiB" },
+        { "iOS", 5, null },                                             // the five are in the Android list, not decoded
     };
 
     [Theory, MemberData(nameof(Budgets))]
-    public void The_decoded_pictures_of_a_bundle_stay_within_64_MiB_counting_only_the_running_stores_list(string platform, int pictures, string? refusal)
+    public void What_a_bundle_holds_with_its_decoded_pictures_stays_within_64_MiB_counting_only_the_running_stores_list(string platform, int pictures, string? refusal)
     {
         var files = Enumerable.Range(1, pictures).Select(i => ($"p{i}.png", Huge.Value)).ToList();
         files.Add(("small.png", Png(4, 4)));
