@@ -16,7 +16,7 @@ public static class NativeAdViews
         new(150, -58), new(380, 88), new(-395, 100), new(418, 98), Vector2.Zero, Vector2.Zero);
 
     /// <summary>Below the win popup's card, with the ad's picture on its left; low enough to leave the bottom bar free.</summary>
-    public static readonly NativeAdLayout Win = new(new(940, 260), new(80, 56), 96, new(305, 56), new(300, 64), 40,
+    public static readonly NativeAdLayout Win = new(new(940, 260), new(80, 56), 96, new(305, 50), new(300, 96), 40,
         new(200, -62), new(400, 90), new(-410, 102), new(436, 108), new(-250, 0), new(380, 214));
 
     /// <summary>Under the level buttons of a level-select page.</summary>
