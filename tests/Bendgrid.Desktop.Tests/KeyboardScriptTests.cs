@@ -25,19 +25,12 @@ public sealed class KeyboardScriptTests : IDisposable
         Assert.Equal(key, got);
     }
 
-    static string Docs(string file)
-    {
-        for (string? d = AppContext.BaseDirectory; d != null; d = Path.GetDirectoryName(d))
-            if (File.Exists(Path.Combine(d, "Bendgrid.slnx"))) return Path.Combine(d, "docs", file);
-        throw new InvalidOperationException("no repository above the tests");
-    }
-
     [Fact]
     public void The_documented_keyboard_script_wins_normal_level_2_from_a_fresh_start()
     {
         // the README's script, its screenshots taken here
         string script = Path.Combine(dir, "keys.txt");
-        File.WriteAllText(script, File.ReadAllText(Docs("keyboard-play.txt")).Replace("shot docs/", "shot " + dir + "/", StringComparison.Ordinal));
+        File.WriteAllText(script, File.ReadAllText(RepoFiles.Docs("keyboard-play.txt")).Replace("shot docs/", "shot " + dir + "/", StringComparison.Ordinal));
         string state = Path.Combine(dir, "state.json");
         var r = GameProcess.Run(dir, "--fixed-step", "--ads", "none", "--state", state, "--script", script);
         Assert.True(r.ExitCode == 0, r.StdErr);
@@ -52,7 +45,7 @@ public sealed class KeyboardScriptTests : IDisposable
     public void The_documented_gamepad_script_wins_normal_level_2_from_a_fresh_start()
     {
         string script = Path.Combine(dir, "pad.txt");
-        File.WriteAllText(script, File.ReadAllText(Docs("gamepad-play.txt")).Replace("shot docs/", "shot " + dir + "/", StringComparison.Ordinal));
+        File.WriteAllText(script, File.ReadAllText(RepoFiles.Docs("gamepad-play.txt")).Replace("shot docs/", "shot " + dir + "/", StringComparison.Ordinal));
         string state = Path.Combine(dir, "state.json");
         var r = GameProcess.Run(dir, "--fixed-step", "--ads", "none", "--state", state, "--script", script);
         Assert.True(r.ExitCode == 0, r.StdErr);

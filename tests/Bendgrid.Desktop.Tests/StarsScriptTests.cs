@@ -8,18 +8,11 @@ public sealed class StarsScriptTests : IDisposable
 
     public void Dispose() => Directory.Delete(dir, recursive: true);
 
-    static string Docs(string file)
-    {
-        for (string? d = AppContext.BaseDirectory; d != null; d = Path.GetDirectoryName(d))
-            if (File.Exists(Path.Combine(d, "Bendgrid.slnx"))) return Path.Combine(d, "docs", file);
-        throw new InvalidOperationException("no repository above the tests");
-    }
-
     [Fact]
     public void The_documented_optimal_solve_keeps_three_stars_for_normal_level_1_beside_the_record()
     {
         string script = Path.Combine(dir, "stars.txt");
-        File.WriteAllText(script, File.ReadAllText(Docs("stars.txt")).Replace("shot docs/", "shot " + dir + "/", StringComparison.Ordinal));
+        File.WriteAllText(script, File.ReadAllText(RepoFiles.Docs("stars.txt")).Replace("shot docs/", "shot " + dir + "/", StringComparison.Ordinal));
         string state = Path.Combine(dir, "state.json");
         var r = GameProcess.Run(dir, "--fixed-step", "--ads", "none", "--state", state, "--script", script);
         Assert.True(r.ExitCode == 0, r.StdErr);

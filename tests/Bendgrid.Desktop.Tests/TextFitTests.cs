@@ -8,13 +8,6 @@ public sealed class TextFitTests : IDisposable
 
     public void Dispose() => Directory.Delete(dir, recursive: true);
 
-    static string Docs(string file)
-    {
-        for (string? d = AppContext.BaseDirectory; d != null; d = Path.GetDirectoryName(d))
-            if (File.Exists(Path.Combine(d, "Bendgrid.slnx"))) return Path.Combine(d, "docs", file);
-        throw new InvalidOperationException("no repository above the tests");
-    }
-
     // drawn with the game's own font and layout, in the window, as a player sees them
     [Theory]
     [InlineData("English")]
@@ -25,7 +18,7 @@ public sealed class TextFitTests : IDisposable
         // no hints left, so the hint button opens the shop
         File.WriteAllText(Path.Combine(dir, "preferences.json"),
             "{\"strings\":{\"Data\":\"{\\\"normalLevelMax\\\":1,\\\"copyLevelMax\\\":1,\\\"doubleLevelMax\\\":1,\\\"hintCount\\\":0,\\\"coinCount\\\":0}\"},\"ints\":{\"First\":1}}");
-        var r = GameProcess.Run(dir, "--fixed-step", "--ads", "none", "--today", "2026-12-24", "--language", language, "--script", Docs("text-fit.txt"));
+        var r = GameProcess.Run(dir, "--fixed-step", "--ads", "none", "--today", "2026-12-24", "--language", language, "--script", RepoFiles.Docs("text-fit.txt"));
         Assert.True(r.ExitCode == 0, r.StdErr);
     }
 
@@ -35,7 +28,7 @@ public sealed class TextFitTests : IDisposable
     [InlineData("Deutsch")]
     public void The_house_ads_words_fit_their_boxes(string language)
     {
-        var r = GameProcess.Run(dir, "--fixed-step", "--ads", "fill", "--language", language, "--script", Docs("text-fit-ads.txt"));
+        var r = GameProcess.Run(dir, "--fixed-step", "--ads", "fill", "--language", language, "--script", RepoFiles.Docs("text-fit-ads.txt"));
         Assert.True(r.ExitCode == 0, r.StdErr);
     }
 }
