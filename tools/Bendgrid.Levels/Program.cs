@@ -17,11 +17,12 @@ public static class Program
         if (args.Length >= 1 && args[0] == "soak") return SoakCommand.Run(args);
         if (args.Length >= 1 && args[0] == "daily") return DailyCommand.Run(args);
         if (args.Length >= 1 && args[0] == "daily-repeats") return DailyRepeatsCommand.Run(args);
+        if (args.Length >= 1 && args[0] == "name-figures") return NameFiguresCommand.Run(args);
         if (args.Length >= 1 && args[0] == "savekill") return SaveKill.Run(args);
         if (args.Length >= 2 && args[0] == "savekill-child") return SaveKill.Child(args);
         if (args.Length < 4 || args[0] != "generate" || !Enum.TryParse(args[2], out GameMode mode) || !int.TryParse(args[3], out int count))
         {
-            Console.Error.WriteLine("usage: generate OUT_DIR Normal|Copy|Double COUNT [SEED]\n       check [CONTENT_DIR]\n       solve [CONTENT_DIR] [--csv FILE] [--plot FILE]\n       daily YYYY-MM-DD [DAYS]\n       daily-repeats FILE\n       soak FRAMES [SEED]\n       savekill SAVES [DIR]");
+            Console.Error.WriteLine("usage: generate OUT_DIR Normal|Copy|Double COUNT [SEED]\n       check [CONTENT_DIR]\n       solve [CONTENT_DIR] [--csv FILE] [--plot FILE]\n       daily YYYY-MM-DD [DAYS]\n       daily-repeats FILE\n       name-figures [CONTENT_DIR]\n       soak FRAMES [SEED]\n       savekill SAVES [DIR]");
             return 2;
         }
         Log.WriteToConsole = false;
