@@ -1,4 +1,4 @@
-namespace Bendgrid.Game;
+namespace Bendgrid.Rules;
 
 /// <summary>
 /// The dates of 2026 to 2040 whose first fitting level draws a goal an earlier date already has (turned or
