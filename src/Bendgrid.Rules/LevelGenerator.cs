@@ -81,6 +81,7 @@ public static class LevelGenerator
         sb.Append(", \"tips\": ").Append(Write(level.tips));
         if (level.init_line_2 != null) sb.Append(", \"init_line_2\": ").Append(Write(level.init_line_2));
         if (level.tips_2 != null) sb.Append(", \"tips_2\": ").Append(Write(level.tips_2));
+        if (level.figure != null) sb.Append(", \"figure\": ").Append('"').Append(System.Text.Json.JsonEncodedText.Encode(level.figure).ToString()).Append('"');
         return sb.Append('}').ToString();
     }
 

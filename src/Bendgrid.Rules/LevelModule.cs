@@ -9,4 +9,6 @@ public sealed class LevelModule
     /// <summary>Absent (null) unless the file has the key; only Double levels do.</summary>
     public List<List<int>>? init_line_2;
     public List<List<int>>? tips_2;
+    /// <summary>The name of the figure the goal draws, when it is one a player knows ("Lightning"); null for an abstract goal.</summary>
+    public string? figure;
 }

@@ -51,9 +51,9 @@ public class DailyPuzzleTests
     static string Pairs(List<List<int>>? l) => l == null ? "" : string.Join(" ", l.Select(p => p[0] + "-" + p[1]));
 
     [Theory]
-    [InlineData("2026-12-21", GameMode.Normal, "22-20 20-6 8-4 6-5 4-5 8-9 22-9", "6-8 8-22 22-20 20-6", "", 3)]
+    [InlineData("2026-12-21", GameMode.Normal, "1-3 3-4 13-4 11-7 1-7 13-17 11-17", "1-3 3-13 13-11 11-1", "", 3)]
     [InlineData("2026-12-24", GameMode.Normal, "1-3 13-14 11-7 17-7 13-19 17-19 3-4 14-4 11-5 1-5", "1-3 3-13 13-11 11-1", "", 6)]
-    [InlineData("2026-12-27", GameMode.Double, "5-0 1-0 9-4 1-5 4-5 19-13 13-11 11-6 15-10 6-10", "5-9", "15-19", 8)]
+    [InlineData("2026-12-27", GameMode.Double, "9-12 12-8 11-8 5-0 11-0 15-18 18-12 12-13 19-9 13-9", "5-9", "15-19", 8)]
     public void Three_dates_have_these_puzzles(string day, GameMode mode, string goal, string start, string start2, int optimum)
     {
         Assert.True(DailyDate.TryParse(day, out DateOnly date));
@@ -79,6 +79,46 @@ public class DailyPuzzleTests
             Assert.Equal(p.optimum, judged?.optimum);
             Assert.Null(DailyChecks.Problem(p.level, judged, Shipped()));
             Assert.True(keys.Add(DailyChecks.ShapeKey(p.level)!), DailyDate.Key(date) + " repeats an earlier day");
+        }
+    }
+
+    [Fact]
+    public void By_the_person_model_Monday_is_the_easiest_of_each_week_and_the_weekend_the_hardest()
+    {
+        var from = new DateOnly(2027, 3, 1); // a Monday
+        for (int week = 0; week < 3; week++)
+        {
+            double[] bends = Enumerable.Range(0, 7).AsParallel().AsOrdered().Select(d =>
+            {
+                DailyPuzzle p = DailyPuzzle.Make(from.AddDays(7 * week + d), new RulesLevelMaker(), Shipped())!;
+                return PersonModel.Play(p.level, p.optimum).ExpectedBends;
+            }).ToArray();
+            string week_ = string.Join(" ", bends.Select(b => b.ToString("0.#", System.Globalization.CultureInfo.InvariantCulture)));
+            Assert.True(bends.Skip(1).All(b => b > bends[0]), "Monday is not the easiest: " + week_);
+            Assert.True(bends.Take(5).All(b => b < bends[5] && b < bends[6]), "the weekend is not the hardest: " + week_);
+            Assert.True(double.IsFinite(bends[5]) && double.IsFinite(bends[6]), "the model never wins the weekend: " + week_);
+        }
+    }
+
+    [Fact]
+    public void No_date_of_2026_to_2040_repeats_another_s_goal_a_shipped_goal_or_a_tied_tip()
+    {
+        var first = new DateOnly(2026, 1, 1);
+        int days = new DateOnly(2040, 12, 31).DayNumber - first.DayNumber + 1;
+        HashSet<string> shippedGoals = Shipped();
+        var found = new (string? goal, string? problem)[days];
+        Parallel.For(0, days, i =>
+        {
+            DailyPuzzle? p = DailyPuzzle.Make(first.AddDays(i), new RulesLevelMaker(), shippedGoals);
+            string? goal = p == null ? null : DailyChecks.GoalKey(p.level);
+            found[i] = (goal, p == null ? "no puzzle" : shippedGoals.Contains(goal!) ? "a shipped goal" : DailyChecks.TiedMiddle(p.level) is { } t ? "tied tip " + t : null);
+        });
+        var seen = new Dictionary<string, int>(StringComparer.Ordinal);
+        for (int i = 0; i < days; i++)
+        {
+            string date = DailyDate.Key(first.AddDays(i));
+            Assert.True(found[i].problem == null, date + ": " + found[i].problem);
+            Assert.True(seen.TryAdd(found[i].goal!, i), date + " has the goal of " + DailyDate.Key(first.AddDays(seen.GetValueOrDefault(found[i].goal!))));
         }
     }
 }
@@ -127,8 +167,19 @@ public class DailyCheckTests
     public void A_shipped_level_turned_is_refused()
     {
         var level = Level("6-1 1-2 2-8 8-18 18-16 16-6", "6-8 8-18 18-16 16-6", "6-8-2 6-2-1");
-        var turned = Level("8-9 9-14 14-18 18-16 16-6 6-8", "8-18 18-16 16-6 6-8", "");
+        // the same goal turned a quarter, from another start: the goal alone decides
+        var turned = Level("8-9 9-14 14-18 18-16 16-6 6-8", "6-18", "");
         Assert.Null(DailyChecks.Problem(level, new DailyJudgement(2, false), new HashSet<string>()));
-        Assert.Equal("it is a shipped level turned or mirrored", DailyChecks.Problem(level, new DailyJudgement(2, false), new HashSet<string> { DailyChecks.ShapeKey(turned)! }));
+        Assert.Equal("its goal is a shipped level's goal turned or mirrored", DailyChecks.Problem(level, new DailyJudgement(2, false), new HashSet<string> { DailyChecks.GoalKey(turned)! }));
     }
+
+    [Theory]
+    // 0-4's middle is point 2, where 2-12 ends: a press there could take either
+    [InlineData("0-4 2-12", "0-4-6", "0-4")]
+    // 0-4's middle is clear, and after it is bent 0-24's middle 12 lies on 10-14
+    [InlineData("0-4 0-24 10-14", "0-4-7 0-24-5", "0-24")]
+    // 7-12 keeps a step away from 0-4's middle
+    [InlineData("0-4 7-12", "0-4-6", null)]
+    public void A_tip_whose_middle_another_line_reaches_is_named(string start, string tips, string? tied) =>
+        Assert.Equal(tied, DailyChecks.TiedMiddle(Level("0-6", start, tips)));
 }

@@ -191,6 +191,7 @@ public static class ContentCommand
             lock (replayLock)
                 if (LevelReplay.Solve(one, mode, 2) != null) return null;
         }
+        if (source.StartsWith("figure ", StringComparison.Ordinal)) module.figure = Figures.DisplayName(source["figure ".Length..]);
         return new Candidate
         {
             Mode = mode, Source = source, Module = module, Solution = s,

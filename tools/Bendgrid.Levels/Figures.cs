@@ -128,6 +128,22 @@ public static class Figures
         ("key", "0,2 4,2 4,3 | 0,1 1,0 2,1 1,2"),
     };
 
+    /// <summary>A figure's name as the win popup shows it: "question mark" is "Question mark".</summary>
+    public static string DisplayName(string name) => name.Length == 0 ? name : char.ToUpperInvariant(name[0]) + name[1..];
+
+    /// <summary>The named figures of a mode with their goals as level goal lines.</summary>
+    public static IEnumerable<(string name, List<List<int>> goal)> Goals(GameMode mode)
+    {
+        static IEnumerable<List<int>> Path(int[] p, bool closed)
+        {
+            for (int i = 0; i + 1 < p.Length; i++) yield return new List<int> { p[i], p[i + 1] };
+            if (closed) yield return new List<int> { p[^1], p[0] };
+        }
+        var list = mode switch { GameMode.Normal => Closed, GameMode.Copy => Open, _ => Pairs };
+        foreach (var (name, pts) in list)
+            yield return (name, pts.Split('|').SelectMany(part => Path(Points(part.Trim()), mode == GameMode.Normal)).ToList());
+    }
+
     /// <summary>Point ids of a path written as "col,row col,row …".</summary>
     public static int[] Points(string path) =>
         path.Split(' ', StringSplitOptions.RemoveEmptyEntries)

@@ -28,6 +28,8 @@ public static class Program
         if (args.Length >= 1 && args[0] == "content") return ContentCommand.Run(args);
         if (args.Length >= 1 && args[0] == "soak") return SoakCommand.Run(args);
         if (args.Length >= 1 && args[0] == "daily") return DailyCommand.Run(args);
+        if (args.Length >= 1 && args[0] == "daily-repeats") return DailyRepeatsCommand.Run(args);
+        if (args.Length >= 1 && args[0] == "name-figures") return NameFiguresCommand.Run(args);
         if (args.Length >= 1 && args[0] == "savekill") return SaveKill.Run(args);
         if (args.Length >= 2 && args[0] == "savekill-child") return SaveKill.Child(args);
         int seed = 7;
@@ -35,7 +37,15 @@ public static class Program
             || !int.TryParse(args[3], NumberStyles.None, CultureInfo.InvariantCulture, out int count) || count < 1
             || (args.Length > 4 && !int.TryParse(args[4], NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out seed)))
         {
-            ToolChecks.Problem("usage: generate OUT_DIR Normal|Copy|Double COUNT [SEED]\n       check [CONTENT_DIR]\n       solve [CONTENT_DIR] [--csv FILE] [--plot FILE]\n       content OUT_DIR [SEED [PERCENT]]\n       daily YYYY-MM-DD [DAYS]\n       soak FRAMES [SEED]\n       savekill SAVES [DIR]");
+            ToolChecks.Problem("usage: generate OUT_DIR Normal|Copy|Double COUNT [SEED]
+       check [CONTENT_DIR]
+       solve [CONTENT_DIR] [--csv FILE] [--plot FILE]
+       content OUT_DIR [SEED [PERCENT]]
+       daily YYYY-MM-DD [DAYS]
+       daily-repeats FILE
+       name-figures [CONTENT_DIR]
+       soak FRAMES [SEED]
+       savekill SAVES [DIR]");
             return 2;
         }
         if (ToolChecks.OutputFolderProblem(args[1]) is string unwritable) { ToolChecks.Problem(unwritable); return 1; }

@@ -17,6 +17,8 @@ public sealed record LevelFinding(GameMode Mode, int Level, LevelModule Module, 
     /// <summary>Canonical text of the level under the 8 symmetries (goal and starting lines), and of its goal alone.</summary>
     public string LevelKey { get; init; } = "";
     public string GoalKey { get; init; } = "";
+    /// <summary>How the person model fares, with the optimum as its par.</summary>
+    public PersonPlay Person { get; init; } = new();
 }
 
 /// <summary>
@@ -94,12 +96,13 @@ public static class SolveCommand
     {
         var watch = Stopwatch.StartNew();
         Solution s = Solver.Solve(m);
+        PersonPlay person = PersonModel.Play(m, s.Optimum);
         watch.Stop();
         (int splits, int noOps, string? problem) = Tips(m);
         return new LevelFinding(mode, level, m, s, watch.Elapsed)
         {
             Splits = splits, NoOps = noOps, TipProblem = problem,
-            LevelKey = Symmetry.LevelKey(m), GoalKey = Symmetry.GoalKey(m),
+            LevelKey = Symmetry.LevelKey(m), GoalKey = Symmetry.GoalKey(m), Person = person,
         };
     }
 
@@ -142,10 +145,16 @@ public static class SolveCommand
         return string.Join(" ", parts);
     }));
 
+    /// <summary>The person model's share of first tries won, as a percentage.</summary>
+    static string Share(PersonPlay p) => p.GaveUp ? "?" : (p.FirstTryWins * 100).ToString("0", CultureInfo.InvariantCulture) + "%";
+
+    /// <summary>The person model's expected bends to a first win; "never" when no try of it can win.</summary>
+    static string Bends(PersonPlay p) => p.GaveUp ? "?" : double.IsPositiveInfinity(p.ExpectedBends) ? "never" : F(p.ExpectedBends);
+
     static string Table(List<LevelFinding> all)
     {
         var sb = new StringBuilder();
-        sb.AppendLine("mode    level  best  tips  difficulty  first  optimal-first  end-figures  splits  no-ops  ms  notes");
+        sb.AppendLine("mode    level  best  tips  difficulty  person-first  person-bends  first  optimal-first  end-figures  splits  no-ops  ms  notes");
         foreach (LevelFinding f in all)
         {
             Solution s = f.Solution;
@@ -153,7 +162,7 @@ public static class SolveCommand
             if (s.Optimum < 0) notes.Add("unsolved");
             if (s.Trivial) notes.Add("trivial");
             if (f.TipProblem != null) notes.Add(f.TipProblem);
-            sb.AppendLine(CultureInfo.InvariantCulture, $"{f.Mode,-7} {f.Level,5}  {s.Optimum,4}  {f.Tips,4}  {F(s.Difficulty),10}  {s.FirstMoves.Count,5}  {s.OptimalFirstMoves.Count,13}  {s.EndFigures.Count,11}  {f.Splits,6}  {f.NoOps,6}  {(int)f.Time.TotalMilliseconds,4}  {string.Join("; ", notes)}");
+            sb.AppendLine(CultureInfo.InvariantCulture, $"{f.Mode,-7} {f.Level,5}  {s.Optimum,4}  {f.Tips,4}  {F(s.Difficulty),10}  {Share(f.Person),12}  {Bends(f.Person),12}  {s.FirstMoves.Count,5}  {s.OptimalFirstMoves.Count,13}  {s.EndFigures.Count,11}  {f.Splits,6}  {f.NoOps,6}  {(int)f.Time.TotalMilliseconds,4}  {string.Join("; ", notes)}");
         }
         return sb.ToString();
     }
@@ -211,14 +220,16 @@ public static class SolveCommand
 
     static string Csv(List<LevelFinding> all)
     {
-        var sb = new StringBuilder("mode,level,optimum,tips,difficulty,win_chance,optimal_paths,first_moves,optimal_first_moves,end_figures,splits,no_ops,trivial,states,ms,optimal_first,end_figure,optimal_path\n");
+        var sb = new StringBuilder("mode,level,optimum,tips,difficulty,win_chance,optimal_paths,first_moves,optimal_first_moves,end_figures,splits,no_ops,trivial,states,ms,person_first_try_wins,person_expected_bends,person_widening,optimal_first,end_figure,optimal_path\n");
         foreach (LevelFinding f in all)
         {
             Solution s = f.Solution;
             sb.AppendLine(string.Join(",", f.Mode, f.Level, s.Optimum, f.Tips, F(s.Difficulty),
                 s.WinChance.ToString("G6", CultureInfo.InvariantCulture), s.OptimalPaths.ToString("G6", CultureInfo.InvariantCulture),
                 s.FirstMoves.Count, s.OptimalFirstMoves.Count, s.EndFigures.Count, f.Splits, f.NoOps, s.Trivial ? 1 : 0, s.States,
-                (int)f.Time.TotalMilliseconds, string.Join(" ", s.OptimalFirstMoves.Select(Move)),
+                (int)f.Time.TotalMilliseconds, f.Person.GaveUp ? "" : f.Person.FirstTryWins.ToString("0.####", CultureInfo.InvariantCulture),
+                f.Person.GaveUp ? "" : double.IsPositiveInfinity(f.Person.ExpectedBends) ? "inf" : F(f.Person.ExpectedBends), f.Person.Widening,
+                string.Join(" ", s.OptimalFirstMoves.Select(Move)),
                 s.EndFigures.Count == 0 ? "" : Figure(s.EndFigures[0]), string.Join(" ", s.OptimalPath.Select(Move))));
         }
         return sb.ToString();

@@ -6,9 +6,9 @@ public static class MainScene
     public const string Name = "Main";
     const float PlayCardY = -1.9f, GoalCardY = 4.3f;
     // a 3.2-unit grid with more than half a pitch (0.4) of margin, so corner dots clear the round corners
-    const float GoalCardSize = 4.2f;
+    const float GoalCardSize = 4.2f, PlayCardSize = 7.4f;
     // the bend counter, in the top panel's units: left of the goal card, clear of the screen's edge
-    static readonly Vector2 BendsPos = new(-396, -250), BendsSize = new(210, 170);
+    static readonly Vector2 BendsPos = new(-396, -262), BendsSize = new(210, 226);
     static readonly Color BendsFace = new(0, 0, 0, 0.28f), BendsCaption = new(1, 1, 1, 0.8f);
 
     public static void Build(World w)
@@ -34,7 +34,7 @@ public static class MainScene
         // the card slides on local x with local y 0.2, so it hangs under a holder
         GameObject holder = w.CreateObject("PlayArea");
         holder.transform.position = new Vector3(0, PlayCardY - 0.2f, 0);
-        GameObject card = Card(w, "Card", new Vector3(0, PlayCardY, 0), 7.4f);
+        GameObject card = Card(w, "Card", new Vector3(0, PlayCardY, 0), PlayCardSize);
         card.SetParent(holder);
 
         // markers and the win effect
@@ -67,9 +67,12 @@ public static class MainScene
         GameObject bends = Ui.Rect(w, top, "Bends", BendsPos, BendsSize);
         Image bendsFace = bends.AddComponent<Image>();
         bendsFace.color = BendsFace; bendsFace.cornerRadius = 40; bendsFace.raycastTarget = false;
-        Label bendsCaption = Ui.Text(w, bends, "BendsCaption", new Vector2(0, 46), new Vector2(200, 48), 36);
+        Label bendsCaption = Ui.Text(w, bends, "BendsCaption", new Vector2(0, 70), new Vector2(200, 48), 36);
         bendsCaption.color = BendsCaption;
-        Label bendsValue = Ui.Text(w, bends, "BendsValue", new Vector2(0, -22), new Vector2(200, 96), 84);
+        Label bendsValue = Ui.Text(w, bends, "BendsValue", new Vector2(0, 6), new Vector2(200, 96), 84);
+        // the par under the count, so the target is known before the win
+        Label bendsBest = Ui.Text(w, bends, "BendsBest", new Vector2(0, -68), new Vector2(200, 48), 36);
+        bendsBest.color = BendsCaption;
 
         GameObject bottom = Ui.Rect(w, canvas.gameObject, "BottomBar", new Vector2(0, -792), new Vector2(1080, 200));
         Button undo = Ui.RoundButton(w, bottom, "Undo", new Vector2(-260, 0), Shape.Undo);
@@ -89,7 +92,11 @@ public static class MainScene
         gc.lineObjectTemplate = Templates.Line(w);
         gc.topObj = top; gc.bottomObj = bottom; gc.bottomRect = bottom.GetComponent<RectTransform>();
         gc.tLevel = level; gc.tCoinValue = coinValue; gc.tHintCount = hintCount;
-        gc.tBends = bendsValue; gc.tBendsCaption = bendsCaption;
+        gc.tBends = bendsValue; gc.tBendsCaption = bendsCaption; gc.tBendsBest = bendsBest;
+        GameObject zoom = w.CreateObject("GoalZoom");
+        zoom.transform.position = new Vector3(0, PlayCardY, 0);
+        gc.goalZoom = zoom.AddComponent<GoalZoom>();
+        gc.goalZoom.Build(PlayCardSize);
         gc.bUndo = undo; gc.bReplay = replay; gc.bHint = hint;
         undo.onClick.AddListener(gc.Undo);
         replay.onClick.AddListener(gc.RestartLevel);

@@ -11,7 +11,7 @@ internal static class WinPopupScreen
     static readonly Vector2[] StarPos = { new(-118, 44), new(0, 62), new(118, 44) };
     static readonly float[] StarSize = { 92, 116, 92 };
     static readonly Vector2 ScoreSize = new(760, 260), BendsPos = new(0, -46);
-    const float BendsFont = 40;
+    const float BendsFont = 40, FigureFont = 48;
     const float BadgeSize = 240, CaptionFont = 38, NumberFont = 104, CompletedFont = 84, RewardFont = 46, AmountFont = 72;
     static readonly Vector2 RewardTextPos = new(0, 75), CoinPos = new(-62, -40), AmountPos = new(90, -40);
     static readonly Vector2 NativeAdPos = new(0, -570); // between the card and the bottom bar, touching neither
@@ -44,6 +44,9 @@ internal static class WinPopupScreen
 
         win.tCompleted = Ui.Text(w, popup, "Completed", WinPopupControl.CompletedWithReward, new Vector2(760, 100), CompletedFont);
         win.tCompleted.color = Palette.Slate;
+        win.tFigure = Ui.Text(w, popup, "Figure", WinPopupControl.CompletedWithReward, new Vector2(760, 120), FigureFont);
+        win.tFigure.color = Palette.Slate;
+        win.tFigure.enabled = false;
         win.tFirstTimeCoins = Ui.Text(w, popup, "FirstTimeCoins", RewardTextPos, new Vector2(700, 60), RewardFont);
         win.tFirstTimeCoins.color = Muted;
         win.iCoinIcon = Ui.Icon(w, popup, "CoinIcon", CoinPos, 96, Shape.Coin, Palette.Gold);

@@ -107,8 +107,25 @@ public static partial class LoadDataControl
             || !Read(root, "init_line_2", 2, false, out m.init_line_2, out problem)
             || !Read(root, "tips_2", 3, false, out m.tips_2, out problem))
             return false;
+        m.figure = FigureName(root.Field("figure"));
         module = m;
         return true;
+    }
+
+    public const int MaxFigureName = 40;
+
+    /// <summary>The figure's name when it is a short text of letters, digits, spaces, hyphens and apostrophes;
+    /// anything else is left out with a warning, and the level plays on without a name.</summary>
+    static string? FigureName(JsonTree? node)
+    {
+        if (node == null) return null;
+        string? name = null;
+        using (var doc = System.Text.Json.JsonDocument.Parse(node.ToJson()))
+            if (doc.RootElement.ValueKind == System.Text.Json.JsonValueKind.String) name = doc.RootElement.GetString();
+        if (name != null && name.Length is > 0 and <= MaxFigureName && name.All(c => char.IsLetterOrDigit(c) || c is ' ' or '-' or '\''))
+            return name;
+        Log.Warning($"Level file: the figure name {node.Excerpt()} is not a short name; left out.");
+        return null;
     }
 
     static bool Read(JsonTree root, string key, int size, bool required, out List<List<int>>? list, out string? problem)

@@ -23,7 +23,7 @@ public enum LanguageKey
     install = 91, loading = 92, daily_share = 93,
     month_1 = 94, month_2 = 95, month_3 = 96, month_4 = 97, month_5 = 98, month_6 = 99, month_7 = 100, month_8 = 101,
     month_9 = 102, month_10 = 103, month_11 = 104, month_12 = 105,
-    replay = 106, hint_used = 107, weekdays = 108,
+    replay = 106, hint_used = 107, weekdays = 108, bends_par = 109, you_drew = 110,
 }
 
 /// <summary>The content of one language file: key names and their texts, index by index.</summary>

@@ -25,6 +25,8 @@ public sealed class WinPopupControl : Component
     public Label? tLevelCaption;
     /// <summary>"N bends — best M" and the stars earned, left to right.</summary>
     public Label? tBends;
+    /// <summary>"You drew: Lightning", in the completion text's place, for a level whose goal is a named figure.</summary>
+    public Label? tFigure;
     public RectTransform? score;
     public Image[] iStars = Array.Empty<Image>();
     public Color starEarned = Color.Hex("#FFB400"), starMissed = Color.Hex("#E4E6EE");
@@ -51,6 +53,7 @@ public sealed class WinPopupControl : Component
         if (tLevelCaption != null) tLevelCaption.text = LanguageManager.GetText(LanguageKey.level).Trim();
         tCompleted.text = LanguageManager.GetText(LanguageKey.succeed);
         tNext.text = LanguageManager.GetText(LanguageKey.Continue);
+        ShowFigure(GameManager.currenLevelModule?.figure);
         ShowStars();
         GameManager.currentLevel++;
         bool firstWin = GameManager.lvMax < GameManager.currentLevel;
@@ -60,13 +63,27 @@ public sealed class WinPopupControl : Component
         {
             GameManager.lvMax = GameManager.currentLevel;
             tCompleted.rectTransform.anchoredPosition = CompletedWithReward;
+            if (tFigure != null) tFigure.rectTransform.anchoredPosition = CompletedWithReward;
             tFirstTimeCoins.text = LanguageManager.GetText(LanguageKey.earn_money);
             AudioManager.PlaySound(AudioClipType.AC_GET_COIN);
             GameManager.dataSave.coinCount = SaveRecord.AddSaturated(GameManager.dataSave.coinCount, FirstWinCoins);
             GameManager.SaveData();
             FlyCoins();
         }
-        else tCompleted.rectTransform.anchoredPosition = CompletedAlone;
+        else
+        {
+            tCompleted.rectTransform.anchoredPosition = CompletedAlone;
+            if (tFigure != null) tFigure.rectTransform.anchoredPosition = CompletedAlone;
+        }
+    }
+
+    /// <summary>Names the figure drawn in the completion text's place, or leaves the completion text.</summary>
+    void ShowFigure(string? figure)
+    {
+        if (tFigure == null) return;
+        tFigure.enabled = figure != null;
+        tCompleted.enabled = figure == null;
+        if (figure != null) tFigure.text = string.Format(CultureInfo.InvariantCulture, LanguageManager.GetText(LanguageKey.you_drew), figure);
     }
 
     /// <summary>The solve's bends against the optimum and its stars; the level's best stars are kept.</summary>
@@ -93,6 +110,7 @@ public sealed class WinPopupControl : Component
         tLevel.text = p.date.Day.ToString(CultureInfo.InvariantCulture);
         tCompleted.text = LanguageManager.GetText(LanguageKey.succeed);
         tNext.text = LanguageManager.GetText(LanguageKey.Continue);
+        ShowFigure(null);
         if (tBends != null) tBends.text = ScoreText(bends, p.optimum, gc.usedHint);
         for (int i = 0; i < iStars.Length; i++) iStars[i].color = i < stars ? starEarned : starMissed;
         shareText = DailyManager.ShareText(p.date, stars, bends, p.optimum);

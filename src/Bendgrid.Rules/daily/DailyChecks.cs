@@ -2,8 +2,8 @@ namespace Bendgrid.Rules;
 
 /// <summary>
 /// What a daily must pass before it is shown: its tips solve it in the fewest bends (so the hint shows an
-/// optimal solution), it is not won by any sensible play nor before the first bend, and it is none of the
-/// shipped levels turned or mirrored.
+/// optimal solution), it is not won by any sensible play nor before the first bend, a press on the middle
+/// of each tip's line takes that line alone, and its goal is no shipped level's goal turned or mirrored.
 /// </summary>
 public static class DailyChecks
 {
@@ -68,6 +68,19 @@ public static class DailyChecks
         return best;
     }
 
+    /// <summary>One text for a goal figure and all its turns and mirrors, whatever the start; null when not well formed.</summary>
+    public static string? GoalKey(LevelModule level)
+    {
+        if (Steps(level.goal_line) is not { } goal) return null;
+        string? best = null;
+        foreach (int[] map in symmetries)
+        {
+            string key = Spell(goal, map);
+            if (best == null || string.CompareOrdinal(key, best) < 0) best = key;
+        }
+        return best;
+    }
+
     static string Spell(SegmentSet steps, int[] map)
     {
         var moved = new List<int>(steps.Count);
@@ -80,15 +93,43 @@ public static class DailyChecks
         return string.Join(",", moved);
     }
 
-    /// <summary>The shape keys of every level in the store, of all modes.</summary>
+    /// <summary>The goal keys of every level in the store, of all modes.</summary>
     public static HashSet<string> ShippedKeys(Dictionary<GameMode, Dictionary<int, LevelModule>>? store)
     {
         var keys = new HashSet<string>(StringComparer.Ordinal);
         if (store == null) return keys;
         foreach (Dictionary<int, LevelModule> mode in store.Values)
             foreach (LevelModule l in mode.Values)
-                if (ShapeKey(l) is { } k) keys.Add(k);
+                if (GoalKey(l) is { } k) keys.Add(k);
         return keys;
+    }
+
+    /// <summary>
+    /// The first tip, as "a-b", whose line's middle lies as near another line on the board (of either
+    /// family) as on its own, so that a press there could take the other; null when every middle is its
+    /// line's alone. The tips are played on the rules as the hint shows them.
+    /// </summary>
+    public static string? TiedMiddle(LevelModule level)
+    {
+        var rules = new BoardRules();
+        rules.Load(level);
+        foreach (var (family, tips) in new[] { (0, level.tips), (1, level.tips_2 ?? new List<List<int>>()) })
+            foreach (List<int> t in tips)
+            {
+                if (t.Count < 3) return null;
+                double col = (Grid.Col(t[0]) + Grid.Col(t[1])) * 0.5, row = (Grid.Row(t[0]) + Grid.Row(t[1])) * 0.5;
+                double own = Grid.DistanceSquared(t[0], t[1], col, row);
+                int self = Segments.Of(t[0], t[1]);
+                for (int f = 0; f < BoardRules.Families; f++)
+                {
+                    SegmentSet lines = rules.Lines(f);
+                    for (int s = lines.Next(0); s >= 0; s = lines.Next(s + 1))
+                        if (!(f == family && s == self) && Grid.DistanceSquared(Segments.A(s), Segments.B(s), col, row) <= own)
+                            return $"{t[0]}-{t[1]}";
+                }
+                if (rules.Apply(family, t[0], t[1], t[2]) != BendVerdict.Legal) return null;
+            }
+        return null;
     }
 
     /// <summary>Why the level may not be a daily, or null when it may.</summary>
@@ -102,8 +143,9 @@ public static class DailyChecks
         if (tips != best) return $"its tips take {tips} bends, the optimum is {best}";
         if (best < 2) return $"{best} bend(s) solve it";
         if (j.trivial) return "any sensible play wins it";
-        if (ShapeKey(level) is not { } key) return "it is not well formed";
-        if (shipped.Contains(key)) return "it is a shipped level turned or mirrored";
+        if (ShapeKey(level) == null || GoalKey(level) is not { } goalKey) return "it is not well formed";
+        if (shipped.Contains(goalKey)) return "its goal is a shipped level's goal turned or mirrored";
+        if (TiedMiddle(level) is { } tied) return $"the middle of its tip {tied} is as near another line";
         return null;
     }
 }

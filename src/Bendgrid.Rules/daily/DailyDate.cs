@@ -44,6 +44,21 @@ public static class DailyDate
         _ => 8,
     };
 
+    /// <summary>
+    /// The person model's expected bends to a first win that a weekday's puzzle must fall in, above the
+    /// first and at most the second: bands that do not overlap, so by the model too Monday's is the easiest
+    /// of its week and the weekend's the hardest. The weekend's must still be won by the model.
+    /// </summary>
+    public static (double above, double upTo) PersonBand(DayOfWeek day) => day switch
+    {
+        DayOfWeek.Monday => (0, 6),
+        DayOfWeek.Tuesday => (6, 14),
+        DayOfWeek.Wednesday => (14, 30),
+        DayOfWeek.Thursday => (30, 90),
+        DayOfWeek.Friday => (90, 200),
+        _ => (200, double.MaxValue),
+    };
+
     /// <summary>Sunday's puzzle has two line families.</summary>
     public static GameMode ModeOf(DayOfWeek day) => day == DayOfWeek.Sunday ? GameMode.Double : GameMode.Normal;
 }

@@ -7,11 +7,18 @@ public sealed record DailyPuzzle(DateOnly date, GameMode mode, LevelModule level
     const int MaxDraws = 2000;
 
     /// <summary>
-    /// Draws levels from the date's seed until one passes the checks and its optimum is near the weekday's
-    /// target (Sunday: at least two fewer than its target). Null when none does. Safe on any thread.
+    /// Draws levels from the date's seed until one passes the checks, its optimum is near the weekday's
+    /// target (Sunday: at least two fewer than its target) and the person model's bends to a first win lie
+    /// in the weekday's band; a date whose first such level another date of 2026 to 2040 already has takes
+    /// a later one (<see cref="DailyRepeats"/>). Null when none does. Safe on any thread.
     /// </summary>
-    public static DailyPuzzle? Make(DateOnly date, IDailyLevelMaker maker, HashSet<string> shipped)
+    public static DailyPuzzle? Make(DateOnly date, IDailyLevelMaker maker, HashSet<string> shipped) =>
+        Make(date, maker, shipped, DailyRepeats.Skip(date));
+
+    /// <summary>The same, passing over the first <paramref name="skip"/> levels that would do.</summary>
+    public static DailyPuzzle? Make(DateOnly date, IDailyLevelMaker maker, HashSet<string> shipped, int skip)
     {
+        (double above, double upTo) band = DailyDate.PersonBand(date.DayOfWeek);
         var rng = new StableRandom(DailyDate.Seed(date));
         GameMode mode = DailyDate.ModeOf(date.DayOfWeek);
         int target = DailyDate.TargetBends(date.DayOfWeek);
@@ -22,6 +29,9 @@ public sealed record DailyPuzzle(DateOnly date, GameMode mode, LevelModule level
             DailyJudgement? judged = maker.Judge(level);
             if (judged is not { } j || !NearTarget(date.DayOfWeek, j.optimum, target)) continue;
             if (DailyChecks.Problem(level, judged, shipped) != null) continue;
+            double person = maker.PersonBends(level, j.optimum);
+            if (!(person > band.above && person <= band.upTo)) continue;
+            if (skip-- > 0) continue;
             return new DailyPuzzle(date, mode, level, j.optimum);
         }
         return null;

@@ -11,4 +11,12 @@ public interface IDailyLevelMaker
 
     /// <summary>The solver's word on the level, or null when no bends within its tips' length solve it.</summary>
     DailyJudgement? Judge(LevelModule level);
+
+    /// <summary>The person model's expected bends to a first win, par the optimum; infinity when it never wins
+    /// or needs more boards than a daily's short play should.</summary>
+    double PersonBends(LevelModule level, int optimum)
+    {
+        PersonPlay p = PersonModel.Play(level, optimum, 20_000);
+        return p.GaveUp ? double.PositiveInfinity : p.ExpectedBends;
+    }
 }

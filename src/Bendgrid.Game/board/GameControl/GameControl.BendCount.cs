@@ -8,7 +8,7 @@ namespace Bendgrid.Game;
 /// </summary>
 public sealed partial class GameControl
 {
-    public Label? tBends, tBendsCaption;
+    public Label? tBends, tBendsCaption, tBendsBest;
     /// <summary>The fewest bends that solve the level laid out: its tips, both families; 0 for a level without tips.</summary>
     public int levelOptimum;
     /// <summary>A hint was paid for since the level was opened; a restart keeps it, the hint was seen.</summary>
@@ -19,6 +19,14 @@ public sealed partial class GameControl
 
     /// <summary>Stars the board as it stands would earn; without tips no better solve is known than this one.</summary>
     public int StarsEarned => StarRating.For(BendCount, levelOptimum > 0 ? levelOptimum : BendCount, usedHint);
+
+    /// <summary>The HUD's "Bends N / best M": the caption, the count below it and the par under that.</summary>
+    void ShowPar()
+    {
+        if (tBendsCaption != null) tBendsCaption.text = LanguageManager.GetText(LanguageKey.bends_label);
+        if (tBendsBest != null)
+            tBendsBest.text = levelOptimum > 0 ? string.Format(CultureInfo.InvariantCulture, LanguageManager.GetText(LanguageKey.bends_par), levelOptimum) : "";
+    }
 
     void UpdateBendCounter()
     {

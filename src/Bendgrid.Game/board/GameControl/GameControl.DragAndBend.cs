@@ -15,6 +15,7 @@ public sealed partial class GameControl
     protected override void OnFrame()
     {
         NoteFirstTap(World.Pointer);
+        UpdateGoalZoom(World.Pointer);
         if (GameManager.canMove && GameManager.gameState == GameState.Playing)
         {
             PointerInput input = World.Pointer;

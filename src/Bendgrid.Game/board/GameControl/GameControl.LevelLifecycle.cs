@@ -103,7 +103,7 @@ public sealed partial class GameControl
             tLevel.text = DailyManager.IsPlaying ? LanguageManager.GetText(LanguageKey.daily) + " " + DailyManager.instance!.current!.Key
                 : PlayedCode.IsPlaying ? LanguageManager.GetText(LanguageKey.level) + "?" // a code is too long for the title
                 : LanguageManager.GetText(LanguageKey.level) + GameManager.currentLevel.ToString(System.Globalization.CultureInfo.InvariantCulture);
-        if (tBendsCaption != null) tBendsCaption.text = LanguageManager.GetText(LanguageKey.bends_label);
+        ShowPar();
     }
 
     void PickColours()
@@ -135,6 +135,7 @@ public sealed partial class GameControl
             listLineGoal.Add(l);
             l.lineType = LineType.goal_line;
         }
+        MarkGoalCorners();
     }
 
     public void InitNewtLevel()

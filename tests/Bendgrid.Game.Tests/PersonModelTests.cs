@@ -1,0 +1,47 @@
+using Bendgrid.Game;
+
+namespace Bendgrid.Game.Tests;
+
+/// <summary>The person model on small levels whose tries are worked out by hand (grid ids: row × 5 + column).</summary>
+public class PersonModelTests
+{
+    public static TheoryData<string, string, int, double, double, int> Levels => new()
+    {
+        // 10–14 into the roof 10–2–14: bending through 2 wins at once, and a win in sight is taken
+        { "roof", "{\"goal_line\": [[10, 2], [2, 14]], \"init_line\": [[10, 14]], \"tips\": []}", 1, 1, 1, 0 },
+        // 10–14 into the cup 10–6–8–14: the two missing corners 6 and 8 leave no bend to spare, so only
+        // bends onto them are weighed; after either one bend wins, so both are taken, each a win in two
+        { "cup", "{\"goal_line\": [[10, 6], [6, 8], [8, 14]], \"init_line\": [[10, 14]], \"tips\": []}", 2, 1, 2, 0 },
+        // 20–12 and 12–24 into 24–12–6, 6–21 (down the second column), 21–20. The corners 6 and 21 are
+        // missing, par 2. The obvious bend is 12–24 through 6 (a corner, both legs on the goal, the
+        // nearest line: 5), and no single bend wins after it; then only 20–12 through 21 makes the last
+        // corner (12–6 and 24–6 through 21 cross 20–12 at 16), its leg 12–21 strays, and no bend mends it:
+        // the legs from 12 that lie on the goal are all taken. One more bend (par + 1) and the try is
+        // given up, 3 bends. The next try also weighs the bends scored 4: 20–12 through 6 or through 21,
+        // after each of which one bend wins, 2 bends. 3 + 2 bends to the first win.
+        { "wrong obvious bend", "{\"goal_line\": [[12, 24], [12, 6], [20, 21], [6, 21]], \"init_line\": [[20, 12], [12, 24]], \"tips\": []}", 2, 0, 5, 1 },
+    };
+
+    [Theory, MemberData(nameof(Levels))]
+    public void First_tries_and_bends_to_a_first_win(string name, string json, int par, double firstTry, double bends, int widening)
+    {
+        Assert.True(LoadDataControl.TryParse(json, out LevelModule? level, out _), name);
+        PersonPlay p = PersonModel.Play(level!, par);
+        Assert.False(p.GaveUp, name);
+        Assert.Equal(firstTry, p.FirstTryWins, 12);
+        Assert.Equal(bends, p.ExpectedBends, 12);
+        Assert.Equal(widening, p.Widening);
+        Assert.Equal(firstTry == 0, p.DefeatsFirstTry);
+    }
+
+    [Fact]
+    public void A_level_no_try_can_win_is_never_won()
+    {
+        // the ends 10 and 14 never leave the board, and the goal has neither
+        Assert.True(LoadDataControl.TryParse("{\"goal_line\": [[0, 1]], \"init_line\": [[10, 14]], \"tips\": []}", out LevelModule? level, out _));
+        PersonPlay p = PersonModel.Play(level!, 3);
+        Assert.Equal(0, p.FirstTryWins);
+        Assert.True(double.IsPositiveInfinity(p.ExpectedBends));
+        Assert.Equal(-1, p.Widening);
+    }
+}
