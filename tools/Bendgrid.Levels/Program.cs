@@ -37,15 +37,7 @@ public static class Program
             || !int.TryParse(args[3], NumberStyles.None, CultureInfo.InvariantCulture, out int count) || count < 1
             || (args.Length > 4 && !int.TryParse(args[4], NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out seed)))
         {
-            ToolChecks.Problem("usage: generate OUT_DIR Normal|Copy|Double COUNT [SEED]
-       check [CONTENT_DIR]
-       solve [CONTENT_DIR] [--csv FILE] [--plot FILE]
-       content OUT_DIR [SEED [PERCENT]]
-       daily YYYY-MM-DD [DAYS]
-       daily-repeats FILE
-       name-figures [CONTENT_DIR]
-       soak FRAMES [SEED]
-       savekill SAVES [DIR]");
+            ToolChecks.Problem("usage: generate OUT_DIR Normal|Copy|Double COUNT [SEED]\n       check [CONTENT_DIR]\n       solve [CONTENT_DIR] [--csv FILE] [--plot FILE]\n       content OUT_DIR [SEED [PERCENT]]\n       daily YYYY-MM-DD [DAYS]\n       daily-repeats FILE\n       name-figures [CONTENT_DIR]\n       soak FRAMES [SEED]\n       savekill SAVES [DIR]");
             return 2;
         }
         if (ToolChecks.OutputFolderProblem(args[1]) is string unwritable) { ToolChecks.Problem(unwritable); return 1; }
