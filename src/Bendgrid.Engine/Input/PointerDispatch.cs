@@ -64,7 +64,9 @@ internal sealed class PointerDispatch
         float bestDistance = float.PositiveInfinity;
         foreach (Component c in world.LiveList)
         {
-            if (c is not Collider2D col || !col.enabled || col.IsDestroyed || !col.enabledInWorld) continue;
+            // a cast rather than a pattern: a variable the test declares would be unset in a mutated test
+            Collider2D? col = c as Collider2D;
+            if (col == null || !col.enabled || col.IsDestroyed || !col.enabledInWorld) continue;
             float d = col.HitDistance(point);
             if (float.IsPositiveInfinity(d)) continue;
             if (d < bestDistance || (d == bestDistance && best != null && col.creationIndex > best.creationIndex))

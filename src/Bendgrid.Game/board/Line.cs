@@ -210,23 +210,25 @@ public sealed class Line : Component, IPointerPressHandler
         {
             Line l = lines[i];
             if (l == this || l._lineType != _lineType) continue;
-            Vector3 hit;
+            // no local waits on a branch or an out argument to be set: a mutation tool must compile every variant
+            Vector3 hit = NoCross;
+            bool crosses = false;
             if (onGrid)
             {
                 int t = at!.id, q1 = l.pc1.id, q2 = l.pc2.id;
-                if (Grid.CrossesAt(pc1.id, t, q1, q2, out double col, out double row) || Grid.CrossesAt(pc2.id, t, q1, q2, out col, out row))
-                    hit = gc.GridToWorld(col, row);
-                else continue;
+                double col = 0, row = 0;
+                crosses = Grid.CrossesAt(pc1.id, t, q1, q2, out col, out row) || Grid.CrossesAt(pc2.id, t, q1, q2, out col, out row);
+                if (crosses) hit = gc.GridToWorld(col, row);
             }
             else
             {
                 Vector3 q1 = l.pc1.transform.position, q2 = l.pc2.transform.position;
                 Vector3 a = GameControl.CrossPoint(point1, midPoint, q1, q2);
                 Vector3 b = GameControl.CrossPoint(point2, midPoint, q1, q2);
-                if (a.X != 9999f) hit = a;
-                else if (b.X != 9999f) hit = b;
-                else continue;
+                crosses = a.X != 9999f || b.X != 9999f;
+                hit = a.X != 9999f ? a : b;
             }
+            if (!crosses) continue;
             crossPoint = hit;
             haveCrossWithOtherLine = true;
             break;

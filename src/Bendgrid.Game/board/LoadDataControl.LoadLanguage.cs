@@ -21,13 +21,9 @@ public static partial class LoadDataControl
                 Log.Warning($"Language file \"Language/{file.name}\" is named after no language; skipped.");
                 continue;
             }
-            LanguageDataModule table;
-            try { table = JsonMapper.FromJson(file.text, GameJson.Default.LanguageDataModule); }
-            catch (JsonException e)
-            {
-                Log.Warning($"Language file \"Language/{file.name}\" cannot be read ({e.Message}); skipped.");
-                continue;
-            }
+            // set on every path, so that a variant of the method without the skip still compiles
+            LanguageDataModule? table = Read(file);
+            if (table == null) continue;
             table.key ??= new List<string>();
             table.text ??= new List<string>();
             if (table.key.Count != table.text.Count)
@@ -38,6 +34,16 @@ public static partial class LoadDataControl
             CapTexts(file.name, table);
             FillMissing(file.name, table);
             LanguageManager.languageDict[Enum.Parse<Language>(file.name)] = table;
+        }
+    }
+
+    static LanguageDataModule? Read(TextResource file)
+    {
+        try { return JsonMapper.FromJson(file.text, GameJson.Default.LanguageDataModule); }
+        catch (JsonException e)
+        {
+            Log.Warning($"Language file \"Language/{file.name}\" cannot be read ({e.Message}); skipped.");
+            return null;
         }
     }
 

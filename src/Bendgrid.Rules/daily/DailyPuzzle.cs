@@ -27,12 +27,14 @@ public sealed record DailyPuzzle(DateOnly date, GameMode mode, LevelModule level
             LevelModule? level = maker.Make(mode, target, rng);
             if (level == null) continue;
             DailyJudgement? judged = maker.Judge(level);
-            if (judged is not { } j || !NearTarget(date.DayOfWeek, j.optimum, target)) continue;
+            if (judged == null) continue;
+            int optimum = judged.Value.optimum;
+            if (!NearTarget(date.DayOfWeek, optimum, target)) continue;
             if (DailyChecks.Problem(level, judged, shipped) != null) continue;
-            double person = maker.PersonBends(level, j.optimum);
+            double person = maker.PersonBends(level, optimum);
             if (!(person > band.above && person <= band.upTo)) continue;
             if (skip-- > 0) continue;
-            return new DailyPuzzle(date, mode, level, j.optimum);
+            return new DailyPuzzle(date, mode, level, optimum);
         }
         return null;
     }
