@@ -53,9 +53,13 @@ internal sealed class PointerDispatch
 
     static bool Over(GameObject go, Vector3 point)
     {
-        if (go.GetComponent<RectTransform>() is { } rt && rt.Contains(point)) return true;
+        RectTransform? rt = go.GetComponent<RectTransform>();
+        if (rt != null && rt.Contains(point)) return true;
         for (int i = 0; i < go.transform.childCount; i++)
-            if (go.transform.GetChild(i).gameObject is { activeSelf: true } child && Over(child, point)) return true;
+        {
+            GameObject child = go.transform.GetChild(i).gameObject;
+            if (child.activeSelf && Over(child, point)) return true;
+        }
         return false;
     }
     static void PressWorld(World world, Vector3 point)
@@ -64,7 +68,7 @@ internal sealed class PointerDispatch
         float bestDistance = float.PositiveInfinity;
         foreach (Component c in world.LiveList)
         {
-            // a cast rather than a pattern: a variable the test declares would be unset in a mutated test
+            // casts, not patterns: a variable a pattern declares is unset in a mutated test, and the method would not compile
             Collider2D? col = c as Collider2D;
             if (col == null || !col.enabled || col.IsDestroyed || !col.enabledInWorld) continue;
             float d = col.HitDistance(point);
@@ -77,6 +81,9 @@ internal sealed class PointerDispatch
         }
         if (best == null) return;
         foreach (Component c in best.gameObject.Components)
-            if (c is IPointerPressHandler h && !c.IsDestroyed) h.OnPointerPressed();
+        {
+            IPointerPressHandler? h = c as IPointerPressHandler;
+            if (h != null && !c.IsDestroyed) h.OnPointerPressed();
+        }
     }
 }
