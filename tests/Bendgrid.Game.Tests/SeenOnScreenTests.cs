@@ -87,8 +87,8 @@ public class SeenOnScreenTests
 
     [Theory]
     [InlineData("Restart")]
-    [InlineData("a hint after a bend")]
-    [InlineData("Restart after a hint")]
+    [InlineData("Hint")]
+    [InlineData("Hint, then Restart")]
     public void The_goal_card_shows_the_same_figure_after_the_board_is_laid_out_again(string how)
     {
         HeadlessHost host = Level(3);
@@ -98,8 +98,8 @@ public class SeenOnScreenTests
         host.StepSeconds(1.5f);
         Assert.Equal(before, Seen.GoalCard(host.World)); // a bend changes the big card only
 
-        if (how != "a hint after a bend") host.TapNamed("Restart");
-        if (how != "Restart") { host.StepSeconds(1.5f); host.TapNamed("Hint"); }
+        if (how.StartsWith("Hint", StringComparison.Ordinal)) { host.TapNamed("Hint"); host.StepSeconds(1.5f); }
+        if (how.EndsWith("Restart", StringComparison.Ordinal)) host.TapNamed("Restart");
         host.StepSeconds(2f);
         Assert.Equal(before, Seen.GoalCard(host.World));
     }
