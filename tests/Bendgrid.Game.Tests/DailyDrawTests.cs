@@ -49,7 +49,7 @@ public class DailyDrawTests
         bad.Add((good, new DailyJudgement(optimum, false)));
         var maker = new ScriptedMaker(bad.ToArray());
 
-        DailyPuzzle? p = DailyPuzzle.Make(Thursday, maker, new HashSet<string>());
+        DailyPuzzle? p = DailyPuzzle.Make(Thursday, maker, new HashSet<string>(), skip: 0);
         if (draws == null)
         {
             Assert.Null(p);
