@@ -53,8 +53,9 @@ public sealed partial class GameManager : Component
 
     /// <summary>
     /// The one way the state changes: runs the new state's effects, then stores it. A change the transition table
-    /// lacks is logged and still made, so the game never sticks; one asked for while another is being carried out
-    /// (from inside its effects) is logged and made once that one is stored.
+    /// lacks, asked for by the game's own code, throws in a Debug build (tests find it); a Release build, and a direct
+    /// write (a test or a tool setting a scene up), log it and still make it, so the game never sticks. One asked for
+    /// while another is being carried out (from inside its effects) is logged and made once that one is stored.
     /// </summary>
     public static void ChangeState(GameState to, StateAsker? by)
     {
@@ -81,7 +82,10 @@ public sealed partial class GameManager : Component
     {
         GameState from = gameState;
         if (!GameStateTable.Allows(from, to, by))
+        {
+            if (GameStateTable.FailLoudly && by != null) throw new InvalidOperationException($"The state change {from} to {to} ({Asker(by)}) is not in the transition table.");
             Log.Warning($"The state change {from} to {to} ({Asker(by)}) is not in the transition table; it is carried out.");
+        }
         StateEffects?.Invoke(to);
         if (instance != null) instance._gameState = to;
     }
