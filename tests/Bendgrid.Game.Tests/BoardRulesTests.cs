@@ -165,6 +165,30 @@ public class BoardRulesTests
     }
 
     [Fact]
+    public void What_the_caller_keeps_with_a_bend_goes_with_it_through_undo_and_redo_and_a_new_bend_drops_what_could_be_redone()
+    {
+        BoardRules r = Board(new[] { 0, 1 }, new[] { 10, 14 }, new[] { 2, 22 });
+        r.Apply(0, 10, 14, 6); r.Annotate(0, "first");
+        r.Apply(1, 2, 22, 13); r.Annotate(1, "other family");
+        r.Apply(0, 10, 6, 5); r.Annotate(0, "second");
+        Assert.Equal(new object?[] { "first", "second" }, new[] { r.Note(0, 0), r.Note(0, 1) });
+        r.Undo(0, out _);
+        Assert.Null(r.Note(0, 1)); // gone with its bend
+        r.Redo(0, out _);
+        Assert.Equal("second", r.Note(0, 1)); // back with it
+        r.Undo(0, out _);
+        r.Apply(0, 10, 6, 11); // nothing to redo now, and the new bend has kept nothing yet
+        Assert.Null(r.Note(0, 1));
+        r.Undo(0, out _);
+        r.Redo(0, out _);
+        Assert.Null(r.Note(0, 1));
+        Assert.Equal("first", r.Note(0, 0));
+        Assert.Equal("other family", r.Note(1, 0));
+        r.Clear();
+        Assert.Null(r.Note(0, 0));
+    }
+
+    [Fact]
     public void A_refused_bend_changes_nothing()
     {
         BoardRules r = Board(new[] { 0, 1 }, new[] { 10, 14, 2, 22 });

@@ -299,7 +299,8 @@ public sealed class Line : Component, IPointerPressHandler
         pc1.ScaleRingOut();
         pc2.ScaleRingOut();
         DailyManager.CountBend();
-        gc.listUndoModuleMain.Add(new UndoModule
+        // the rules hold the bend (made or redone) as their newest; its record goes with it
+        gc.rules.Annotate(BoardRules.FamilyOf(_lineType), new UndoModule
         {
             pc1 = pc1, pc2 = pc2, pcNew = n, clearDot = !n.point.enabled,
             pcNewIsMainType = n.isMainType, lineType = _lineType, pcNewColor = n.color,

@@ -86,8 +86,7 @@ public sealed partial class GameControl
         var parked = new Vector3(20, 0, 0);
         if (midPoint != null) midPoint.transform.position = parked;
         if (crossSprite != null) crossSprite.transform.position = parked;
-        listUndoModuleInitLine1.Clear(); listUndoModuleInitLine2.Clear(); listUndoModuleMirrorLine.Clear();
-        rules.Clear();
+        rules.Clear(); // the undo lists with it
         hintStep = 0;
         foreach (PointCell pc in listPointCell) { pc.isEnablePoint = false; pc.point.sortingOrder = 10; pc.mask.enabled = false; }
         foreach (Line l in listLine) World.Destroy(l.gameObject);

@@ -27,10 +27,11 @@ public sealed partial class GameControl : Component
     public GameObject? crossSprite;
     public GameObject? lightEffect;
     public int hintStep;
-    public List<UndoModule> listUndoModuleInitLine1 = null!;
-    public List<UndoModule> listUndoModuleInitLine2 = null!;
-    public List<UndoModule> listUndoModuleMirrorLine = null!;
-    public List<UndoModule> listUndoModuleMain = null!;
+    // the records are kept with the rules' bends; these name each family's, and the edited one's
+    public UndoList listUndoModuleInitLine1 = null!;
+    public UndoList listUndoModuleInitLine2 = null!;
+    public UndoList listUndoModuleMirrorLine = null!;
+    public UndoList listUndoModuleMain = null!;
     public HintLine? hintLine;
     public bool isHinting;
     public PointCell? hintTargetPointCell;
@@ -63,9 +64,9 @@ public sealed partial class GameControl : Component
         LoadDataControl.LoadAllLevel(GameMode.Copy);
         LoadDataControl.LoadAllLevel(GameMode.Double);
         if (LanguageManager.languageDict.Count == 0) LoadDataControl.LoadLanguage(); // the start screen may have loaded them
-        listUndoModuleInitLine1 = new List<UndoModule>();
-        listUndoModuleInitLine2 = new List<UndoModule>();
-        listUndoModuleMirrorLine = new List<UndoModule>();
+        listUndoModuleInitLine1 = new UndoList(rules, BoardRules.FamilyOf(LineType.init_line_1));
+        listUndoModuleInitLine2 = new UndoList(rules, BoardRules.FamilyOf(LineType.init_line_2));
+        listUndoModuleMirrorLine = new UndoList(rules, BoardRules.FamilyOf(LineType.mirror_line));
         HookPromotionExits();
         takePress = TakePressDuringEntry;
         World.BeforePointerDelivery += takePress;
