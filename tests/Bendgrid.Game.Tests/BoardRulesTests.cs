@@ -44,32 +44,20 @@ public class GridTests
         Assert.Equal((col, row), (c, r));
     }
 
-    // the play cells' world positions as the board lays them out
-    static readonly float[] xs = { -3.2f, -1.6f, 0f, 1.6000001f, 3.2f }, ys = { 1.3000004f, -0.29999983f, -1.8999999f, -3.5f, -5.0999994f };
-    static Vector3 Cell(int id) => new(xs[id % 5], ys[id / 5], 0);
-
-    /// <summary>
-    /// Over every ordered leg/line pair, the exact test agrees with the single-precision one except on
-    /// collinear partial overlaps, where the float answer changed with the direction a line was drawn.
-    /// </summary>
+    /// <summary>Over every ordered leg/line pair of the grid, the test of a leg with a free end answers as the test on ids, where included.</summary>
     [Fact]
-    public void Exact_crossing_matches_float_positions_wherever_those_are_right()
+    public void A_free_end_on_a_grid_point_crosses_as_the_test_on_ids()
     {
-        int differ = 0;
         for (int p1 = 0; p1 < 25; p1++)
             for (int p2 = 0; p2 < 25; p2++)
                 for (int q1 = 0; q1 < 25; q1++)
                     for (int q2 = 0; q2 < 25; q2++)
                     {
                         if (p1 == p2 || q1 == q2) continue;
-                        bool exact = Grid.Crosses(p1, p2, q1, q2);
-                        if (exact == (GameControl.CrossPoint(Cell(p1), Cell(p2), Cell(q1), Cell(q2)).X != 9999f)) continue;
-                        differ++;
-                        Assert.False(exact);
-                        Assert.True(Grid.IsStrictlyBetween(p1, p2, q1) || Grid.IsStrictlyBetween(p1, p2, q2), $"{p1}->{p2} vs {q1}->{q2}");
-                        Assert.True(Grid.IsStrictlyBetween(q1, q2, p1) || Grid.IsStrictlyBetween(q1, q2, p2), $"{p1}->{p2} vs {q1}->{q2}");
+                        bool exact = Grid.CrossesAt(p1, p2, q1, q2, out double col, out double row);
+                        bool free = Grid.CrossesAt(p1, Grid.Col(p2), Grid.Row(p2), q1, q2, out double c, out double r);
+                        if (free != exact || c != col || r != row) Assert.Fail($"{p1}->{p2} vs {q1}->{q2}: {free} at ({c}, {r}), on ids {exact} at ({col}, {row})");
                     }
-        Assert.Equal(32, differ);
     }
 
     [Theory]

@@ -196,37 +196,20 @@ public sealed class Line : Component, IPointerPressHandler
     }
 
     /// <summary>
-    /// Whether the legs cross a line of the family. With the middle on a grid point the legs are judged by
-    /// the rules' exact test on point ids; a middle between points can make no bend, so there the float
-    /// test only places the marker.
+    /// Whether the legs cross a line of the family, and where the marker goes, by the rules' test: on point ids
+    /// with the middle on a grid point, from its position while it is between points (no bend is made there).
     /// </summary>
     void CheckCrossing(GameControl gc)
     {
         haveCrossWithOtherLine = false;
-        PointCell? at = gc.nearestPointCell;
-        bool onGrid = at != null && at.transform.position == midPoint;
+        PointCell? near = gc.nearestPointCell;
+        PointCell? onCell = near != null && near.transform.position == midPoint ? near : null;
         List<Line> lines = gc.listLine;
         for (int i = 0; i < lines.Count; i++)
         {
             Line l = lines[i];
             if (l == this || l._lineType != _lineType) continue;
-            Vector3 hit;
-            if (onGrid)
-            {
-                int t = at!.id, q1 = l.pc1.id, q2 = l.pc2.id;
-                if (Grid.CrossesAt(pc1.id, t, q1, q2, out double col, out double row) || Grid.CrossesAt(pc2.id, t, q1, q2, out col, out row))
-                    hit = gc.GridToWorld(col, row);
-                else continue;
-            }
-            else
-            {
-                Vector3 q1 = l.pc1.transform.position, q2 = l.pc2.transform.position;
-                Vector3 a = GameControl.CrossPoint(point1, midPoint, q1, q2);
-                Vector3 b = GameControl.CrossPoint(point2, midPoint, q1, q2);
-                if (a.X != 9999f) hit = a;
-                else if (b.X != 9999f) hit = b;
-                else continue;
-            }
+            if (!gc.TryCross(pc1, midPoint, onCell, l.pc1, l.pc2, out Vector3 hit) && !gc.TryCross(pc2, midPoint, onCell, l.pc1, l.pc2, out hit)) continue;
             crossPoint = hit;
             haveCrossWithOtherLine = true;
             break;
