@@ -60,7 +60,7 @@ public class ScreenTableTests
 
         if (row.Ring != null)
         {
-            host.PressKey(Key.Tab); // keys lead from now on; Tab has nothing to do off the board
+            host.PressKey(Key.Up); // the first arrow shows the ring, where the screen opens it
             f.Wait(0.2f);
             KeyboardFocus focus = host.World.Find("Keyboard")!.GetComponent<KeyboardFocus>()!;
             Button? opened = focus.focused;

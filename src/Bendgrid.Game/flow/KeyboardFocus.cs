@@ -32,7 +32,8 @@ public sealed class KeyboardFocus : Component
     public bool Move(Vector2 direction, bool coneOnly = false)
     {
         settling = 0;
-        if (!Valid(focused)) { focused = Nearest(lastPoint); return true; }
+        // the first arrow shows the ring where the screen opens it
+        if (!Valid(focused)) { focused = Opening() ?? Nearest(lastPoint); return true; }
         Vector3 from = Centre(focused!);
         Collect();
         Button? best = Best(from, direction, cone: true);
