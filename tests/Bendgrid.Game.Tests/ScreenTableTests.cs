@@ -41,6 +41,29 @@ public class ScreenTableTests
         finally { ScreenTable.Rows[at] = shop; }
     }
 
+    [Fact]
+    public void Enter_on_the_dailys_win_popup_clicks_copy_where_the_ring_is_on_it_and_goes_on_from_next()
+    {
+        var day = new DateOnly(2026, 12, 24);
+        Flow f = Flow.Start(prefs: Flow.Saved(), calendar: new FixedCalendar(day));
+        Assert.NotNull(DailyManager.instance!.Puzzle(day)); // made on a worker: wait for it
+        f.Tap("Daily");
+        f.Wait(3.5f);
+        f.Solve();
+        KeyboardFocus focus = f.host.World.Find("Keyboard")!.GetComponent<KeyboardFocus>()!;
+        f.host.PressKey(Key.Up); // the ring opens on Continue
+        Assert.Equal("Next", focus.focused!.gameObject.name);
+        f.host.PressKey(Key.Up); // and goes up to Copy
+        f.host.PressKey(Key.Enter);
+        f.Wait(0.2f);
+        Assert.Equal("Bendgrid daily 2026-12-24 ★★★ 6 bends (best 6)", f.host.World.Clipboard.GetText());
+        Assert.Equal(GameState.Win, GameManager.gameState);
+        f.host.PressKey(Key.Down);
+        f.host.PressKey(Key.Enter);
+        f.Wait(1f);
+        Assert.Equal(GameState.Menu, GameManager.gameState);
+    }
+
     /// <summary>What is wrong with one row on screen; empty when nothing is.</summary>
     static List<string> Walk(GameState state)
     {
