@@ -87,7 +87,7 @@ public sealed partial class GameControl
         if (midPoint != null) midPoint.transform.position = parked;
         if (crossSprite != null) crossSprite.transform.position = parked;
         rules.Clear(); // the undo lists with it
-        hintStep = 0;
+        hints.hintStep = 0;
         foreach (PointCell pc in listPointCell) { pc.isEnablePoint = false; pc.point.sortingOrder = 10; pc.mask.enabled = false; }
         foreach (Line l in listLine) World.Destroy(l.gameObject);
         foreach (Line l in listLineGoal) World.Destroy(l.gameObject);
@@ -158,7 +158,7 @@ public sealed partial class GameControl
         entry = Entry.None;
         afterSlide = null;
         Notices.instance?.board.Hide(); // a word about the board that is going
-        hintCrt = null;
+        hints.hintCrt = null; // killed with the board's other work
         GameManager.canMove = true;
         blackLayer?.SetActive(false);
         if (lightEffect != null) lightEffect.transform.position = LightParked;

@@ -26,15 +26,11 @@ public sealed partial class GameControl : Component
     public bool canClickLine = true;
     public GameObject? crossSprite;
     public GameObject? lightEffect;
-    public int hintStep;
     // the records are kept with the rules' bends; these name each family's, and the edited one's
     public UndoList listUndoModuleInitLine1 = null!;
     public UndoList listUndoModuleInitLine2 = null!;
     public UndoList listUndoModuleMirrorLine = null!;
     public UndoList listUndoModuleMain = null!;
-    public HintLine? hintLine;
-    public bool isHinting;
-    public PointCell? hintTargetPointCell;
     public GameObject? topObj;
     public GameObject? bottomObj;
     public Vector3 startTopObjPos;
@@ -50,11 +46,10 @@ public sealed partial class GameControl : Component
     public int hintCountTemp = -1;
     public PointCell? nearestPointCell;
     public float minDistance;
-    public TimedTask? hintCrt;
     /// <summary>The board's rules on point ids; the lines on the card show its families.</summary>
     public readonly BoardRules rules = new();
 
-    static GameControl() => StaticResets.Register(() => { instance = null; ResetHintStatics(); });
+    static GameControl() => StaticResets.Register(() => instance = null);
 
     protected override void OnCreate()
     {
