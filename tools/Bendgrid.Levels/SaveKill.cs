@@ -36,6 +36,7 @@ public static class SaveKill
             psi.ArgumentList.Add(path);
             // a killed runtime leaves its diagnostics socket and debugger pipes in the temp folder: the child opens none
             psi.Environment["DOTNET_EnableDiagnostics"] = "0";
+            DateTime started = DateTime.UtcNow.AddSeconds(-1);
             using Process child = Process.Start(psi)!;
             int pid = child.Id;
             int reported = before;
@@ -65,7 +66,7 @@ public static class SaveKill
                 Console.Error.WriteLine($"kill {kills}: the file's record does not match its count {stored}: {store.GetString("Data")}");
                 return 1;
             }
-            int traces = DiagnosticsFiles(pid).Length;
+            int traces = DiagnosticsFiles(pid, started).Length;
             if (traces > 0) { Console.Error.WriteLine($"kill {kills}: the child left {traces} diagnostics files in the temp folder"); return 1; }
             int temps = Directory.GetFiles(dir, "*.tmp*").Length;
             if (temps > 0) { leftovers += temps; Console.Error.WriteLine($"kill {kills}: {temps} temporary files left after the store started again"); return 1; }
@@ -77,11 +78,12 @@ public static class SaveKill
 
     static string Record(int n) => $"{{\"coinCount\":{n}}}";
 
-    /// <summary>The diagnostics socket and debugger pipes a runtime of this id made in the temp folder.</summary>
-    static string[] DiagnosticsFiles(int pid)
+    /// <summary>The diagnostics socket and debugger pipes a runtime of this id made in the temp folder since it started (an older one of a reused id is not the child's).</summary>
+    static string[] DiagnosticsFiles(int pid, DateTime since)
     {
         string temp = Path.GetTempPath();
-        return Directory.GetFiles(temp, $"dotnet-diagnostic-{pid}-*").Concat(Directory.GetFiles(temp, $"clr-debug-pipe-{pid}-*")).ToArray();
+        return Directory.GetFiles(temp, $"dotnet-diagnostic-{pid}-*").Concat(Directory.GetFiles(temp, $"clr-debug-pipe-{pid}-*"))
+            .Where(f => File.GetLastWriteTimeUtc(f) >= since).ToArray();
     }
 
     /// <summary>The child: saves forever, printing each count once it is on disk.</summary>

@@ -5,7 +5,11 @@ public sealed partial class GameControl
 {
     public readonly BoardHints hints;
 
-    public GameControl() => hints = new BoardHints(this);
+    public GameControl()
+    {
+        hints = new BoardHints(this);
+        drag = new BoardDrag(this);
+    }
 
     /// <summary>Opens the shop when a hint is asked for with none left; the shop screen sets it.</summary>
     public static Action? OpenShop { get => BoardHints.OpenShop; set => BoardHints.OpenShop = value; }
@@ -21,6 +25,4 @@ public sealed partial class GameControl
     public void Hint() => hints.Hint();
 
     public void StopHint() => hints.Stop();
-
-    void HintGate(Line bent) => hints.Gate(bent);
 }

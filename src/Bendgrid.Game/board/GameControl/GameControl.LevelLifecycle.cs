@@ -303,7 +303,7 @@ public sealed partial class GameControl
     void TakePressDuringEntry()
     {
         PointerInput p = World.Pointer;
-        if (entry != Entry.None && p.pressedThisFrame && (p.touchCount == 0 || p.GetTouch(0).tapCount == 1 || firstTapOnBoard)) FinishEntry();
+        if (entry != Entry.None && p.pressedThisFrame && (p.touchCount == 0 || p.GetTouch(0).tapCount == 1 || drag.FirstTapOnBoard)) FinishEntry();
     }
 
     public void RestartLevel()

@@ -11,7 +11,6 @@ public sealed partial class GameControl : Component
     public Button? bUndo, bReplay, bHint;
     public GameObject? blackLayer;
     public GameObject? midPoint;
-    public Line? selectedLine;
     public SpriteRenderer? midPointRender;
     public GameObject? pointCellTemplate;
     public GameObject? pointCellTemplateGoal;
@@ -41,11 +40,8 @@ public sealed partial class GameControl : Component
     public Label? tHintCount;
     public List<Color> listColorTemp = new();
     public LineType _mainLineType = LineType.goal_line;
-    public Vector3 fingerDistance = new(0, 1, 0);
     public int coinTemp = -1;
     public int hintCountTemp = -1;
-    public PointCell? nearestPointCell;
-    public float minDistance;
     /// <summary>The board's rules on point ids; the lines on the card show its families.</summary>
     public readonly BoardRules rules = new();
 
