@@ -44,8 +44,9 @@ if [ -z "${DISPLAY:-}" ]; then
   export DISPLAY=":$number"
 fi
 
-echo "Checking the code layout (dotnet format)..."
-if ! dotnet format Bendgrid.slnx --verify-no-changes; then
+# The build enforces the style rules of .editorconfig (warnings are errors); what it cannot see is layout.
+echo "Checking the code layout (dotnet format whitespace)..."
+if ! dotnet format whitespace Bendgrid.slnx --verify-no-changes; then
   echo "The code is not laid out as .editorconfig asks: run 'dotnet format Bendgrid.slnx'." >&2
   exit 1
 fi

@@ -82,7 +82,7 @@ public static class Program
                 return ExitCodes.BadOption;
             }
         }
-        var hooks = options.Demo ? GameHooks.None : new GameHooks(() => Game.GameManager.instance != null ? Game.GameManager.gameState.ToString() : null, Game.GameSnapshot.ToJson);
+        var hooks = options.Demo ? GameHooks.None : new GameHooks(() => Game.GameManager.instance != null ? Game.ScreenTable.NameOf(Game.GameManager.gameState) : null, Game.GameSnapshot.ToJson);
         return new DesktopApp(options, script, Start(options, shared), hooks).Run();
     }
 

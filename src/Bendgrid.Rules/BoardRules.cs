@@ -12,8 +12,8 @@ public enum BendVerdict { Legal, NoSuchFamily, NoSuchLine, OffGrid, OwnEnd, Cros
 
 /// <summary>
 /// The rules of one board, on grid point ids and nothing else: each family a set of segments, the
-/// legality of a bend, the win test, and undo and redo per family. No scene objects; nothing is
-/// allocated once a level is loaded.
+/// legality of a bend, the win test, and undo and redo per family, each bend with what its caller keeps
+/// with it (the board's undo record). No scene objects; nothing is allocated once a level is loaded.
 /// </summary>
 public sealed class BoardRules
 {
@@ -24,6 +24,9 @@ public sealed class BoardRules
     readonly SegmentSet[] lines = new SegmentSet[Families];
     readonly Bend[][] undo = { new Bend[Capacity], new Bend[Capacity] };
     readonly Bend[][] redo = { new Bend[Capacity], new Bend[Capacity] };
+    // what the caller keeps with each bend of the history (the board's undo record), moved with the bend
+    readonly object?[][] undoNote = { new object?[Capacity], new object?[Capacity] };
+    readonly object?[][] redoNote = { new object?[Capacity], new object?[Capacity] };
     readonly int[] undoCount = new int[Families], redoCount = new int[Families];
     SegmentSet goalSteps;
     bool goalValid;
@@ -35,6 +38,15 @@ public sealed class BoardRules
     public ref readonly SegmentSet GoalSteps => ref goalSteps;
     public int UndoCount(int family) => undoCount[family];
     public int RedoCount(int family) => redoCount[family];
+    /// <summary>What the caller keeps with the family's bend at <paramref name="index"/> of its history (0 the oldest); null when it kept nothing.</summary>
+    public object? Note(int family, int index) => (uint)index < (uint)undoCount[family] ? undoNote[family][index] : null;
+
+    /// <summary>Keeps <paramref name="note"/> with the family's newest bend, so undo hands it back; nothing when the family has none.</summary>
+    public void Annotate(int family, object? note)
+    {
+        if ((uint)family < Families && undoCount[family] > 0) undoNote[family][undoCount[family] - 1] = note;
+    }
+
     /// <summary>Bends on the board now, both families: those made less those taken back.</summary>
     public int BendsOnBoard => undoCount[0] + undoCount[1];
 
@@ -76,7 +88,13 @@ public sealed class BoardRules
 
     public void Clear()
     {
-        for (int f = 0; f < Families; f++) { lines[f] = default; undoCount[f] = redoCount[f] = 0; }
+        for (int f = 0; f < Families; f++)
+        {
+            lines[f] = default;
+            undoCount[f] = redoCount[f] = 0;
+            Array.Clear(undoNote[f]);
+            Array.Clear(redoNote[f]);
+        }
         goalSteps = default;
         goalValid = false;
     }
@@ -125,7 +143,9 @@ public sealed class BoardRules
         BendVerdict v = Check(family, a, b, t);
         if (v != BendVerdict.Legal) return v;
         Replace(ref lines[family], a, b, t);
+        undoNote[family][undoCount[family]] = null;
         undo[family][undoCount[family]++] = new Bend(a, b, t);
+        Array.Clear(redoNote[family], 0, redoCount[family]);
         redoCount[family] = 0;
         return v;
     }
@@ -140,6 +160,8 @@ public sealed class BoardRules
         set.Remove(Segments.Of(bend.A, bend.Target));
         set.Remove(Segments.Of(bend.B, bend.Target));
         set.Add(Segments.Of(bend.A, bend.B));
+        redoNote[family][redoCount[family]] = undoNote[family][undoCount[family]];
+        undoNote[family][undoCount[family]] = null;
         redo[family][redoCount[family]++] = bend;
         return true;
     }
@@ -151,6 +173,8 @@ public sealed class BoardRules
         if ((uint)family >= Families || redoCount[family] == 0) return false;
         bend = redo[family][--redoCount[family]];
         Replace(ref lines[family], bend.A, bend.B, bend.Target);
+        undoNote[family][undoCount[family]] = redoNote[family][redoCount[family]];
+        redoNote[family][redoCount[family]] = null;
         undo[family][undoCount[family]++] = bend;
         return true;
     }

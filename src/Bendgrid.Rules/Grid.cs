@@ -56,6 +56,35 @@ public static class Grid
         return true;
     }
 
+    /// <summary>
+    /// The rule of <see cref="CrossesAt(int, int, int, int, out double, out double)"/> for a leg from grid point
+    /// <paramref name="p"/> to a point anywhere, in grid units (a middle dragged between points): on a grid point
+    /// it answers as the test on ids. Where, for nested segments, is the inner one's midpoint.
+    /// </summary>
+    public static bool CrossesAt(int p, double endCol, double endRow, int q1, int q2, out double col, out double row)
+    {
+        col = row = 0;
+        double px = Col(p), py = Row(p), ax = endCol - px, ay = endRow - py;
+        double bx = Col(q2) - Col(q1), by = Row(q2) - Row(q1), wx = Col(q1) - px, wy = Row(q1) - py;
+        double den = ax * by - ay * bx, u = wx * ay - wy * ax;
+        if (den == 0)
+        {
+            if (u != 0 || (ax == 0 && ay == 0)) return false; // parallel apart, or a leg of no length
+            // on one carrier: the line's ends along the leg, the leg running from 0 to its squared length
+            double length = ax * ax + ay * ay, d1 = wx * ax + wy * ay, d2 = (Col(q2) - px) * ax + (Row(q2) - py) * ay;
+            double lo = Math.Min(d1, d2), hi = Math.Max(d1, d2);
+            if (lo <= 0 && hi >= length) { col = px + ax * 0.5; row = py + ay * 0.5; return true; } // the leg lies on the line
+            if (lo >= 0 && hi <= length && (lo > 0 || hi < length)) { Mid(q1, q2, out col, out row); return true; } // the line on the leg
+            return false; // a partial overlap
+        }
+        double t = wx * by - wy * bx;
+        if (den < 0) { den = -den; t = -t; u = -u; }
+        if (t <= 0 || t >= den || u <= 0 || u >= den) return false;
+        col = px + ax * t / den;
+        row = py + ay * t / den;
+        return true;
+    }
+
     static void Mid(int a, int b, out double col, out double row)
     {
         col = (Col(a) + Col(b)) * 0.5;

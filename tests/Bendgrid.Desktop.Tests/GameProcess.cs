@@ -66,6 +66,8 @@ internal static class GameProcess
             string id = uid.ToString(System.Globalization.CultureInfo.InvariantCulture);
             foreach (string a in new[] { "--reuid=" + id, "--regid=" + id, "--clear-groups", game }) psi.ArgumentList.Add(a);
         }
+        // a game killed on a timeout would leave its diagnostics socket and debugger pipes in the temp folder
+        psi.Environment["DOTNET_EnableDiagnostics"] = "0";
         if (environment != null)
             foreach (var (k, v) in environment)
                 if (v == null) psi.Environment.Remove(k); else psi.Environment[k] = v;

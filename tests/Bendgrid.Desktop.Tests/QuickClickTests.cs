@@ -56,6 +56,7 @@ internal static class ShortClicks
             var psi = new ProcessStartInfo(command[0]) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
             foreach (string a in command.Skip(1).Concat(new[] { "--data-dir", dir, "--mute", "--ads", "none", "--script", script })) psi.ArgumentList.Add(a);
             if (display != null) psi.Environment["DISPLAY"] = display;
+            psi.Environment["DOTNET_EnableDiagnostics"] = "0"; // killed on a timeout, it leaves no diagnostics files behind
             using Process p = Process.Start(psi)!;
             Task<string> err = p.StandardError.ReadToEndAsync();
             Task<string> output = p.StandardOutput.ReadToEndAsync();

@@ -44,32 +44,20 @@ public class GridTests
         Assert.Equal((col, row), (c, r));
     }
 
-    // the play cells' world positions as the board lays them out
-    static readonly float[] xs = { -3.2f, -1.6f, 0f, 1.6000001f, 3.2f }, ys = { 1.3000004f, -0.29999983f, -1.8999999f, -3.5f, -5.0999994f };
-    static Vector3 Cell(int id) => new(xs[id % 5], ys[id / 5], 0);
-
-    /// <summary>
-    /// Over every ordered leg/line pair, the exact test agrees with the single-precision one except on
-    /// collinear partial overlaps, where the float answer changed with the direction a line was drawn.
-    /// </summary>
+    /// <summary>Over every ordered leg/line pair of the grid, the test of a leg with a free end answers as the test on ids, where included.</summary>
     [Fact]
-    public void Exact_crossing_matches_float_positions_wherever_those_are_right()
+    public void A_free_end_on_a_grid_point_crosses_as_the_test_on_ids()
     {
-        int differ = 0;
         for (int p1 = 0; p1 < 25; p1++)
             for (int p2 = 0; p2 < 25; p2++)
                 for (int q1 = 0; q1 < 25; q1++)
                     for (int q2 = 0; q2 < 25; q2++)
                     {
                         if (p1 == p2 || q1 == q2) continue;
-                        bool exact = Grid.Crosses(p1, p2, q1, q2);
-                        if (exact == (GameControl.CrossPoint(Cell(p1), Cell(p2), Cell(q1), Cell(q2)).X != 9999f)) continue;
-                        differ++;
-                        Assert.False(exact);
-                        Assert.True(Grid.IsStrictlyBetween(p1, p2, q1) || Grid.IsStrictlyBetween(p1, p2, q2), $"{p1}->{p2} vs {q1}->{q2}");
-                        Assert.True(Grid.IsStrictlyBetween(q1, q2, p1) || Grid.IsStrictlyBetween(q1, q2, p2), $"{p1}->{p2} vs {q1}->{q2}");
+                        bool exact = Grid.CrossesAt(p1, p2, q1, q2, out double col, out double row);
+                        bool free = Grid.CrossesAt(p1, Grid.Col(p2), Grid.Row(p2), q1, q2, out double c, out double r);
+                        if (free != exact || c != col || r != row) Assert.Fail($"{p1}->{p2} vs {q1}->{q2}: {free} at ({c}, {r}), on ids {exact} at ({col}, {row})");
                     }
-        Assert.Equal(32, differ);
     }
 
     [Theory]
@@ -162,6 +150,30 @@ public class BoardRulesTests
         Assert.Equal(BendVerdict.Legal, r.Apply(0, 6, 14, 8)); // a new bend: nothing left to redo
         Assert.False(r.Redo(0, out _));
         Assert.Equal(3, r.BendsOnBoard);
+    }
+
+    [Fact]
+    public void What_the_caller_keeps_with_a_bend_goes_with_it_through_undo_and_redo_and_a_new_bend_drops_what_could_be_redone()
+    {
+        BoardRules r = Board(new[] { 0, 1 }, new[] { 10, 14 }, new[] { 2, 22 });
+        r.Apply(0, 10, 14, 6); r.Annotate(0, "first");
+        r.Apply(1, 2, 22, 13); r.Annotate(1, "other family");
+        r.Apply(0, 10, 6, 5); r.Annotate(0, "second");
+        Assert.Equal(new object?[] { "first", "second" }, new[] { r.Note(0, 0), r.Note(0, 1) });
+        r.Undo(0, out _);
+        Assert.Null(r.Note(0, 1)); // gone with its bend
+        r.Redo(0, out _);
+        Assert.Equal("second", r.Note(0, 1)); // back with it
+        r.Undo(0, out _);
+        r.Apply(0, 10, 6, 11); // nothing to redo now, and the new bend has kept nothing yet
+        Assert.Null(r.Note(0, 1));
+        r.Undo(0, out _);
+        r.Redo(0, out _);
+        Assert.Null(r.Note(0, 1));
+        Assert.Equal("first", r.Note(0, 0));
+        Assert.Equal("other family", r.Note(1, 0));
+        r.Clear();
+        Assert.Null(r.Note(0, 0));
     }
 
     [Fact]

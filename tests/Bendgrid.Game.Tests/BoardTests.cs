@@ -6,45 +6,34 @@ namespace Bendgrid.Game.Tests;
 
 public class GeometryTests
 {
-    static Vector3 V(float x, float y) => new(x, y, 0);
-
-    public static TheoryData<Vector3, Vector3, float, float> Crossings => new()
+    public static TheoryData<double, double, int, int, bool, double, double> FreeEnds => new()
     {
-        { V(1, -1), V(1, 1), 1f, 0f },       // plain crossing
-        { V(1, 0), V(1, 1), 9999f, 0f },     // T-junction
-        { V(2, 0), V(3, 1), 9999f, 0f },     // shared end
-        { V(0, 0), V(2, 0), 1f, 0f },        // identical
-        { V(0.5f, 0), V(1.5f, 0), 1f, 0f },  // inside
-        { V(1, 0), V(3, 0), 9999f, 0f },     // partial overlap
+        // a leg from point 10 (column 0, row 2) to a middle between points, against lines of the grid: the end, the line, crosses, where
+        { 2.5, 2, 1, 21, true, 1, 2 },          // a plain crossing
+        { 2.5, 2, 1, 11, false, 0, 0 },         // a T: the line ends on the leg
+        { 2.5, 2, 10, 0, false, 0, 0 },         // a shared end
+        { 2.5, 2, 11, 12, true, 1.5, 2 },       // the line inside the leg: its midpoint
+        { 2.5, 2, 10, 14, true, 1.25, 2 },      // the leg inside the line: the leg's midpoint
+        { 2.5, 2, 12, 14, false, 0, 0 },        // a partial overlap
+        { 2.5, 2, 5, 8, false, 0, 0 },          // parallel
+        { 2.5, 2.5, 12, 16, true, 5 / 3.0, 7 / 3.0 }, // between points on both
+        { 0.4, 2.4, 15, 11, false, 0, 0 },      // short of the line
     };
 
-    [Theory, MemberData(nameof(Crossings))]
-    public void Cross_point_of_segment_0_0_to_2_0(Vector3 q1, Vector3 q2, float x, float y)
+    [Theory, MemberData(nameof(FreeEnds))]
+    public void A_leg_to_a_middle_between_points_crosses_by_the_rule_on_ids(double endCol, double endRow, int q1, int q2, bool crosses, double col, double row)
     {
-        Vector3 c = GameControl.CrossPoint(V(0, 0), V(2, 0), q1, q2);
-        Assert.Equal(x, c.X, 4);
-        if (x != 9999f) Assert.Equal(y, c.Y, 4);
+        Assert.Equal(crosses, Grid.CrossesAt(10, endCol, endRow, q1, q2, out double c, out double r));
+        Assert.Equal(col, c, 9);
+        Assert.Equal(row, r, 9);
+        Assert.Equal(crosses, Grid.CrossesAt(10, endCol, endRow, q2, q1, out _, out _)); // nor does the line's direction matter
     }
-
-    [Theory]
-    [InlineData(0f, 0f, false)]   // an end
-    [InlineData(1f, 0f, true)]
-    [InlineData(1f, 1.6f, false)] // a grid point beside it
-    public void Strictly_between(float x, float y, bool expected) =>
-        Assert.Equal(expected, GameControl.IsCBetweenAB(V(0, 0), V(3.2f, 0), V(x, y)));
-
-    [Fact]
-    public void Degenerate_segment_contains_nothing() => Assert.False(GameControl.IsCBetweenAB(V(1, 1), V(1, 1), V(1, 1)));
 
     [Theory]
     [InlineData(0, 1, 0, 2, true)]
     [InlineData(0, 2, 0, 2, false)]
     [InlineData(1, 3, 0, 2, false)]
-    public void Part_of_on_grid_ids(int a1, int a2, int b1, int b2, bool expected)
-    {
-        static Vector3 P(int id) => V(id % 5 * 1.6f, -(id / 5) * 1.6f);
-        Assert.Equal(expected, GameControl.LineAIsPartOfLineB(P(a1), P(a2), P(b1), P(b2)));
-    }
+    public void Part_of_on_grid_ids(int a1, int a2, int b1, int b2, bool expected) => Assert.Equal(expected, Grid.IsPartOf(a1, a2, b1, b2));
 }
 
 public class WinTests
@@ -86,6 +75,35 @@ public class BoardPlayTests
         for (int i = 1; i <= frames; i++) { host.MoveWorld(Vector3.Lerp(mid, finger, i / (float)frames)); host.Step(); }
         host.ReleaseWorld(finger);
         host.Step();
+    }
+
+    public static TheoryData<double, double, double[]> Markers => new()
+    {
+        // where the middle of 6–8 is dragged (grid column, row), the places (column, row pairs) where the marker may sit, one per leg
+        { 2, 3.6, new[] { 1 + 10 / 13.0, 3, 3 - 10 / 13.0, 3 } }, // between points, below the square: the legs cross 16–18
+        { 3, 4, new[] { 3.0, 2 } },                                // on point 23: the leg from 8 runs over 8–18, marked at its middle
+        { 2, 2.4, Array.Empty<double>() },                         // inside the square: nothing crossed
+    };
+
+    [Theory, MemberData(nameof(Markers))]
+    public void The_cross_marker_sits_where_a_leg_crosses_a_line_on_a_point_or_between_points(double col, double row, double[] places)
+    {
+        HeadlessHost host = Level(GameMode.Normal, 2); // the square 6-8-18-16
+        GameControl gc = GameControl.instance!;
+        Vector3 mid = (GameFixture.Cell(6) + GameFixture.Cell(8)) / 2, to = gc.GridToWorld(col, row);
+        host.PressWorld(mid);
+        host.Step();
+        for (int i = 1; i <= 6; i++) { host.MoveWorld(Vector3.Lerp(mid, to, i / 6f)); host.Step(); }
+        Vector3 marker = gc.crossSprite!.transform.position;
+        if (places.Length == 0) Assert.Equal(Line.NoCross, marker);
+        else
+        {
+            gc.WorldToGrid(marker, out double c, out double r);
+            Assert.Contains(Enumerable.Range(0, places.Length / 2), i => Math.Abs(places[2 * i] - c) < 1e-4 && Math.Abs(places[2 * i + 1] - r) < 1e-4);
+        }
+        host.ReleaseWorld(to);
+        host.Step();
+        Assert.Equal(Line.NoCross, gc.crossSprite.transform.position);
     }
 
     internal static HeadlessHost Level(GameMode mode, int level)

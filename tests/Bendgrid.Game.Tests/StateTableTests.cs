@@ -46,9 +46,20 @@ public class StateTableTests
     }
 
     [Fact]
-    public void A_change_the_table_lacks_is_logged_by_name_and_still_carried_out()
+    public void A_change_the_table_lacks_fails_loudly_in_a_debug_build_and_changes_nothing()
+    {
+        Flow.Start(prefs: Flow.Saved(normal: 5));
+        var e = Assert.Throws<InvalidOperationException>(() => GameManager.ChangeState(GameState.Pause, StateAsker.PauseButton));
+        Assert.Equal("The state change Menu to Pause (asked by PauseButton) is not in the transition table.", e.Message);
+        Assert.Equal(GameState.Menu, GameManager.gameState);
+        Assert.False(Flow.Shown(PopupName.Pause));
+    }
+
+    [Fact]
+    public void A_change_the_table_lacks_is_logged_by_name_and_still_carried_out_in_a_release_build()
     {
         Flow f = Flow.Start(prefs: Flow.Saved(normal: 5));
+        GameStateTable.FailLoudly = false; // as a Release build has it
         GameManager.ChangeState(GameState.Pause, StateAsker.PauseButton);
         Assert.Equal(GameState.Pause, GameManager.gameState);
         Assert.Contains("Warning: The state change Menu to Pause (asked by PauseButton) is not in the transition table; it is carried out.", f.log);

@@ -7,8 +7,8 @@ namespace Bendgrid.Levels;
 /// <summary>
 /// savekill SAVES [DIR]: a child process saves the preferences over and over, counting, and is killed
 /// (SIGKILL) at random moments until SAVES saves were made. After every kill the stored record must be
-/// the last one the child reported written or the one it was writing, whole, and no temporary file may
-/// outlive the next start of the store.
+/// the last one the child reported written or the one it was writing, whole, no temporary file may
+/// outlive the next start of the store, and the killed child leaves no diagnostics files behind.
 /// </summary>
 public static class SaveKill
 {
@@ -34,7 +34,11 @@ public static class SaveKill
             psi.ArgumentList.Add(typeof(SaveKill).Assembly.Location);
             psi.ArgumentList.Add("savekill-child");
             psi.ArgumentList.Add(path);
+            // a killed runtime leaves its diagnostics socket and debugger pipes in the temp folder: the child opens none
+            psi.Environment["DOTNET_EnableDiagnostics"] = "0";
+            DateTime started = DateTime.UtcNow.AddSeconds(-1);
             using Process child = Process.Start(psi)!;
+            int pid = child.Id;
             int reported = before;
             var reading = Task.Run(() =>
             {
@@ -62,6 +66,8 @@ public static class SaveKill
                 Console.Error.WriteLine($"kill {kills}: the file's record does not match its count {stored}: {store.GetString("Data")}");
                 return 1;
             }
+            int traces = DiagnosticsFiles(pid, started).Length;
+            if (traces > 0) { Console.Error.WriteLine($"kill {kills}: the child left {traces} diagnostics files in the temp folder"); return 1; }
             int temps = Directory.GetFiles(dir, "*.tmp*").Length;
             if (temps > 0) { leftovers += temps; Console.Error.WriteLine($"kill {kills}: {temps} temporary files left after the store started again"); return 1; }
             done += Math.Max(0, stored - before);
@@ -71,6 +77,14 @@ public static class SaveKill
     }
 
     static string Record(int n) => $"{{\"coinCount\":{n}}}";
+
+    /// <summary>The diagnostics socket and debugger pipes a runtime of this id made in the temp folder since it started (an older one of a reused id is not the child's).</summary>
+    static string[] DiagnosticsFiles(int pid, DateTime since)
+    {
+        string temp = Path.GetTempPath();
+        return Directory.GetFiles(temp, $"dotnet-diagnostic-{pid}-*").Concat(Directory.GetFiles(temp, $"clr-debug-pipe-{pid}-*"))
+            .Where(f => File.GetLastWriteTimeUtc(f) >= since).ToArray();
+    }
 
     /// <summary>The child: saves forever, printing each count once it is on disk.</summary>
     public static int Child(string[] args)

@@ -10,7 +10,7 @@ internal static class KeyboardLayer
     const float CursorSize = 0.84f, RimSize = 1.04f, HaloWidth = 0.62f;
     static readonly Color Halo = new(1f, 0.71f, 0f, 0.55f); // the cursor's gold, see-through
 
-    public static (KeyboardFocus focus, BoardCursor cursor) Build(World w, SelectLevelControl levels)
+    public static (KeyboardFocus focus, BoardCursor cursor) Build(World w)
     {
         GameObject root = w.CreateObject("Keyboard");
         Canvas canvas = Canvas.Create(w, "KeyboardCanvas", sortingOrder: CanvasOrder);
@@ -18,7 +18,6 @@ internal static class KeyboardLayer
         var focus = root.AddComponent<KeyboardFocus>();
         GameObject ring = Ui.Rect(w, canvas.gameObject, "FocusRing", Vector2.Zero, new Vector2(100, 100));
         focus.ring = ring.GetComponent<RectTransform>();
-        focus.levels = levels;
         Image rim = Ui.Icon(w, ring, "RoundRim", Vector2.Zero, 100, Shape.Ring, Palette.Slate);
         rim.thickness = 0.11f;
         Image face = Ui.Icon(w, ring, "Round", Vector2.Zero, 100, Shape.Ring, Palette.Gold);

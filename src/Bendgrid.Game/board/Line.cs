@@ -196,38 +196,22 @@ public sealed class Line : Component, IPointerPressHandler
     }
 
     /// <summary>
-    /// Whether the legs cross a line of the family. With the middle on a grid point the legs are judged by
-    /// the rules' exact test on point ids; a middle between points can make no bend, so there the float
-    /// test only places the marker.
+    /// Whether the legs cross a line of the family, and where the marker goes, by the rules' test: on point ids
+    /// with the middle on a grid point, from its position while it is between points (no bend is made there).
     /// </summary>
     void CheckCrossing(GameControl gc)
     {
         haveCrossWithOtherLine = false;
-        PointCell? at = gc.nearestPointCell;
-        bool onGrid = at != null && at.transform.position == midPoint;
+        PointCell? near = gc.nearestPointCell;
+        PointCell? onCell = near != null && near.transform.position == midPoint ? near : null;
         List<Line> lines = gc.listLine;
         for (int i = 0; i < lines.Count; i++)
         {
             Line l = lines[i];
             if (l == this || l._lineType != _lineType) continue;
-            // no local waits on a branch or an out argument to be set: a mutation tool must compile every variant
+            // the local is set before the tests, so a mutation tool compiles every variant of them
             Vector3 hit = NoCross;
-            bool crosses = false;
-            if (onGrid)
-            {
-                int t = at!.id, q1 = l.pc1.id, q2 = l.pc2.id;
-                double col = 0, row = 0;
-                crosses = Grid.CrossesAt(pc1.id, t, q1, q2, out col, out row) || Grid.CrossesAt(pc2.id, t, q1, q2, out col, out row);
-                if (crosses) hit = gc.GridToWorld(col, row);
-            }
-            else
-            {
-                Vector3 q1 = l.pc1.transform.position, q2 = l.pc2.transform.position;
-                Vector3 a = GameControl.CrossPoint(point1, midPoint, q1, q2);
-                Vector3 b = GameControl.CrossPoint(point2, midPoint, q1, q2);
-                crosses = a.X != 9999f || b.X != 9999f;
-                hit = a.X != 9999f ? a : b;
-            }
+            bool crosses = gc.TryCross(pc1, midPoint, onCell, l.pc1, l.pc2, out hit) || gc.TryCross(pc2, midPoint, onCell, l.pc1, l.pc2, out hit);
             if (!crosses) continue;
             crossPoint = hit;
             haveCrossWithOtherLine = true;
@@ -301,7 +285,8 @@ public sealed class Line : Component, IPointerPressHandler
         pc1.ScaleRingOut();
         pc2.ScaleRingOut();
         DailyManager.CountBend();
-        gc.listUndoModuleMain.Add(new UndoModule
+        // the rules hold the bend (made or redone) as their newest; its record goes with it
+        gc.rules.Annotate(BoardRules.FamilyOf(_lineType), new UndoModule
         {
             pc1 = pc1, pc2 = pc2, pcNew = n, clearDot = !n.point.enabled,
             pcNewIsMainType = n.isMainType, lineType = _lineType, pcNewColor = n.color,

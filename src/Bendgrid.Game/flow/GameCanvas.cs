@@ -72,7 +72,7 @@ public sealed class GameCanvas : Component
     public void ShowMoreGames()
     {
         // a menu's icon only: a level opened at once (--level) enters play before this delayed call is due
-        if (GameManager.gameState is not (GameState.Menu or GameState.SelectLevel)) return;
+        if (ScreenTable.Current is not { MoreGames: true }) return;
         if (!isPromotionOn())
         {
             // the promotion may still be on its way: the icon follows it once the loader settles

@@ -31,62 +31,30 @@ public sealed class GameFlow : Component
     static PopupManager Popups => PopupManager.instance!;
     static BackgroundControl Background => BackgroundControl.instance!;
 
+    // the row of the state says it all; the order is that of every screen: the level first, then what lies
+    // under the popup, the screen's own effects, the background, and the popup or the fade into play
     void Run(GameState state)
     {
+        if (ScreenTable.Of(state) is not { } row) return; // a value outside the enum has no effects
         // a menu is never shown over a level that goes on behind it, and no popup over a line in the hand
-        if (state is GameState.Menu or GameState.SelectLevel or GameState.Calendar) GameControl.instance?.LeaveLevel();
-        else if (state != GameState.Playing) GameControl.instance?.ReleaseGrab();
-        if (state != GameState.Playing) { HudTakesPresses(true); PauseButton.pending = false; } // whatever comes up now must be clickable
-        switch (state)
+        if (row.Board == BoardUnder.Left) GameControl.instance?.LeaveLevel();
+        else if (row.Board == BoardUnder.Held) GameControl.instance?.ReleaseGrab();
+        if (row.Board != BoardUnder.Live)
         {
-            case GameState.Menu:
-                PauseOff();
-                AudioManager.PlayMusic(AudioClipType.AC_BGM_MENU);
-                Popups.ShowPopup(PopupName.Menu, PopupOptions.Screen);
-                Background.ChangeBackground(true, MenuBlurSeconds);
-                GameCanvas.instance!.ShowMoreGamesDelay();
-                break;
-            case GameState.SelectLevel:
-                if (GameManager.backLevelSelection != null) GameManager.backLevelSelection.interactable = true;
-                PauseOff();
-                Background.ChangeBackground(true, MenuBlurSeconds);
-                Popups.ShowPopup(PopupName.SelectLevel, PopupOptions.Screen);
-                break;
-            case GameState.Playing:
-                if (GameManager.backLevelSelection != null) GameManager.backLevelSelection.interactable = false;
-                Background.ChangeBackground(false, PlayUnblurSeconds);
-                GameCanvas.instance?.HideMoreGames(); // it lies over the bottom bar, and play has no use for it
-                StartFade();
-                GameConfig.instance?.tutorialControl?.StartWaiting();
-                break;
-            case GameState.Win:
-                PauseOff();
-                Popups.ShowPopup(PopupName.Win, PopupOptions.Over);
-                break;
-            case GameState.Pause:
-                PauseOff();
-                Popups.ShowPopup(PopupName.Pause, PopupOptions.SlideOver);
-                break;
-            case GameState.Shopping:
-                PauseOff();
-                Popups.ShowPopup(PopupName.Shop, PopupOptions.SlideOver);
-                break;
-            case GameState.Calendar:
-                PauseOff();
-                GameCanvas.instance?.HideMoreGames(); // as on the statistics: the days are this screen's buttons
-                Background.ChangeBackground(true, MenuBlurSeconds);
-                Popups.ShowPopup(PopupName.Calendar, PopupOptions.Screen);
-                break;
-            case GameState.Statistics:
-                // the icon would lie over the popup's dim layer, live: a press or Enter would open the offerwall over it
-                GameCanvas.instance?.HideMoreGames();
-                Popups.ShowPopup(PopupName.Statistics, PopupOptions.SlideOver);
-                break;
-            case GameState.NoVideo:
-                PauseOff();
-                Popups.ShowPopup(PopupName.NoVideo, PopupOptions.SlideOver);
-                break;
+            HudTakesPresses(true); // whatever comes up now must be clickable
+            PauseButton.pending = false;
+            PauseOff();
         }
+        // the icon lies over the bottom bar and over popups' dim layers, live: only the menus have a use for it
+        if (!row.MoreGames) GameCanvas.instance?.HideMoreGames();
+        row.Entry?.Invoke(new ScreenContext(World));
+        if (row.Blur is bool blur) Background.ChangeBackground(blur, blur ? MenuBlurSeconds : PlayUnblurSeconds);
+        if (row.Board == BoardUnder.Live)
+        {
+            StartFade();
+            GameConfig.instance?.tutorialControl?.StartWaiting();
+        }
+        else Popups.ShowPopup(row.Popup, row.Shows);
     }
 
     static void PauseOff()
@@ -118,7 +86,8 @@ public sealed class GameFlow : Component
         {
             if (hud.coinGroup != null) Park(hud.coinGroup.gameObject, PopupManager.CoinParkedX);
             if (hud.hintGroup != null) Park(hud.hintGroup.gameObject, PopupManager.HintParkedX);
-            Popups.ShowPopup(PopupName.GamePlay, PopupOptions.Board);
+            ScreenRow row = ScreenTable.Of(GameState.Playing)!;
+            Popups.ShowPopup(row.Popup, row.Shows);
         }
         hud.canvasGroup.alpha = alpha = 1f;
         HudTakesPresses(true);

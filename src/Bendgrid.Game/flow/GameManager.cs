@@ -1,5 +1,3 @@
-using System.Globalization;
-
 namespace Bendgrid.Game;
 
 /// <summary>The global game object: shared state in statics, the save record and a few helpers.</summary>
@@ -14,10 +12,8 @@ public sealed partial class GameManager : Component
     public static bool canMove = true;
     public static BoxCollider2D? PauseButton;
     public static Button? backLevelSelection;
-    public static Language currentLanguage = Language.English;
     public static int currentLevel;
     public static GameMode currentGameMode = GameMode.Normal;
-    public static DateTime CheckTime;
 
     // the level store
     public static Dictionary<GameMode, Dictionary<int, LevelModule>>? LevelDataDict;
@@ -36,7 +32,7 @@ public sealed partial class GameManager : Component
     static void ResetStatics()
     {
         instance = null; canMove = true; PauseButton = null; backLevelSelection = null;
-        currentLanguage = Language.English; currentLevel = 0; currentGameMode = GameMode.Normal; CheckTime = default;
+        currentLevel = 0; currentGameMode = GameMode.Normal;
         LevelDataDict = null; currenLevelModule = null; normalModeLevels = 0; doubleModeLevels = 0;
         dataSave = null!; StateEffects = null; changing = false; asked.Clear(); bestStars = new();
     }
@@ -53,8 +49,9 @@ public sealed partial class GameManager : Component
 
     /// <summary>
     /// The one way the state changes: runs the new state's effects, then stores it. A change the transition table
-    /// lacks is logged and still made, so the game never sticks; one asked for while another is being carried out
-    /// (from inside its effects) is logged and made once that one is stored.
+    /// lacks, asked for by the game's own code, throws in a Debug build (tests find it); a Release build, and a direct
+    /// write (a test or a tool setting a scene up), log it and still make it, so the game never sticks. One asked for
+    /// while another is being carried out (from inside its effects) is logged and made once that one is stored.
     /// </summary>
     public static void ChangeState(GameState to, StateAsker? by)
     {
@@ -81,7 +78,10 @@ public sealed partial class GameManager : Component
     {
         GameState from = gameState;
         if (!GameStateTable.Allows(from, to, by))
+        {
+            if (GameStateTable.FailLoudly && by != null) throw new InvalidOperationException($"The state change {from} to {to} ({Asker(by)}) is not in the transition table.");
             Log.Warning($"The state change {from} to {to} ({Asker(by)}) is not in the transition table; it is carried out.");
+        }
         StateEffects?.Invoke(to);
         if (instance != null) instance._gameState = to;
     }
@@ -107,32 +107,5 @@ public sealed partial class GameManager : Component
     public static void DisablePause()
     {
         if (PauseButton != null) PauseButton.enabled = false;
-    }
-
-    /// <summary>Sizes an image from its native aspect ratio; -1 means a size that is not given.</summary>
-    public static void SetNativeSize(Image image, float widthSize, float heightSize)
-    {
-        image.SetNativeSize();
-        Vector2 native = image.rectTransform.sizeDelta;
-        float ratio = native.X / native.Y;
-        if (widthSize > -1 && heightSize == -1) image.rectTransform.sizeDelta = new Vector2(widthSize, widthSize / ratio);
-        else if (widthSize == -1 && heightSize > -1) image.rectTransform.sizeDelta = new Vector2(ratio * heightSize, heightSize);
-        else if (widthSize > -1 && heightSize > -1) image.rectTransform.sizeDelta = new Vector2(widthSize, heightSize);
-    }
-
-    public static void StartCheckTime() => CheckTime = DateTime.Now;
-
-    public static void EndCheckTime(string msg) =>
-        Log.Info(msg + ": " + (DateTime.Now - CheckTime).TotalMilliseconds.ToString(CultureInfo.InvariantCulture) + "ms");
-
-    /// <summary>At least one touch is down and the first lies over an interface element.</summary>
-    public static bool IsClickOnUI
-    {
-        get
-        {
-            World w = World.Current;
-            if (w.Pointer.touchCount == 0 || w.MainCamera == null) return false;
-            return UiRaycast.Topmost(w, w.MainCamera.ScreenToWorldPoint(w.Pointer.GetTouch(0).position)) != null;
-        }
     }
 }

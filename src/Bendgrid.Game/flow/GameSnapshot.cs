@@ -15,7 +15,7 @@ public static class GameSnapshot
         DataSaveModule? save = GameManager.dataSave;
         var root = new JsonObject
         {
-            ["state"] = GameManager.gameState.ToString(),
+            ["state"] = ScreenTable.NameOf(GameManager.gameState),
             ["mode"] = GameManager.currentGameMode.ToString(),
             ["currentLevel"] = GameManager.currentLevel,
             ["lvMax"] = save == null ? null : new JsonObject
@@ -36,7 +36,7 @@ public static class GameSnapshot
             root["daily"] = new JsonObject
             {
                 ["today"] = DailyDate.Key(daily.Today),
-                ["playing"] = DailyManager.IsPlaying && GameManager.gameState is not (GameState.Menu or GameState.SelectLevel or GameState.Calendar or GameState.Statistics)
+                ["playing"] = DailyManager.IsPlaying && ScreenTable.Current is { Board: not BoardUnder.Left }
                     ? daily.current!.Key : null,
                 ["solved"] = solved,
                 ["streak"] = daily.record.Streak(daily.Today),

@@ -37,6 +37,17 @@ public static class GameStateTable
 {
     public readonly record struct Transition(GameState from, GameState to, StateAsker by);
 
+    /// <summary>A change the table lacks, asked for by a named asker, throws (Debug builds, so tests fail on it) instead of being logged and made.</summary>
+    public static bool FailLoudly = FailsLoudlyByDefault;
+
+#if DEBUG
+    const bool FailsLoudlyByDefault = true;
+#else
+    const bool FailsLoudlyByDefault = false;
+#endif
+
+    static GameStateTable() => StaticResets.Register(() => FailLoudly = FailsLoudlyByDefault);
+
     public static readonly Transition[] Transitions =
     {
         new(GameState.Menu, GameState.Menu, StateAsker.Board),

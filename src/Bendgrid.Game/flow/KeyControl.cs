@@ -10,14 +10,8 @@ namespace Bendgrid.Game;
 /// </summary>
 public sealed class KeyControl : Component
 {
-    public SelectLevelControl? selectLevel;
-    public WinPopupControl? winPopup;
-    public PausePopup? pausePopup;
-    public ShopControl? shop;
     public KeyboardFocus? focus;
     public BoardCursor? cursor;
-    public CalendarControl? calendar;
-    public StatisticsPopup? statistics;
 
     protected override void OnFrame()
     {
@@ -45,15 +39,15 @@ public sealed class KeyControl : Component
         if (keys.WasPressed(Key.Escape)) Back();
         if (keys.WasPressed(Key.Up)) focus?.Move(new Vector2(0, 1));
         if (keys.WasPressed(Key.Down)) focus?.Move(new Vector2(0, -1));
-        bool pages = GameManager.gameState == GameState.SelectLevel;
-        if (pages && keys.WasPressed(Key.PreviousPage)) selectLevel?.PrePage();
-        if (pages && keys.WasPressed(Key.NextPage)) selectLevel?.NextPage();
-        if (keys.WasPressed(Key.Pause) && GameManager.gameState == GameState.Pause) pausePopup?.Continue();
-        if (keys.WasPressed(Key.Left) && focus?.Move(new Vector2(-1, 0), coneOnly: pages) != true) selectLevel?.PrePage();
-        if (keys.WasPressed(Key.Right) && focus?.Move(new Vector2(1, 0), coneOnly: pages) != true) selectLevel?.NextPage();
+        ScreenRow? row = ScreenTable.Current;
+        bool pages = row?.Page != null;
+        if (pages && keys.WasPressed(Key.PreviousPage)) row!.Page!(new ScreenContext(World, focus), -1);
+        if (pages && keys.WasPressed(Key.NextPage)) row!.Page!(new ScreenContext(World, focus), 1);
+        if (keys.WasPressed(Key.Pause) && row is { StartCloses: true }) row.Back(new ScreenContext(World, focus));
+        if (keys.WasPressed(Key.Left) && focus?.Move(new Vector2(-1, 0), coneOnly: pages) != true) row?.Page?.Invoke(new ScreenContext(World, focus), -1);
+        if (keys.WasPressed(Key.Right) && focus?.Move(new Vector2(1, 0), coneOnly: pages) != true) row?.Page?.Invoke(new ScreenContext(World, focus), 1);
         if (!keys.WasPressed(Key.Enter)) return;
-        // Next by its own handler: a click queued for a popup about to close would land on the board
-        if (GameManager.gameState == GameState.Win && !(focus is { focused: { } b } && b != focus.winNext && UiRaycast.CanClick(World, b))) winPopup?.Next();
+        if (row?.Enter is { } enter) enter(new ScreenContext(World, focus));
         else focus?.Click();
     }
 
@@ -87,16 +81,6 @@ public sealed class KeyControl : Component
     void Back()
     {
         if (CrosspromotionMenuManager.Back(World)) return; // an open promotion menu is the topmost screen
-        switch (GameManager.gameState)
-        {
-            case GameState.SelectLevel: selectLevel?.Back(); break;
-            case GameState.Playing: GameControl.instance?.ReleaseGrab(); PauseButton.Press(); break;
-            case GameState.Pause: pausePopup?.Continue(); break;
-            case GameState.Shopping: shop?.Close(); break;
-            case GameState.NoVideo: shop?.CloseNoVideo(); break;
-            case GameState.Win: winPopup?.Menu(); break; // the mode-complete card, too, backs out to the menu
-            case GameState.Calendar: calendar?.Back(); break;
-            case GameState.Statistics: statistics?.Close(); break;
-        }
+        ScreenTable.Current?.Back(new ScreenContext(World, focus));
     }
 }

@@ -16,11 +16,6 @@ public sealed class KeyboardFocus : Component
     public Image[] rounds = Array.Empty<Image>();
     /// <summary>The same pair as rounded frames, for buttons that are not round: their corners follow the button's.</summary>
     public Image[] frames = Array.Empty<Image>();
-    public SelectLevelControl? levels;
-    /// <summary>Each screen's main button, where the ring starts: the menu's mode buttons by mode, Continue, Next, the mode-complete card's, the statistics' OK.</summary>
-    public Button?[] modeButtons = Array.Empty<Button?>();
-    public Button? pauseContinue, winNext, modeCompleteButton, statisticsClose, shopClose, noVideoOk;
-    public CalendarControl? calendar;
 
     // frames a focus the player did not choose still follows a screen sliding in
     const int SettleFrames = 60;
@@ -37,7 +32,8 @@ public sealed class KeyboardFocus : Component
     public bool Move(Vector2 direction, bool coneOnly = false)
     {
         settling = 0;
-        if (!Valid(focused)) { focused = Nearest(lastPoint); return true; }
+        // the first arrow shows the ring where the screen opens it
+        if (!Valid(focused)) { focused = Opening() ?? Nearest(lastPoint); return true; }
         Vector3 from = Centre(focused!);
         Collect();
         Button? best = Best(from, direction, cone: true);
@@ -78,6 +74,9 @@ public sealed class KeyboardFocus : Component
 
     public void Forget() => focused = null;
 
+    /// <summary>The ring is on screen, on <see cref="focused"/>.</summary>
+    public bool IsShown => focused != null && ring != null && ring.gameObject.activeSelf;
+
     protected override void OnCreate() => lastPoint = Vector3.Zero;
 
     GameState shownFor;
@@ -86,12 +85,13 @@ public sealed class KeyboardFocus : Component
     {
         // each screen opens its ring on its own main button, not where the last one left it
         if (GameManager.gameState != shownFor) { shownFor = GameManager.gameState; focused = null; }
-        bool show = World.Keys.Leading && GameManager.gameState != GameState.Playing;
+        ScreenRow? row = ScreenTable.Current;
+        bool show = World.Keys.Leading && row is { Ring: not null };
         if (show && !Valid(focused)) settling = SettleFrames;
         if (show && settling > 0)
         {
             settling--;
-            focused = Opening() ?? Nearest(lastPoint);
+            focused = Opening(row!) ?? Nearest(lastPoint);
         }
         show &= focused != null;
         if (ring == null) return;
@@ -139,35 +139,14 @@ public sealed class KeyboardFocus : Component
 
     static Vector3 Centre(Button b) => UiRaycast.Centre(b.gameObject);
 
-    /// <summary>
-    /// Where the ring opens on each screen, as a player would look first: the mode last played on the menu,
-    /// the player's level on the level select, Continue on the pause and win popups, today on the calendar, OK on
-    /// the statistics (not the more-games icon that stays live beside them).
-    /// </summary>
-    Button? Opening()
-    {
-        Button? main = GameManager.gameState switch
-        {
-            GameState.Menu => (int)LastPlayed.Mode(World.Prefs) < modeButtons.Length ? modeButtons[(int)LastPlayed.Mode(World.Prefs)] : null,
-            GameState.SelectLevel => LevelToPlay(),
-            GameState.Pause => pauseContinue,
-            GameState.Shopping => shopClose, // not the buy button: a first Enter must not spend coins
-            GameState.NoVideo => noVideoOk,
-            GameState.Win => modeCompleteButton is { } m && m.gameObject.activeInHierarchy ? m : winNext,
-            GameState.Statistics => statisticsClose,
-            GameState.Calendar => calendar is { days.Count: > 0 } c ? c.days[^1].button : null, // today is the last day
-            _ => null,
-        };
-        return Valid(main) ? main : null;
-    }
+    /// <summary>Where the ring opens on the screen now; null where it has no ring.</summary>
+    Button? Opening() => ScreenTable.Current is { Ring: not null } row ? Opening(row) : null;
 
-    Button? LevelToPlay()
+    /// <summary>Where the ring opens on the screen, as its row says (never on a button that spends).</summary>
+    Button? Opening(ScreenRow row)
     {
-        if (levels == null) return null;
-        List<LevelButton> buttons = levels.listLevelButton;
-        for (int i = 0; i < buttons.Count; i++)
-            if (buttons[i].level == GameManager.lvMax && buttons[i].gameObject.GetComponent<Button>() is { } b && Valid(b)) return b;
-        return null;
+        Button? main = row.Ring!(new ScreenContext(World, this));
+        return Valid(main) ? main : null;
     }
 
     Button? Nearest(Vector3 point)

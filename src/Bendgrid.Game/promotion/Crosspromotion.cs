@@ -31,7 +31,6 @@ public sealed class Crosspromotion : Component
     int bundleVersion;
     bool bundleAnyAddress;
 
-    public static bool hasInternet;
     public static bool hasConnectionWithServer = true;
     public static bool crossPromoLoaded;
     public static Crosspromotion? instance;
@@ -43,7 +42,7 @@ public sealed class Crosspromotion : Component
 
     static Crosspromotion() => StaticResets.Register(() =>
     {
-        hasInternet = false; hasConnectionWithServer = true; crossPromoLoaded = false;
+        hasConnectionWithServer = true; crossPromoLoaded = false;
         instance = null; applicationIsQuitting = false;
     });
 
@@ -135,7 +134,7 @@ public sealed class Crosspromotion : Component
         StartTask(checkInternetConnection(online =>
         {
             chainRunning = false;
-            if (online) { hasInternet = true; InitalLoadPromotion(); return; }
+            if (online) { InitalLoadPromotion(); return; }
             if (localVersion < 1) { LoadOfflinePromotion(); return; }
             // the server did not answer, so its bundle folder is the default one
             serverPath += PromotionAddress.PlatformFolder(promotionData) + PromotionAddress.BundleName;

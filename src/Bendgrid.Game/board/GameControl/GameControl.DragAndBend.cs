@@ -1,89 +1,31 @@
 namespace Bendgrid.Game;
 
-/// <summary>The per-frame step: follow the finger, snap, release into a bend or a spring-back, double tap, counters.</summary>
+/// <summary>The per-frame step: the drag (<see cref="BoardDrag"/>), then the counters; the family switch.</summary>
 public sealed partial class GameControl
 {
-    public const float SnapRadius = 0.5f;
+    public const float SnapRadius = BoardDrag.SnapRadius;
 
-    /// <summary>The last press that began a tap sequence landed on the board of a level in play.</summary>
-    bool firstTapOnBoard;
+    public readonly BoardDrag drag;
 
-    /// <summary>The line whose drag the click test follows, and the point the drag began on while the pointer has not left its snap area.</summary>
-    Line? dragLine;
-    PointCell? pressCell;
+    // the drag's state, by the names the rest of the game uses
+    public Line? selectedLine { get => drag.selectedLine; set => drag.selectedLine = value; }
+    public PointCell? nearestPointCell { get => drag.nearestPointCell; set => drag.nearestPointCell = value; }
+    public float minDistance { get => drag.minDistance; set => drag.minDistance = value; }
+    public Vector3 fingerDistance { get => drag.fingerDistance; set => drag.fingerDistance = value; }
 
     protected override void OnFrame()
     {
-        NoteFirstTap(World.Pointer);
         UpdateGoalZoom(World.Pointer);
-        if (GameManager.canMove && GameManager.gameState == GameState.Playing)
-        {
-            PointerInput input = World.Pointer;
-            bool snap = false;
-            if (selectedLine != null)
-            {
-                Vector3 w = World.MainCamera!.ScreenToWorldPoint(input.position);
-                Vector3 pos = new Vector3(w.X, w.Y, 0);
-                if (input.isTouch) pos += fingerDistance; // a finger would hide the point; a mouse does not
-                GetNearestPointCell(pos);
-                bool inSnap = minDistance <= SnapRadius;
-                if (selectedLine != dragLine) { dragLine = selectedLine; pressCell = inSnap ? nearestPointCell : null; }
-                else if (pressCell != null && (!inSnap || nearestPointCell != pressCell)) pressCell = null; // it left the point
-                if (inSnap)
-                {
-                    snap = nearestPointCell != selectedLine.pc1 && nearestPointCell != selectedLine.pc2;
-                    midPoint!.transform.position = nearestPointCell!.transform.position;
-                }
-                else midPoint!.transform.position = pos;
-                selectedLine.midPoint = midPoint.transform.position;
-                if (!midPointRender!.enabled) midPointRender.enabled = true;
-            }
-            else
-            {
-                dragLine = null;
-                if (midPointRender != null && midPointRender.enabled) midPointRender.enabled = false;
-            }
-
-            if (input.releasedThisFrame)
-            {
-                if (midPointRender != null) midPointRender.enabled = false;
-                if (crossSprite != null) crossSprite.transform.position = Line.NoCross;
-                if (selectedLine != null)
-                {
-                    // a click: let go on the point it was pressed at, never having left it
-                    if (pressCell != null && nearestPointCell == pressCell) snap = false;
-                    dragLine = null;
-                    TutorialControl? tut = GameConfig.instance?.tutorialControl;
-                    bool aimed = snap; // let go on a point the line could bend through
-                    if (tut != null && tut.haveTutorial && !tut.AllowsBend(selectedLine, nearestPointCell)) snap = false;
-                    Line released = selectedLine;
-                    released.OnMouseRelease(snap);
-                    selectedLine = null;
-                    if (aimed && listLine.Contains(released)) Refuse(released);
-                    // a snapped release can still spring back (crossing legs): only a bend carried out counts
-                    if (snap && !listLine.Contains(released))
-                    {
-                        if (tut != null && tut.haveTutorial) tut.tutorialStep++;
-                        HintGate(released);
-                    }
-                }
-            }
-
-            if (IsFamilySwitchPress(input)) SwitchFamily();
-            else if (input.pressedThisFrame && !input.pressOverUI && selectedLine == null && GameManager.currentGameMode == GameMode.Double && PressedOtherFamily(input))
-                Notices.OverBoard(LanguageKey.family_switch, Notices.Neutral);
-        }
+        drag.Step();
         UpdateCounters();
         UpdateBendCounter();
     }
 
-    // A double click on the win popup's Next: its first press is the button's, and the second, with the popup
-    // gone, lands on the new level's board. Only a double tap begun on the board is a family switch.
-    void NoteFirstTap(PointerInput input)
-    {
-        if (input.touchCount > 0 && input.GetTouch(0).phase == TouchPhase.Began && input.GetTouch(0).tapCount == 1)
-            firstTapOnBoard = !input.pressOverUI && GameManager.gameState == GameState.Playing;
-    }
+    public static bool IsFamilySwitchPress(PointerInput input) => BoardDrag.IsFamilySwitchPress(input);
+
+    public Line LineForPress(Line hit) => drag.LineForPress(hit);
+
+    public void GetNearestPointCell(Vector3 pos) => drag.GetNearestPointCell(pos);
 
     /// <summary>Names the family now edited, for a moment, in its colour.</summary>
     void ShowEditedFamily() =>
@@ -92,35 +34,6 @@ public sealed partial class GameControl
     // the family's colour darkened, so white text reads on the light ones too
     static Color FamilyNoticeColor(LineType family) =>
         (family == LineType.init_line_2 ? GameConfig.mainColor2 : GameConfig.mainColor).Shade(0.72f);
-
-    /// <summary>A press on a line of the family not being edited (their touch areas are off, so nothing else answers it).</summary>
-    bool PressedOtherFamily(PointerInput input)
-    {
-        Vector3 w = World.MainCamera!.ScreenToWorldPoint(input.position);
-        var p = new Vector3(w.X, w.Y, 0);
-        bool other = false;
-        for (int i = 0; i < listLine.Count; i++)
-        {
-            Line l = listLine[i];
-            if (l.lineType == mainLineType && l.col.enabled && l.col.HitDistance(p) < float.PositiveInfinity) return false;
-            if (l.lineType != mainLineType && l.lineType != LineType.goal_line && NearSegment(p, l)) other = true;
-        }
-        return other;
-    }
-
-    static bool NearSegment(Vector3 p, Line l)
-    {
-        Vector3 a = l.pc1.transform.position, ab = l.pc2.transform.position - a;
-        float t = ab.LengthSquared() > 0 ? Math.Clamp(Vector3.Dot(p - a, ab) / ab.LengthSquared(), 0f, 1f) : 0f;
-        return Vector3.Distance(p, a + ab * t) <= l.col.edgeRadius;
-    }
-
-    /// <summary>A bend aimed at a point that the rules or the tutorial turned down: a shake and a soft sound beside the spring-back.</summary>
-    static void Refuse(Line line)
-    {
-        AudioManager.PlaySound(AudioClipType.AC_REFUSE);
-        line.ShakeRefused();
-    }
 
     /// <summary>The other family becomes the edited one: a double tap's work, and a key's or a pad's in its place.</summary>
     public void SwitchFamily()
@@ -131,11 +44,6 @@ public sealed partial class GameControl
         TutorialControl? tut = GameConfig.instance?.tutorialControl;
         if (tut != null && tut.haveTutorial && tut.tutorialStep == 1) tut.tutorialStep++;
     }
-
-    /// <summary>The second press of a double tap on the board of a <c>Double</c> level switches the edited family.</summary>
-    public static bool IsFamilySwitchPress(PointerInput input) =>
-        input.touchCount > 0 && input.GetTouch(0).phase == TouchPhase.Began && input.GetTouch(0).tapCount == 2
-        && !input.pressOverUI && GameManager.currentGameMode == GameMode.Double && instance is { firstTapOnBoard: true };
 
     void UpdateCounters()
     {
@@ -150,47 +58,6 @@ public sealed partial class GameControl
         {
             hintCountTemp = save.hintCount;
             if (tHintCount != null) tHintCount.text = hintCountTemp.ToString(System.Globalization.CultureInfo.InvariantCulture);
-        }
-    }
-
-    /// <summary>
-    /// The line a press on <paramref name="hit"/> takes. The hit test gives a tie between equally near
-    /// lines to the newest; the rules say which line the player means instead: the hinted one, or one
-    /// that can be pressed alone nowhere else (a fold's short leg inside the long line).
-    /// </summary>
-    public Line LineForPress(Line hit)
-    {
-        int family = BoardRules.FamilyOf(hit.lineType);
-        if (family < 0 || hit.lineType != mainLineType || !hit.col.enabled || World.MainCamera is not { } cam) return hit;
-        Vector3 w = cam.ScreenToWorldPoint(World.Pointer.position);
-        var p = new Vector3(w.X, w.Y, 0);
-        float d = hit.col.HitDistance(p);
-        Span<int> tied = stackalloc int[Math.Min(listLine.Count, 64)];
-        Span<int> index = stackalloc int[tied.Length];
-        int count = 0;
-        for (int i = 0; i < listLine.Count && count < tied.Length; i++)
-        {
-            Line l = listLine[i];
-            if (l.lineType != mainLineType || !l.col.enabled || l.col.HitDistance(p) != d) continue;
-            int s = Segments.Of(l.pc1.id, l.pc2.id);
-            if (s < 0) continue;
-            tied[count] = s;
-            index[count++] = i;
-        }
-        if (count < 2) return hit;
-        int hinted = isHinting && hintLine is { IsShowing: true } && hintLineA != null && hintLineB != null && hintLineType == mainLineType
-            ? Segments.Of(hintLineA.id, hintLineB.id) : -1;
-        int winner = Coverage.TieWinner(rules.Lines(family), tied[..count], hinted);
-        return winner < 0 ? hit : listLine[index[winner]];
-    }
-
-    public void GetNearestPointCell(Vector3 pos)
-    {
-        float best = 100f;
-        for (int i = 0; i < listPointCell.Count; i++)
-        {
-            float d = Vector3.Distance(listPointCell[i].transform.position, pos);
-            if (d < best) { minDistance = d; nearestPointCell = listPointCell[i]; best = d; }
         }
     }
 }

@@ -9,7 +9,7 @@ public sealed partial class GameControl
         if (selectedLine == null) return;
         Line line = selectedLine;
         selectedLine = null;
-        dragLine = null; // the next grab of this line is a drag of its own
+        drag.ForgetDrag(); // the next grab of this line is a drag of its own
         if (midPointRender != null) midPointRender.enabled = false;
         if (crossSprite != null) crossSprite.transform.position = Line.NoCross;
         line.OnMouseRelease(false);

@@ -86,9 +86,8 @@ public sealed partial class GameControl
         var parked = new Vector3(20, 0, 0);
         if (midPoint != null) midPoint.transform.position = parked;
         if (crossSprite != null) crossSprite.transform.position = parked;
-        listUndoModuleInitLine1.Clear(); listUndoModuleInitLine2.Clear(); listUndoModuleMirrorLine.Clear();
-        rules.Clear();
-        hintStep = 0;
+        rules.Clear(); // the undo lists with it
+        hints.hintStep = 0;
         foreach (PointCell pc in listPointCell) { pc.isEnablePoint = false; pc.point.sortingOrder = 10; pc.mask.enabled = false; }
         foreach (Line l in listLine) World.Destroy(l.gameObject);
         foreach (Line l in listLineGoal) World.Destroy(l.gameObject);
@@ -159,7 +158,7 @@ public sealed partial class GameControl
         entry = Entry.None;
         afterSlide = null;
         Notices.instance?.board.Hide(); // a word about the board that is going
-        hintCrt = null;
+        hints.hintCrt = null; // killed with the board's other work
         GameManager.canMove = true;
         blackLayer?.SetActive(false);
         if (lightEffect != null) lightEffect.transform.position = LightParked;
@@ -304,7 +303,7 @@ public sealed partial class GameControl
     void TakePressDuringEntry()
     {
         PointerInput p = World.Pointer;
-        if (entry != Entry.None && p.pressedThisFrame && (p.touchCount == 0 || p.GetTouch(0).tapCount == 1 || firstTapOnBoard)) FinishEntry();
+        if (entry != Entry.None && p.pressedThisFrame && (p.touchCount == 0 || p.GetTouch(0).tapCount == 1 || drag.FirstTapOnBoard)) FinishEntry();
     }
 
     public void RestartLevel()

@@ -9,8 +9,8 @@ public sealed partial class GameControl
         AudioManager.PlaySound(AudioClipType.AC_BUTTON);
         if (!IsBoardLive) return;
         if (listUndoModuleMain.Count == 0) return;
-        if (!rules.Undo(BoardRules.FamilyOf(mainLineType), out _)) return;
         UndoModule r = listUndoModuleMain[^1];
+        if (!rules.Undo(BoardRules.FamilyOf(mainLineType), out _)) return; // the record goes with its bend
         ClearLine(r.pc1!, r.pcNew!);
         ClearLine(r.pc2!, r.pcNew!);
         r.pcNew!.isMainType = r.pcNewIsMainType;
@@ -26,7 +26,6 @@ public sealed partial class GameControl
         p.InitLine();
         p.OnMouseRelease(false);
         if (isHinting) StopHint();
-        listUndoModuleMain.Remove(r);
     }
 
     /// <summary>

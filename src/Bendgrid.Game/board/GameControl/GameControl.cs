@@ -11,7 +11,6 @@ public sealed partial class GameControl : Component
     public Button? bUndo, bReplay, bHint;
     public GameObject? blackLayer;
     public GameObject? midPoint;
-    public Line? selectedLine;
     public SpriteRenderer? midPointRender;
     public GameObject? pointCellTemplate;
     public GameObject? pointCellTemplateGoal;
@@ -26,14 +25,11 @@ public sealed partial class GameControl : Component
     public bool canClickLine = true;
     public GameObject? crossSprite;
     public GameObject? lightEffect;
-    public int hintStep;
-    public List<UndoModule> listUndoModuleInitLine1 = null!;
-    public List<UndoModule> listUndoModuleInitLine2 = null!;
-    public List<UndoModule> listUndoModuleMirrorLine = null!;
-    public List<UndoModule> listUndoModuleMain = null!;
-    public HintLine? hintLine;
-    public bool isHinting;
-    public PointCell? hintTargetPointCell;
+    // the records are kept with the rules' bends; these name each family's, and the edited one's
+    public UndoList listUndoModuleInitLine1 = null!;
+    public UndoList listUndoModuleInitLine2 = null!;
+    public UndoList listUndoModuleMirrorLine = null!;
+    public UndoList listUndoModuleMain = null!;
     public GameObject? topObj;
     public GameObject? bottomObj;
     public Vector3 startTopObjPos;
@@ -44,16 +40,12 @@ public sealed partial class GameControl : Component
     public Label? tHintCount;
     public List<Color> listColorTemp = new();
     public LineType _mainLineType = LineType.goal_line;
-    public Vector3 fingerDistance = new(0, 1, 0);
     public int coinTemp = -1;
     public int hintCountTemp = -1;
-    public PointCell? nearestPointCell;
-    public float minDistance;
-    public TimedTask? hintCrt;
     /// <summary>The board's rules on point ids; the lines on the card show its families.</summary>
     public readonly BoardRules rules = new();
 
-    static GameControl() => StaticResets.Register(() => { instance = null; ResetHintStatics(); });
+    static GameControl() => StaticResets.Register(() => instance = null);
 
     protected override void OnCreate()
     {
@@ -63,9 +55,9 @@ public sealed partial class GameControl : Component
         LoadDataControl.LoadAllLevel(GameMode.Copy);
         LoadDataControl.LoadAllLevel(GameMode.Double);
         if (LanguageManager.languageDict.Count == 0) LoadDataControl.LoadLanguage(); // the start screen may have loaded them
-        listUndoModuleInitLine1 = new List<UndoModule>();
-        listUndoModuleInitLine2 = new List<UndoModule>();
-        listUndoModuleMirrorLine = new List<UndoModule>();
+        listUndoModuleInitLine1 = new UndoList(rules, BoardRules.FamilyOf(LineType.init_line_1));
+        listUndoModuleInitLine2 = new UndoList(rules, BoardRules.FamilyOf(LineType.init_line_2));
+        listUndoModuleMirrorLine = new UndoList(rules, BoardRules.FamilyOf(LineType.mirror_line));
         HookPromotionExits();
         takePress = TakePressDuringEntry;
         World.BeforePointerDelivery += takePress;
