@@ -61,11 +61,18 @@ public sealed class DesktopApp : IScriptHost
         overflows = renderer.Overflows;
         var runner = new ScriptRunner(script);
         world.ScreenSize = GameWindow.Layout().Size;
+        if (GameWindow.IsFullscreen) world.Fullscreen = true; // the window as it was left, or --fullscreen
+        bool fullscreen = !world.Fullscreen; // asked once per change: a display that refuses it is not asked every frame
 
         for (int frame = 1; !quit && !GameWindow.ShouldClose; frame++)
         {
             input.FeedKeys(world);
-            if (input.FullscreenAsked) window.ToggleFullscreen();
+            if (input.FullscreenAsked) world.Fullscreen = !world.Fullscreen;
+            if (world.Fullscreen != fullscreen) // F11, or the game's setting
+            {
+                fullscreen = world.Fullscreen;
+                if (fullscreen != GameWindow.IsFullscreen) window.ToggleFullscreen();
+            }
             ViewLayout view = GameWindow.Layout();
             world.ScreenSize = view.Size;
             shot = null;
@@ -126,7 +133,7 @@ public sealed class DesktopApp : IScriptHost
 
     bool IScriptHost.Key(string name)
     {
-        if (name.Equals("F11", StringComparison.OrdinalIgnoreCase)) { window?.ToggleFullscreen(); return true; }
+        if (name.Equals("F11", StringComparison.OrdinalIgnoreCase)) { world!.Fullscreen = !world.Fullscreen; return true; }
         if (!KeyNames.TryGet(name, out Key key)) return false;
         world!.Keys.QueuePress(key);
         return true;

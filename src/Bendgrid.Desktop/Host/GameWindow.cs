@@ -62,6 +62,8 @@ internal sealed class GameWindow
 
     public static ViewLayout Layout() => ViewLayout.Fit(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
 
+    public static bool IsFullscreen => Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
+
     /// <summary>Fullscreen and back; the windowed place is kept to come back to and to remember.</summary>
     public void ToggleFullscreen()
     {

@@ -51,6 +51,7 @@ internal sealed class SceneRenderer : IDisposable
     public void Draw(ViewLayout layout, RColor bars)
     {
         view = layout;
+        Text.Enlarge = world.TextEnlarge >= 1f ? world.TextEnlarge : 1f;
         Camera? camera = world.MainCamera;
         frame.Set(layout, camera);
         layers.NewFrame();
@@ -85,9 +86,9 @@ internal sealed class SceneRenderer : IDisposable
         foreach (UiItem item in ui)
         {
             if (item.Graphic is not Label { text.Length: > 0 } label || item.TextScale <= 0) continue;
-            var (width, height) = Text.Extent(label, item.Rect.Width / item.TextScale);
             float boxW = item.Rect.Width / item.TextScale, boxH = item.Rect.Height / item.TextScale;
-            if (width > boxW + 2f || height > boxH * 1.08f + 2f)
+            var (width, height) = Text.Extent(label, boxW, boxH);
+            if (!TextPainter.Fits(width, height, boxW, boxH))
                 found.Add($"{Path(label.gameObject)} \"{label.text}\" needs {width:0}x{height:0}, its box is {boxW:0}x{boxH:0}");
         }
         return found;
@@ -185,7 +186,7 @@ internal sealed class SceneRenderer : IDisposable
                 if (raw.texture != null) { g.Add((int)textures.Get(raw.texture).Id); g.Add(raw.texture.Version); }
                 break;
             case Label label:
-                g.Add(label.text); g.Add(label.fontSize); g.Add(label.richText); g.Add((int)label.alignment); g.Add(label.color);
+                g.Add(label.text); g.Add(label.fontSize * world.TextEnlarge); g.Add(label.richText); g.Add((int)label.alignment); g.Add(label.color);
                 break;
             default:
                 return LayerCache.Uncacheable;

@@ -27,7 +27,7 @@ internal sealed unsafe class TextPainter : IDisposable
     sealed class Layout
     {
         public string text = "";
-        public float fontSize, width;
+        public float fontSize, width, height0, enlarge;
         public bool rich, oneLine;
         public TextAlign align;
         public readonly List<Piece> pieces = new();
@@ -140,7 +140,7 @@ internal sealed unsafe class TextPainter : IDisposable
     public void Draw(Label label, Rectangle rect, float pxPerUnit, float alpha)
     {
         if (string.IsNullOrEmpty(label.text)) return;
-        Layout l = LayoutFor(label, rect.Width / pxPerUnit);
+        Layout l = LayoutFor(label, rect.Width / pxPerUnit, rect.Height / pxPerUnit);
         float top = rect.Y + (rect.Height - l.height * pxPerUnit) / 2f;
         foreach (Piece p in l.pieces)
         {
@@ -155,12 +155,21 @@ internal sealed unsafe class TextPainter : IDisposable
 
     static float Spacing(float px) => px * 0.02f;
 
-    /// <summary>How wide and tall a label's text is laid out at a width, in label units.</summary>
-    public (float width, float height) Extent(Label label, float width)
+    /// <summary>How wide and tall a label's text is laid out in a box, in label units.</summary>
+    public (float width, float height) Extent(Label label, float width, float height)
     {
-        Layout l = LayoutFor(label, width);
+        Layout l = LayoutFor(label, width, height);
         return (l.widest, l.height);
     }
+
+    /// <summary>
+    /// How many times its size a label is drawn larger (the player's text size): as much as asked where the box
+    /// has room, less where it has not, never smaller than the label's own size.
+    /// </summary>
+    public float Enlarge = 1f;
+
+    /// <summary>A layout fits its box as the text check judges it, with the same sliver of slack.</summary>
+    public static bool Fits(float widest, float height, float boxW, float boxH) => widest <= boxW + 2f && height <= boxH * 1.08f + 2f;
 
     float Measure(byte[] utf8, float size)
     {
@@ -168,18 +177,28 @@ internal sealed unsafe class TextPainter : IDisposable
             return Raylib.MeasureTextEx(font, (sbyte*)s, size, Spacing(size)).X;
     }
 
-    Layout LayoutFor(Label label, float width)
+    Layout LayoutFor(Label label, float width, float height)
     {
         if (layouts.TryGetValue(label, out Layout? l) && ReferenceEquals(l.text, label.text) && l.fontSize == label.fontSize
-            && MathF.Abs(l.width - width) < 0.5f && l.rich == label.richText && l.align == label.alignment && l.oneLine == label.oneLine)
+            && MathF.Abs(l.width - width) < 0.5f && l.rich == label.richText && l.align == label.alignment && l.oneLine == label.oneLine
+            && l.enlarge == Enlarge && (Enlarge == 1f || MathF.Abs(l.height0 - height) < 0.5f))
             return l;
         l ??= new Layout();
         layouts[label] = l;
-        l.text = label.text; l.fontSize = label.fontSize; l.width = width; l.rich = label.richText; l.align = label.alignment; l.oneLine = label.oneLine;
-        Build(l);
+        l.text = label.text; l.width = width; l.rich = label.richText; l.align = label.alignment; l.oneLine = label.oneLine;
+        l.enlarge = Enlarge; l.height0 = height;
+        // the largest of a few steps down from the size asked that fits the box; the label's own size at the least
+        const int Steps = 4;
+        for (int k = 0; k <= Steps; k++)
+        {
+            float scale = Enlarge - (Enlarge - 1f) * k / Steps;
+            l.fontSize = label.fontSize * scale;
+            Build(l, scale);
+            if (scale <= 1f || Fits(l.widest, l.height, width, height)) break;
+        }
+        l.fontSize = label.fontSize; // the cache's key: the label's own size
         return l;
     }
-
     /// <summary>The longest start of the text that fits the width with an ellipsis after it (the whole text when it fits).</summary>
     string FitOneLine(string text, float size, float width)
     {
@@ -195,7 +214,7 @@ internal sealed unsafe class TextPainter : IDisposable
         return text[..lo].TrimEnd() + "…";
     }
 
-    void Build(Layout l)
+    void Build(Layout l, float scale)
     {
         l.pieces.Clear();
         lineBuf.Clear();
@@ -215,7 +234,7 @@ internal sealed unsafe class TextPainter : IDisposable
         float curLineHeight = 0;
         foreach (TextRun r in runs)
         {
-            float size = r.size ?? l.fontSize;
+            float size = r.size is float own ? own * scale : l.fontSize;
             string s = text.Substring(r.start, r.length);
             // split into words, keeping their spaces, so wrapping happens between words
             int i = 0;

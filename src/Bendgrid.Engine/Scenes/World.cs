@@ -63,6 +63,10 @@ public sealed class World
     /// <summary>The game's options for this run (<see cref="WorldOptions.Game"/>).</summary>
     public readonly object? GameOptions;
     public Vector2 ScreenSize;
+    /// <summary>Labels are drawn up to this many times their size, as large as their box has room for (never smaller than their size).</summary>
+    public float TextEnlarge = 1f;
+    /// <summary>The window fills the screen. The host starts it as the window opened and makes the window follow it; the game may set it.</summary>
+    public bool Fullscreen;
 
     readonly List<GameObject> objects = new();
     readonly List<Component> live = new(); // created components in creation order

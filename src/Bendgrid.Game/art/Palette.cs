@@ -14,6 +14,12 @@ public static class Palette
         Color.Hex("#7B61FF"), Color.Hex("#FF5FA2"), Color.Hex("#34C759"), Color.Hex("#FF8A00"),
     };
 
+    /// <summary>Line colours of the colour-blind-safe palette for one family: told apart from the card and the grid by lightness.</summary>
+    public static readonly Color[] SafeLines = { Color.Hex("#0072B2"), Color.Hex("#D55E00"), Color.Hex("#009E73"), Color.Hex("#CC79A7") };
+
+    /// <summary>The safe palette's two families: a dark blue and a light amber, far apart in lightness whatever hues a player sees; the light one dashed.</summary>
+    public static readonly Color SafeFirst = Color.Hex("#0B3C73"), SafeSecond = Color.Hex("#F5B83D");
+
     /// <summary>
     /// Two line colours that tell apart at a glance: hue apart (as a share of half the wheel) plus
     /// luminance apart reaches a half. Orange and amber, sky and violet, coral and pink do not.
@@ -25,7 +31,7 @@ public static class Palette
         return dh + MathF.Abs(Luminance(a) - Luminance(b)) >= 0.5f;
     }
 
-    static float Luminance(Color c) => 0.2126f * c.r + 0.7152f * c.g + 0.0722f * c.b;
+    public static float Luminance(Color c) => 0.2126f * c.r + 0.7152f * c.g + 0.0722f * c.b;
 
     static float Hue(Color c)
     {

@@ -50,16 +50,25 @@ public sealed class AudioManager : Component
 
     public static void SetSoundStatus(bool isOn)
     {
-        if (instance != null) instance.AS_SOUND.volume = isOn ? SoundOnVolume : 0f;
         GameManager.dataSave.isSoundOn = isOn;
+        ApplyVolumes();
         GameManager.SaveData();
     }
 
     public static void SetMusicStatus(bool isOn)
     {
-        if (instance != null) instance.AS_MUSIC.volume = isOn ? MusicOnVolume : 0f;
         GameManager.dataSave.isMusicOn = isOn;
+        ApplyVolumes();
         GameManager.SaveData();
+    }
+
+    /// <summary>Each source at its switch times its slider: a switch off is silence whatever the slider says.</summary>
+    public static void ApplyVolumes()
+    {
+        if (instance == null || GameManager.dataSave == null) return;
+        Preferences prefs = instance.World.Prefs;
+        instance.AS_SOUND.volume = GameManager.dataSave.isSoundOn ? SoundOnVolume * GameSettings.SoundVolume(prefs) / 100f : 0f;
+        instance.AS_MUSIC.volume = GameManager.dataSave.isMusicOn ? MusicOnVolume * GameSettings.MusicVolume(prefs) / 100f : 0f;
     }
 
     public static void ChangeSoundStatus() => SetSoundStatus(!GameManager.dataSave.isSoundOn);

@@ -35,6 +35,9 @@ public sealed class Line : Component, IPointerPressHandler
     static readonly Vector3 ShadowOffset = new(0.045f, -0.085f, 0);
     const float IdleFamilyWidth = 0.6f;
     const float RefusedShake = 0.14f; // world units across the line
+    // with reduced motion: a short straight return, and a refused bend lights the line red for a moment
+    const float SpringBackReduced = 0.2f, RefusedFlashSeconds = 0.5f, ShadowWidth = 0.2f;
+    static readonly Color RefusedRed = Palette.Cross;
 
     /// <summary>Added to the drawn points only, while a refused line shakes.</summary>
     public Vector3 shakeOffset;
@@ -92,7 +95,7 @@ public sealed class Line : Component, IPointerPressHandler
 
     protected override void OnActivated() => InitLine();
 
-    protected override void OnCopied() { shakeStep = null; shakeOffset = Vector3.Zero; replaced = false; }
+    protected override void OnCopied() { shakeStep = null; shakeOffset = Vector3.Zero; replaced = false; glowStep = null; glowDone = null; refusedGlow = 0f; }
 
     public void InitLine()
     {
@@ -175,7 +178,14 @@ public sealed class Line : Component, IPointerPressHandler
 
         if (shakeOffset != Vector3.Zero)
             for (int i = 0; i < pointList.Count; i++) pointList[i] += shakeOffset;
-        for (int i = 0; i < pointList.Count; i++) shadowPointList.Add(pointList[i] + ShadowOffset);
+        // a refused bend with reduced motion: the shadow becomes a red rim right around the line for a moment
+        Vector3 shadowAt = refusedGlow > 0f ? Vector3.Zero : ShadowOffset;
+        for (int i = 0; i < pointList.Count; i++) shadowPointList.Add(pointList[i] + shadowAt);
+        if (refusedGlow > 0f)
+        {
+            shadowStrip.startWidth = shadowStrip.endWidth = _width * 2.2f;
+            shadowStrip.startColor = shadowStrip.endColor = RefusedRed.WithAlpha(refusedGlow);
+        }
         lineStrip.positionCount = pointList.Count;
         shadowStrip.positionCount = pointList.Count;
         shadowStrip.SetPositions(shadowPointList);
@@ -266,7 +276,7 @@ public sealed class Line : Component, IPointerPressHandler
             pc2.ScaleRingZero();
             var end = new Vector3((point1.X + point2.X) * 0.5f, (point1.Y + point2.Y) * 0.5f, 0);
             isBeizer = true;
-            World.Tweens.Vector(gameObject, () => midPoint, v => midPoint = v, end, 1f).SetEase(Ease.OutElastic).OnComplete(OnEndMouseUp);
+            World.Tweens.Vector(gameObject, () => midPoint, v => midPoint = v, end, GameSettings.ReducedMotion ? SpringBackReduced : 1f).SetEase(Motion.Of(Ease.OutElastic)).OnComplete(OnEndMouseUp);
             canChooseThisLine = false;
             gc.canClickLine = true;
             return;
@@ -313,6 +323,7 @@ public sealed class Line : Component, IPointerPressHandler
     /// <summary>A short shake across the line, the look of a bend the board refused; it ends with the line.</summary>
     public void ShakeRefused()
     {
+        if (GameSettings.ReducedMotion) { FlashRefused(); return; }
         shakeStep ??= p =>
         {
             Vector3 along = pc2.transform.position - pc1.transform.position;
@@ -321,6 +332,24 @@ public sealed class Line : Component, IPointerPressHandler
         };
         World.Tweens.Kill(this);
         World.Tweens.Value(gameObject, 0f, 1f, Shake.Seconds, shakeStep).SetEase(Ease.Linear).SetOwner(this);
+    }
+
+    float refusedGlow;
+    Action<float>? glowStep;
+    Action? glowDone;
+
+    /// <summary>A refused bend's answer without movement: a red rim around the line that fades in half a second.</summary>
+    void FlashRefused()
+    {
+        glowStep ??= v => refusedGlow = v;
+        glowDone ??= () =>
+        {
+            refusedGlow = 0f;
+            shadowStrip.startWidth = shadowStrip.endWidth = ShadowWidth;
+            shadowStrip.startColor = shadowStrip.endColor = brightColor.Shade(0.62f);
+        };
+        World.Tweens.Kill(this);
+        World.Tweens.Value(gameObject, 1f, 0f, RefusedFlashSeconds, glowStep).SetEase(Ease.Linear).SetOwner(this).OnComplete(glowDone);
     }
 
     /// <summary>

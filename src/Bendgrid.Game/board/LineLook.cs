@@ -24,5 +24,9 @@ public static class LineLook
 
     /// <summary>The dash pattern of a strip of this family and width; all zero draws it solid.</summary>
     internal static (float dash, float gap) Pattern(Preferences prefs, LineType family, float width) =>
-        family == LineType.init_line_2 && IsDashed(prefs) ? (width * DashWidths, width * GapWidths) : (0f, 0f);
+        family == LineType.init_line_2 && (IsDashed(prefs) || GameSettings.Palette == LinePalette.ColourBlind) ? (width * DashWidths, width * GapWidths) : (0f, 0f);
+
+    /// <summary>The two families' colours of the safe palette, or null for the default one (which picks its own).</summary>
+    public static (Color first, Color second)? SafePair() =>
+        GameSettings.Palette == LinePalette.ColourBlind ? (Palette.SafeFirst, Palette.SafeSecond) : null;
 }

@@ -37,7 +37,7 @@ public sealed class CoinFlight : Component
     public void Launch(Vector3 from, Vector3 to, int amount)
     {
         Land();
-        if (amount <= 0 || coins.Length == 0) return;
+        if (amount <= 0 || coins.Length == 0 || GameSettings.ReducedMotion) return; // no flight: the counter shows the sum at once
         landed ??= MakeLandings();
         pending = amount;
         share = amount / coins.Length;

@@ -26,7 +26,7 @@ public sealed class ModeCompleteCard : Component
         gameObject.SetActive(true);
         transform.localScale = new Vector3(0.6f, 0.6f, 1);
         World.Tweens.Kill(this);
-        World.Tweens.Scale(gameObject, Vector3.One, PopSeconds).SetEase(Ease.OutBack).SetOwner(this);
+        World.Tweens.Scale(gameObject, Vector3.One, Motion.Seconds(PopSeconds)).SetEase(Motion.Of(Ease.OutBack)).SetOwner(this);
     }
 
     /// <summary>On to the menu; only while the card is up in <c>Win</c>.</summary>

@@ -68,15 +68,15 @@ public sealed class PopupManager : Component
         {
             PopupStruct leaving = old;
             World.Tweens.Kill(entryIds[(int)leaving.name]);
-            World.Tweens.MoveY(leaving.popupObject, ParkedY, SlideSeconds).SetEase(Ease.InBack).SetId(exitIds[(int)leaving.name]).SetOwner(this)
+            World.Tweens.MoveY(leaving.popupObject, ParkedY, Motion.Seconds(SlideSeconds)).SetEase(Motion.Of(Ease.InBack)).SetId(exitIds[(int)leaving.name]).SetOwner(this)
                 .OnComplete(() => ExitDone(leaving, name, next, transitionEffectNew));
         }
         if (transitionEffectNew && !same)
         {
             GameObject go = next.popupObject;
             go.SetActive(true);
-            go.transform.position = next.startPos + new Vector3(0, EntryDrop, 0);
-            World.Tweens.MoveY(go, next.startPos.Y, SlideSeconds).SetEase(Ease.OutBack).SetDelay(EntryDelay).SetId(entryIds[(int)name]).SetOwner(this);
+            go.transform.position = next.startPos + new Vector3(0, GameSettings.ReducedMotion ? 0f : EntryDrop, 0);
+            World.Tweens.MoveY(go, next.startPos.Y, Motion.Seconds(SlideSeconds)).SetEase(Motion.Of(Ease.OutBack)).SetDelay(EntryDelay).SetId(entryIds[(int)name]).SetOwner(this);
         }
         if (!transitionEffectNew && !transitionEffectOld)
         {

@@ -32,7 +32,7 @@ public sealed class SelectLevelControl : Component
 
     protected override void OnActivated()
     {
-        List<Color> colors = GameConfig.instance!.listLineColors;
+        IReadOnlyList<Color> colors = GameSettings.Palette == LinePalette.ColourBlind ? Palette.SafeLines : GameConfig.instance!.listLineColors;
         GameConfig.mainColor = colors[World.Random.Next(0, colors.Count)];
         // a slide left running from the last visit would page after this opening chose its page
         World.Tweens.Kill(SlideId);
@@ -95,7 +95,7 @@ public sealed class SelectLevelControl : Component
         AudioManager.PlaySound(AudioClipType.AC_BUTTON);
         if (page >= maxPage) { Refuse(bNextPage); return; }
         World.Tweens.Kill(SlideId);
-        World.Tweens.MoveLocalX(levelGroup, -ExitX, ExitSeconds).SetEase(Ease.OutBack).SetId(SlideId).SetOwner(this).OnComplete(nextStep);
+        World.Tweens.MoveLocalX(levelGroup, -ExitX, Motion.Seconds(ExitSeconds)).SetEase(Motion.Of(Ease.OutBack)).SetId(SlideId).SetOwner(this).OnComplete(nextStep);
     }
 
     public void PrePage()
@@ -104,7 +104,7 @@ public sealed class SelectLevelControl : Component
         AudioManager.PlaySound(AudioClipType.AC_BUTTON);
         if (page <= 1) { Refuse(bPrevPage); return; }
         World.Tweens.Kill(SlideId);
-        World.Tweens.MoveLocalX(levelGroup, ExitX, ExitSeconds).SetEase(Ease.OutBack).SetId(SlideId).SetOwner(this).OnComplete(previousStep);
+        World.Tweens.MoveLocalX(levelGroup, ExitX, Motion.Seconds(ExitSeconds)).SetEase(Motion.Of(Ease.OutBack)).SetId(SlideId).SetOwner(this).OnComplete(previousStep);
     }
 
     static void ArrowLook(Button? arrow, bool leads)
@@ -119,7 +119,7 @@ public sealed class SelectLevelControl : Component
         page += direction;
         InitLevel();
         levelGroup.transform.position = new Vector3(EntryWorldX * direction, 0, 0);
-        World.Tweens.MoveLocalX(levelGroup, 0f, EntrySeconds).SetEase(Ease.OutBack).SetId(SlideId).SetOwner(this);
+        World.Tweens.MoveLocalX(levelGroup, 0f, Motion.Seconds(EntrySeconds)).SetEase(Motion.Of(Ease.OutBack)).SetId(SlideId).SetOwner(this);
     }
 
     public void Back()

@@ -33,6 +33,7 @@ public sealed class Shaker : Component
 
     public void Play()
     {
+        if (GameSettings.ReducedMotion) { Rim(); return; }
         // made on first use: a shaker added this frame has not had its creation hook yet
         step ??= p => transform.localPosition = rest + new Vector3(Shake.At(p) * amplitude, 0, 0);
         done ??= Stop;
@@ -47,11 +48,56 @@ public sealed class Shaker : Component
         World.Tweens.Kill(this);
         if (IsShaking) transform.localPosition = rest;
         IsShaking = false;
+        if (rim != null) rim.gameObject.SetActive(false);
+        if (rimSprite != null) rimSprite.enabled = false;
+    }
+
+    public const float RimSeconds = 0.5f;
+    Image? rim;
+    SpriteRenderer? rimSprite;
+    Action<float>? fade;
+
+    /// <summary>With reduced motion, the refusal without movement: a red rim around the object that fades away.</summary>
+    void Rim()
+    {
+        World.Tweens.Kill(this);
+        if (rim == null && rimSprite == null) MakeRim();
+        fade ??= a =>
+        {
+            if (rim != null) rim.color = Palette.Cross.WithAlpha(a);
+            if (rimSprite != null) rimSprite.color = Palette.Cross.WithAlpha(a);
+        };
+        done ??= Stop;
+        rim?.gameObject.SetActive(true);
+        if (rimSprite != null) rimSprite.enabled = true;
+        World.Tweens.Value(gameObject, 1f, 0f, RimSeconds, fade).SetEase(Ease.Linear).SetOwner(this).OnComplete(done);
+    }
+
+    void MakeRim()
+    {
+        if (GetComponent<RectTransform>() is { } rt)
+        {
+            GameObject go = World.CreateObject("RefusedRim", gameObject);
+            var r = go.AddComponent<RectTransform>();
+            r.sizeDelta = rt.sizeDelta + new Vector2(16, 16);
+            rim = go.AddComponent<Image>();
+            Image? own = GetComponent<Image>();
+            rim.shape = own?.shape == Shape.Circle ? Shape.Ring : Shape.RoundedFrame;
+            rim.cornerRadius = (own?.cornerRadius ?? 24f) + 8f;
+            rim.thickness = 0.06f;
+            rim.raycastTarget = false;
+        }
+        else if (GetComponent<SpriteRenderer>() is { } face)
+        {
+            rimSprite = World.CreateObject("RefusedRim", gameObject).AddComponent<SpriteRenderer>();
+            rimSprite.shape = Shape.Ring; rimSprite.size = face.size * 1.12f; rimSprite.thickness = 0.08f;
+            rimSprite.sortingOrder = face.sortingOrder + 2;
+        }
     }
 
     protected override void OnDeactivated() => Stop();
 
-    protected override void OnCopied() { step = null; done = null; IsShaking = false; }
+    protected override void OnCopied() { step = null; done = null; fade = null; rim = null; rimSprite = null; IsShaking = false; }
 
     /// <summary>Shakes the object's shaker, adding one the first time.</summary>
     public static void PlayOn(GameObject go, float amplitude = 14f)

@@ -41,8 +41,8 @@ public sealed class WinPopupControl : Component
         // Shown again while the game is still in Win: this win was counted already.
         if (GameManager.gameState == GameState.Win) return;
         transform.position = Vector3.Zero;
-        transform.localScale = Vector3.Zero;
-        World.Tweens.Scale(gameObject, Vector3.One, 1f).SetEase(Ease.OutElastic);
+        transform.localScale = GameSettings.ReducedMotion ? Vector3.One : Vector3.Zero;
+        if (!GameSettings.ReducedMotion) World.Tweens.Scale(gameObject, Vector3.One, 1f).SetEase(Ease.OutElastic);
         bool daily = DailyManager.IsPlaying;
         copyButton?.SetActive(daily);
         if (tReplay != null) tReplay.text = LanguageManager.GetText(LanguageKey.replay);

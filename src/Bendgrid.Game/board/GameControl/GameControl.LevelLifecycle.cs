@@ -107,6 +107,13 @@ public sealed partial class GameControl
 
     void PickColours()
     {
+        if (LineLook.SafePair() is var (first, second))
+        {
+            // one family: any of the safe colours; two: dark and light, the light one dashed
+            GameConfig.mainColor = GameManager.currentGameMode == GameMode.Double ? first : Palette.SafeLines[World.Random.Next(0, Palette.SafeLines.Length)];
+            GameConfig.mainColor2 = second;
+            return;
+        }
         ShuffleList.Shuffle(listColorTemp);
         GameConfig.mainColor = listColorTemp[0];
         GameConfig.mainColor2 = listColorTemp.Skip(1).FirstOrDefault(c => Palette.FarApart(c, GameConfig.mainColor), listColorTemp[1]);
@@ -224,7 +231,7 @@ public sealed partial class GameControl
         }
         card!.transform.localPosition = new Vector3(20, 0.2f, 0);
         StartEntry(LayOutWithTutorial);
-        World.Tweens.MoveLocalX(card, 0f, 1f).SetEase(Ease.OutQuad).SetOwner(this).OnComplete(EndSlide);
+        World.Tweens.MoveLocalX(card, 0f, Motion.Seconds(1f)).SetEase(Ease.OutQuad).SetOwner(this).OnComplete(EndSlide);
     }
 
     void LayOutWithTutorial()
@@ -253,7 +260,7 @@ public sealed partial class GameControl
         World.Tweens.MoveLocalX(card!, -12f, 0.5f).SetEase(Ease.OutQuad).SetOwner(this).OnComplete(() =>
         {
             card!.transform.localPosition = new Vector3(12, 0.2f, 0);
-            World.Tweens.MoveLocalX(card, 0f, 1f).SetEase(Ease.OutQuad).SetOwner(this).OnComplete(EndSlide);
+            World.Tweens.MoveLocalX(card, 0f, Motion.Seconds(1f)).SetEase(Ease.OutQuad).SetOwner(this).OnComplete(EndSlide);
         });
     }
 

@@ -37,7 +37,7 @@ public sealed partial class GameControl
             l.mask.enabled = true;
         }
         blackLayer?.SetActive(true);
-        if (lightEffect != null)
+        if (lightEffect != null && !GameSettings.ReducedMotion) // the sweep is motion; the dimmed board and the popup still say it
         {
             lightEffect.transform.position = LightParked;
             World.Tweens.MoveX(lightEffect, 12f, 4f).SetEase(Ease.OutQuad).SetOwner(this);
