@@ -19,6 +19,23 @@ internal static class Icons
     static readonly Lazy<Texture> shine = new(() => Texture.Painted("win-shine", 96, 2, Shine));
     static readonly Lazy<Texture> glow = new(() => Texture.Painted("glow", 96, 96, Glow));
 
+    static readonly Lazy<Texture> gear = new(() =>
+    {
+        var r = new Raster("gear", Size, Size);
+        Vector2 c = P(0.5f, 0.5f);
+        for (int i = 0; i < 8; i++)
+        {
+            float a = i * MathF.PI / 4;
+            var d = new Vector2(MathF.Cos(a), MathF.Sin(a));
+            r.Stroke(Stroke * 1.3f, Color.White, c + d * Size * 0.26f, c + d * Size * 0.42f);
+        }
+        r.Ring(c, Size * 0.27f, Stroke * 1.2f, Color.White);
+        return r.texture;
+    });
+
+    /// <summary>A cog: the settings.</summary>
+    public static Texture Gear => gear.Value;
+
     public static Texture ChevronLeft => left.Value;
     public static Texture ChevronRight => right.Value;
     public static Texture Back => back.Value;

@@ -25,6 +25,7 @@ public static class MainScene
         audio.listAudioStruct = SoundBank.All();
         w.CreateObject("LanguageManager", managers).AddComponent<LanguageManager>();
         w.CreateObject("DailyManager", managers).AddComponent<DailyManager>();
+        w.CreateObject("Settings", managers).AddComponent<SettingsKeeper>();
 
         var config = w.CreateObject("GameConfig", managers).AddComponent<GameConfig>();
         config.listLineColors = new List<Color>(Palette.Lines);

@@ -11,6 +11,8 @@ internal static class MenuScreen
     const float ModeRadius = 48, NameFont = 66, ProgressFont = 46;
     // the bottom row stays clear of the banner strip (68 units) at every window size
     static readonly Vector2 RatePos = new(-410, -800);
+    // between the two counters, above the logo
+    static readonly Vector2 GearPos = new(0, 850);
     static readonly Vector2 PlayLevelPos = new(0, -680), PlayLevelSize = new(560, 130);
     const float PlayLevelFont = 58;
     static readonly Color Shadow = new(0, 0, 0, 0.22f), Track = Color.Hex("#E6E8EF"), Muted = Color.Hex("#6B6F85");
@@ -32,6 +34,10 @@ internal static class MenuScreen
 
         DailyScreens.MenuButtons(w, screen);
         PlayLevel(w, screen);
+
+        Button gear = Ui.RoundButton(w, screen, "SettingsButton", GearPos, Shape.Texture);
+        gear.gameObject.FindChild("Icon")!.GetComponent<Image>()!.texture = Icons.Gear;
+        gear.onClick.AddListener(MenuControl.OpenSettings);
 
         Button rate = Ui.RoundButton(w, screen, "Rate", RatePos, Shape.Star);
         rate.GetComponentInChildrenIcon().color = Palette.Gold;

@@ -16,6 +16,7 @@ internal static class Screens
         var (shop, noVideo) = ShopScreen.Build(w, hud.popups);
         GameObject calendar = DailyScreens.Calendar(w, hud.popups).screen;
         GameObject statistics = DailyScreens.Statistics(w, hud.popups).popup;
+        GameObject settings = SettingsScreen.Build(w, hud.popups).screen;
 
         GameObject flow = w.CreateObject("Flow");
         var popups = flow.AddComponent<PopupManager>();
@@ -24,7 +25,7 @@ internal static class Screens
         {
             [PopupName.Menu] = menu, [PopupName.SelectLevel] = select, [PopupName.GamePlay] = gameplay, [PopupName.Win] = win,
             [PopupName.Pause] = pause, [PopupName.Shop] = shop, [PopupName.NoVideo] = noVideo,
-            [PopupName.Calendar] = calendar, [PopupName.Statistics] = statistics,
+            [PopupName.Calendar] = calendar, [PopupName.Statistics] = statistics, [PopupName.Settings] = settings,
         };
         foreach (ScreenRow row in ScreenTable.Rows)
             popups.listPopup.Add(new PopupStruct { name = row.Popup, popupObject = built[row.Popup] });

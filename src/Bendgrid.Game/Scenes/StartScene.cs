@@ -18,6 +18,7 @@ public static class StartScene
     public static void Build(World w)
     {
         LanguageManager.Prepare(w);
+        GameSettings.Apply(w);
         var cam = w.CreateObject("Main Camera").AddComponent<Camera>();
         cam.background = Color.Black;
         BuildAdObjects(w, startAd: true);

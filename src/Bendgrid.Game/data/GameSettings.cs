@@ -133,3 +133,22 @@ public static class Motion
     /// <summary>An ease that overshoots or bounces, or a plain one with reduced motion.</summary>
     public static Ease Of(Ease ease) => GameSettings.ReducedMotion ? Ease.Linear : ease;
 }
+
+/// <summary>Puts the kept settings in effect as the main scene starts, and keeps the window's fullscreen (F11 too) for the next run.</summary>
+public sealed class SettingsKeeper : Component
+{
+    bool fullscreen;
+
+    protected override void OnCreate()
+    {
+        GameSettings.Apply(World);
+        fullscreen = World.Fullscreen;
+    }
+
+    protected override void OnFrame()
+    {
+        if (World.Fullscreen == fullscreen) return;
+        fullscreen = World.Fullscreen;
+        GameSettings.Keep(World, fullscreen);
+    }
+}

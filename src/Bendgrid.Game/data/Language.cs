@@ -24,6 +24,9 @@ public enum LanguageKey
     month_1 = 94, month_2 = 95, month_3 = 96, month_4 = 97, month_5 = 98, month_6 = 99, month_7 = 100, month_8 = 101,
     month_9 = 102, month_10 = 103, month_11 = 104, month_12 = 105,
     replay = 106, hint_used = 107, weekdays = 108, bends_par = 109, you_drew = 110,
+    settings = 111, language_label = 112, music_volume = 113, sound_volume = 114, reduced_motion = 115, colour_blind = 116,
+    text_size = 117, text_normal = 118, text_large = 119, fullscreen = 120, reset_progress = 121, reset_question = 122, reset_lost = 123,
+    reset_confirm = 124, cancel = 125,
 }
 
 /// <summary>The content of one language file: key names and their texts, index by index.</summary>

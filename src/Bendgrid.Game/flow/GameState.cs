@@ -1,6 +1,6 @@
 namespace Bendgrid.Game;
 
-public enum GameState { Menu = 0, SelectLevel = 1, Playing = 2, Win = 3, Pause = 4, Shopping = 5, NoVideo = 6, Calendar = 7, Statistics = 8 }
+public enum GameState { Menu = 0, SelectLevel = 1, Playing = 2, Win = 3, Pause = 4, Shopping = 5, NoVideo = 6, Calendar = 7, Statistics = 8, Settings = 9 }
 
 /// <summary>Who asks for a change of <see cref="GameState"/>; each row of <see cref="GameStateTable"/> names one.</summary>
 public enum StateAsker
@@ -26,6 +26,8 @@ public enum StateAsker
     Ads,
     /// <summary>The menu's daily button, its Calendar and Statistics buttons, a day of the calendar, the calendar's back and the statistics' close.</summary>
     DailyButton, CalendarButton, CalendarDay, CalendarBack, StatisticsButton, StatisticsClose,
+    /// <summary>The menu's gear and the settings' back.</summary>
+    SettingsButton, SettingsBack,
 }
 
 /// <summary>
@@ -76,6 +78,8 @@ public static class GameStateTable
         new(GameState.Calendar, GameState.Menu, StateAsker.CalendarBack),
         new(GameState.Menu, GameState.Statistics, StateAsker.StatisticsButton),
         new(GameState.Statistics, GameState.Menu, StateAsker.StatisticsClose),
+        new(GameState.Menu, GameState.Settings, StateAsker.SettingsButton),
+        new(GameState.Settings, GameState.Menu, StateAsker.SettingsBack),
     };
 
     /// <summary>The table has this change for this asker; with no asker named (a test, a tool), for anyone.</summary>

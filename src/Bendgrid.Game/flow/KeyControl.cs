@@ -44,8 +44,9 @@ public sealed class KeyControl : Component
         if (pages && keys.WasPressed(Key.PreviousPage)) row!.Page!(new ScreenContext(World, focus), -1);
         if (pages && keys.WasPressed(Key.NextPage)) row!.Page!(new ScreenContext(World, focus), 1);
         if (keys.WasPressed(Key.Pause) && row is { StartCloses: true }) row.Back(new ScreenContext(World, focus));
-        if (keys.WasPressed(Key.Left) && focus?.Move(new Vector2(-1, 0), coneOnly: pages) != true) row?.Page?.Invoke(new ScreenContext(World, focus), -1);
-        if (keys.WasPressed(Key.Right) && focus?.Move(new Vector2(1, 0), coneOnly: pages) != true) row?.Page?.Invoke(new ScreenContext(World, focus), 1);
+        // a focused control that slides takes Left and Right before the ring does
+        if (keys.WasPressed(Key.Left) && row?.Slide?.Invoke(new ScreenContext(World, focus), -1) != true && focus?.Move(new Vector2(-1, 0), coneOnly: pages) != true) row?.Page?.Invoke(new ScreenContext(World, focus), -1);
+        if (keys.WasPressed(Key.Right) && row?.Slide?.Invoke(new ScreenContext(World, focus), 1) != true && focus?.Move(new Vector2(1, 0), coneOnly: pages) != true) row?.Page?.Invoke(new ScreenContext(World, focus), 1);
         if (!keys.WasPressed(Key.Enter)) return;
         if (row?.Enter is { } enter) enter(new ScreenContext(World, focus));
         else focus?.Click();

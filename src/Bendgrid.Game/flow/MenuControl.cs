@@ -10,4 +10,12 @@ public sealed class MenuControl : Component
         GameManager.currentGameMode = (GameMode)gameMode;
         GameManager.ChangeState(GameState.SelectLevel, StateAsker.MenuModeButton);
     }
+
+    /// <summary>The gear: the settings screen.</summary>
+    public static void OpenSettings()
+    {
+        if (GameManager.gameState != GameState.Menu) return;
+        AudioManager.PlaySound(AudioClipType.AC_BUTTON);
+        GameManager.ChangeState(GameState.Settings, StateAsker.SettingsButton);
+    }
 }

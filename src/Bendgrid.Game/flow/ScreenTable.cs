@@ -56,6 +56,8 @@ public sealed record ScreenRow
     public bool StartCloses { get; init; }
     /// <summary>Left and Right where no button lies further that way, and a pad's shoulders: -1 or +1.</summary>
     public Action<ScreenContext, int>? Page { get; init; }
+    /// <summary>Left and Right on a focused control that takes them (a volume bar): -1 or +1; true when it took the key.</summary>
+    public Func<ScreenContext, int, bool>? Slide { get; init; }
     /// <summary>The name scripts and the state file use (<c>wait-state</c>, <c>--state</c>).</summary>
     public string Name => names[(int)State];
 
@@ -156,6 +158,14 @@ public static class ScreenTable
             State = GameState.Statistics, Popup = PopupName.Statistics, Shows = PopupOptions.SlideOver, Board = BoardUnder.Left,
             Back = static _ => ScreenContext.Control<StatisticsPopup>(PopupName.Statistics)?.Close(),
             Ring = static _ => ScreenContext.Button(PopupName.Statistics, "Close"),
+        },
+        new()
+        {
+            State = GameState.Settings, Popup = PopupName.Settings, Shows = PopupOptions.Screen, Board = BoardUnder.Left, Blur = true,
+            Back = static _ => ScreenContext.Control<SettingsControl>(PopupName.Settings)?.Back(), // the confirmation first, when it is up
+            // the back arrow, or Cancel while the reset asks: never Reset
+            Ring = static _ => ScreenContext.Control<SettingsControl>(PopupName.Settings) is { Confirming: true } s ? s.CancelButton : ScreenContext.Button(PopupName.Settings, "Back"),
+            Slide = static (c, direction) => ScreenContext.Control<SettingsControl>(PopupName.Settings)?.Slide(c.Focus?.focused, direction) == true,
         },
     };
 
