@@ -175,11 +175,17 @@ public sealed class Monkey
         Button pick = buttons[rng.Next(buttons.Count)];
         // the win popup's Menu leaves the level for the menus, where a random player spends long: taken now and then
         if (pick.gameObject.name == "WinMenu" && rng.Next(4) > 0) return 1;
+        // a reset of progress is the one way progress may go back: taken seldom, and the maxima start again with it
+        if (pick.gameObject.name == "ConfirmReset" && rng.Next(8) > 0) return 1;
+        // the settings hold many buttons and one way out: a random player tries a few and leaves
+        if (GameManager.gameState == GameState.Settings && rng.Next(3) > 0 && buttons.Find(b => b.gameObject.name == "Back") is { } back) pick = back;
+        bool reset = pick.gameObject.name == "ConfirmReset";
         Vector2 at = host.CanvasToScreen(UiQuery.CanvasPoint(host.World, pick.gameObject));
         Note($"tap {pick.gameObject.name}");
         host.Press(at);
         host.Step();
         host.Release(at);
+        if (reset && GameManager.dataSave.normalLevelMax == 1) normalMax = copyMax = doubleMax = 1;
         return rng.Next(1, 40);
     }
 

@@ -97,7 +97,7 @@ public sealed class Shaker : Component
 
     protected override void OnDeactivated() => Stop();
 
-    protected override void OnCopied() { step = null; done = null; fade = null; rim = null; rimSprite = null; IsShaking = false; }
+    protected override void OnCopied() { step = null; done = null; fade = null; IsShaking = false; }
 
     /// <summary>Shakes the object's shaker, adding one the first time.</summary>
     public static void PlayOn(GameObject go, float amplitude = 14f)
