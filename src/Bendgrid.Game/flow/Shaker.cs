@@ -82,7 +82,8 @@ public sealed class Shaker : Component
             r.sizeDelta = rt.sizeDelta + new Vector2(16, 16);
             rim = go.AddComponent<Image>();
             Image? own = GetComponent<Image>();
-            rim.shape = own?.shape == Shape.Circle ? Shape.Ring : Shape.RoundedFrame;
+            // a square button is drawn round (a level, an arrow): its rim is a ring
+            rim.shape = own?.shape == Shape.Circle || rt.sizeDelta.X == rt.sizeDelta.Y ? Shape.Ring : Shape.RoundedFrame;
             rim.cornerRadius = (own?.cornerRadius ?? 24f) + 8f;
             rim.thickness = 0.06f;
             rim.raycastTarget = false;
