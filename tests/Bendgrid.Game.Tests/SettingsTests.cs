@@ -141,6 +141,26 @@ public sealed class SettingsTests : IDisposable
     }
 
     [Fact]
+    public void Left_and_right_move_a_focused_volume_bar_and_the_ring_elsewhere()
+    {
+        HeadlessHost host = Run();
+        OpenSettings(host);
+        KeyboardFocus focus = host.World.FindFirst<KeyboardFocus>(includeInactive: true)!;
+        host.PressKey(Key.Down); // the ring shows
+        focus.focused = host.World.Find("SoundVolume")!.GetComponent<Button>();
+        host.PressKey(Key.Left);
+        host.PressKey(Key.Left);
+        Assert.Equal("80", Setting(host, "soundVolume"));
+        host.PressKey(Key.Right);
+        Assert.Equal("90", Setting(host, "soundVolume"));
+        Assert.Equal("SoundVolume", focus.focused!.gameObject.name); // the ring stayed on the bar
+        focus.focused = host.World.Find("ReducedMotionToggle")!.GetComponent<Button>();
+        host.PressKey(Key.Left);
+        Assert.NotEqual("ReducedMotionToggle", focus.focused!.gameObject.name);
+        Assert.Equal("90", Setting(host, "soundVolume"));
+    }
+
+    [Fact]
     public void Escape_closes_the_confirmation_first_then_the_screen()
     {
         HeadlessHost host = Run();
