@@ -48,6 +48,10 @@ public static class GameSnapshot
                 ["secondsPlayed"] = Math.Round(s.secondsPlayed, 1),
             };
         }
+        var settings = new JsonObject();
+        foreach (var (key, value) in GameSettings.Report(world))
+            settings[key] = value switch { bool b => JsonValue.Create(b), int i => JsonValue.Create(i), _ => JsonValue.Create(value.ToString()) };
+        root["settings"] = settings;
         var lines = new JsonObject();
         var points = new JsonArray();
         if (GameControl.instance is { } gc)
