@@ -24,6 +24,7 @@ public enum LanguageKey
     month_1 = 94, month_2 = 95, month_3 = 96, month_4 = 97, month_5 = 98, month_6 = 99, month_7 = 100, month_8 = 101,
     month_9 = 102, month_10 = 103, month_11 = 104, month_12 = 105,
     replay = 106, hint_used = 107, weekdays = 108, bends_par = 109, you_drew = 110,
+    create = 111, test_play = 112, save_level = 113, my_levels = 114, draw_goal = 115, draw_lines = 116, draw_lines_2 = 117, play_code = 118, copy_code = 119, watch_best = 120, rename = 121, delete = 122, edit = 123, saved = 124,
 }
 
 /// <summary>The content of one language file: key names and their texts, index by index.</summary>

@@ -1,6 +1,6 @@
 namespace Bendgrid.Game;
 
-public enum GameState { Menu = 0, SelectLevel = 1, Playing = 2, Win = 3, Pause = 4, Shopping = 5, NoVideo = 6, Calendar = 7, Statistics = 8 }
+public enum GameState { Menu = 0, SelectLevel = 1, Playing = 2, Win = 3, Pause = 4, Shopping = 5, NoVideo = 6, Calendar = 7, Statistics = 8, Editor = 9, MyLevels = 10 }
 
 /// <summary>Who asks for a change of <see cref="GameState"/>; each row of <see cref="GameStateTable"/> names one.</summary>
 public enum StateAsker
@@ -26,6 +26,8 @@ public enum StateAsker
     Ads,
     /// <summary>The menu's daily button, its Calendar and Statistics buttons, a day of the calendar, the calendar's back and the statistics' close.</summary>
     DailyButton, CalendarButton, CalendarDay, CalendarBack, StatisticsButton, StatisticsClose,
+    /// <summary>The menu's Create and My levels, the editor's back, test play and My levels, My levels' back, play and edit.</summary>
+    CreateButton, PlayCodeButton, EditorBack, EditorTestPlay, MyLevelsButton, MyLevelsBack, MyLevelsPlay, MyLevelsEdit,
 }
 
 /// <summary>
@@ -76,6 +78,22 @@ public static class GameStateTable
         new(GameState.Calendar, GameState.Menu, StateAsker.CalendarBack),
         new(GameState.Menu, GameState.Statistics, StateAsker.StatisticsButton),
         new(GameState.Statistics, GameState.Menu, StateAsker.StatisticsClose),
+        new(GameState.Menu, GameState.Editor, StateAsker.CreateButton),
+        new(GameState.Menu, GameState.Playing, StateAsker.PlayCodeButton),
+        new(GameState.Editor, GameState.Menu, StateAsker.EditorBack),
+        new(GameState.Editor, GameState.Playing, StateAsker.EditorTestPlay),
+        // a test play's win and pause lead back to the editor
+        new(GameState.Win, GameState.Editor, StateAsker.WinNext),
+        new(GameState.Win, GameState.Editor, StateAsker.WinMenu),
+        new(GameState.Pause, GameState.Editor, StateAsker.PauseMenu),
+        new(GameState.Menu, GameState.MyLevels, StateAsker.MyLevelsButton),
+        new(GameState.Editor, GameState.MyLevels, StateAsker.MyLevelsButton),
+        new(GameState.MyLevels, GameState.Menu, StateAsker.MyLevelsBack),
+        new(GameState.MyLevels, GameState.Playing, StateAsker.MyLevelsPlay),
+        new(GameState.MyLevels, GameState.Editor, StateAsker.MyLevelsEdit),
+        new(GameState.Win, GameState.MyLevels, StateAsker.WinNext),
+        new(GameState.Win, GameState.MyLevels, StateAsker.WinMenu),
+        new(GameState.Pause, GameState.MyLevels, StateAsker.PauseMenu),
     };
 
     /// <summary>The table has this change for this asker; with no asker named (a test, a tool), for anyone.</summary>

@@ -42,7 +42,8 @@ public sealed class PausePopup : Component
         if (GameManager.gameState != GameState.Pause) return;
         TutorialControl? tut = GameConfig.instance?.tutorialControl;
         if (tut is { haveTutorial: true }) tut.gameObject.SetActive(false);
-        GameManager.ChangeState(GameState.Menu, StateAsker.PauseMenu);
+        if (PlayedCode.Back is { } back) GameManager.ChangeState(back, StateAsker.PauseMenu);
+        else GameManager.ChangeState(GameState.Menu, StateAsker.PauseMenu);
     }
 
     public void ChangeSoundStatus()

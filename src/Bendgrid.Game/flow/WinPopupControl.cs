@@ -138,6 +138,7 @@ public sealed class WinPopupControl : Component
         tNext.text = LanguageManager.GetText(LanguageKey.Continue);
         if (tBends != null) tBends.text = BendsText(bends, gc.levelOptimum);
         for (int i = 0; i < iStars.Length; i++) iStars[i].color = i < stars ? starEarned : starMissed;
+        MyLevelsControl.RecordWin(World, GameManager.currentGameMode, PlayedCode.module!, stars); // one of My levels keeps its best
         tFirstTimeCoins.enabled = tCoinAddValue.enabled = iCoinIcon.enabled = false;
         if (score != null) score.anchoredPosition = ScoreAlone;
         tCompleted.rectTransform.anchoredPosition = CompletedAlone;
@@ -192,7 +193,8 @@ public sealed class WinPopupControl : Component
             AudioManager.PlaySound(AudioClipType.AC_BUTTON);
             GameControl.instance!.blackLayer?.SetActive(false);
             PopupManager.instance!.HidePopup(PopupName.Win);
-            GameManager.ChangeState(GameState.Menu, StateAsker.WinNext);
+            if (PlayedCode.Back is { } back) GameManager.ChangeState(back, StateAsker.WinNext);
+            else GameManager.ChangeState(GameState.Menu, StateAsker.WinNext);
             return;
         }
         AdsManager.Instance.ShowInterstitial();
@@ -218,7 +220,7 @@ public sealed class WinPopupControl : Component
         if (GameManager.gameState != GameState.Win || modeComplete is { IsShown: true }) return;
         AudioManager.PlaySound(AudioClipType.AC_BUTTON);
         GameControl gc = Leave();
-        if (!DailyManager.IsPlaying) GameManager.currentLevel--; // the popup moved on to the next level as it opened
+        if (!DailyManager.IsPlaying && !PlayedCode.IsPlaying) GameManager.currentLevel--; // the popup moved on to the next level as it opened
         GameManager.ChangeState(GameState.Playing, StateAsker.WinReplay);
         gc.ReplayLevel();
     }
@@ -230,7 +232,8 @@ public sealed class WinPopupControl : Component
         if (modeComplete is { IsShown: true }) { modeComplete.Close(); return; }
         AudioManager.PlaySound(AudioClipType.AC_BUTTON);
         Leave();
-        GameManager.ChangeState(GameState.Menu, StateAsker.WinMenu);
+        if (PlayedCode.Back is { } back) GameManager.ChangeState(back, StateAsker.WinMenu);
+        else GameManager.ChangeState(GameState.Menu, StateAsker.WinMenu);
     }
 
     static GameControl Leave()
