@@ -90,4 +90,64 @@ public class EditorFlowTests
         WaitRating(f);
         Assert.Equal("Solvable in 2 bends", Shown());
     }
+
+    static void PlayClipboard(Flow f, string text)
+    {
+        f.host.World.Clipboard.SetText(text);
+        f.Tap("Play a code");
+        f.host.World.Objects.First(o => o.name == "MenuScreen").GetComponent<MenuControl>()!.Checking?.Wait(TimeSpan.FromMinutes(1));
+        f.host.Step();
+    }
+
+    [Theory]
+    [InlineData("", "the code is empty")]
+    [InlineData("hello there", "a level's code starts with BG1-")]
+    [InlineData("BG2-7BXCTDTVKA5XYVWX", "the code is for another version of the game (BG2); this one reads BG1 codes")]
+    // Normal level 2's code with its first letter changed
+    [InlineData("BG1-3SMXF58NBCQR", "the code has a mistake: its last three letters do not match the rest (a letter mistyped, missing or swapped?)")]
+    public void A_bad_code_on_the_clipboard_is_named_and_changes_nothing(string clipboard, string problem)
+    {
+        Preferences prefs = Flow.Saved(normal: 3, coins: 7);
+        Flow f = Flow.Start(Flow.Content(3, 1, 1), prefs);
+        string before = prefs.GetString(GameManager.DataKey);
+        PlayClipboard(f, clipboard);
+        f.Wait(1f);
+        Assert.Equal(GameState.Menu, GameManager.gameState);
+        Assert.Equal("That code does not work: " + problem, f.Label("CodeMessage").text);
+        Assert.Equal(before, prefs.GetString(GameManager.DataKey));
+        Assert.Null(PlayedCode.module);
+    }
+
+    [Fact]
+    public void The_pause_popup_copies_the_levels_code_and_the_menu_plays_it_from_the_clipboard_to_a_win()
+    {
+        Preferences prefs = Flow.Saved(normal: 3, coins: 7);
+        Flow f = Flow.Start(Flow.Content(3, 1, 1), prefs);
+        f.Tap("Normal");
+        f.Wait(1f);
+        f.Tap("2");
+        f.Wait(4.5f);
+        Assert.Equal(GameState.Playing, GameManager.gameState);
+        f.host.ClickCanvas(UiQuery.CanvasPoint(f.host.World, f.host.World.Objects.First(o => o.name == "PauseButton" && o.activeInHierarchy)));
+        f.Wait(1f);
+        Assert.Equal(GameState.Pause, GameManager.gameState);
+        f.Tap("Copy code");
+        string code = f.host.World.Clipboard.GetText();
+        Assert.StartsWith("BG1-", code, StringComparison.Ordinal);
+        Assert.NotNull(UiQuery.FindByText(f.host.World, "Copied"));
+        f.Tap("Menu");
+        f.Wait(1.5f);
+        Assert.Equal(GameState.Menu, GameManager.gameState);
+
+        PlayClipboard(f, "  " + code.ToLowerInvariant() + "\n"); // as pasted from a chat
+        f.Wait(4.5f);
+        Assert.Equal(GameState.Playing, GameManager.gameState);
+        Assert.Equal(PlayedCode.Level, GameManager.currentLevel);
+        Assert.NotNull(UiQuery.FindByText(f.host.World, "Level ?"));
+        f.Solve();
+        f.Tap("Continue");
+        f.Wait(1.5f);
+        Assert.Equal(GameState.Menu, GameManager.gameState);
+        Assert.Equal((3, 7), (GameManager.dataSave.normalLevelMax, GameManager.dataSave.coinCount));
+    }
 }

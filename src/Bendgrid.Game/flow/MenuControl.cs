@@ -9,6 +9,9 @@ public sealed class MenuControl : Component, IDisposable
     Task<CodeCheck>? checking;
     CancellationTokenSource? checkCancel;
 
+    /// <summary>The check of a code under way, for tests; null when none runs.</summary>
+    internal Task<CodeCheck>? Checking => checking;
+
     public sealed record CodeCheck(string Code, bool Ok, GameMode Mode, LevelModule? Level, string? Problem);
 
     protected override void OnActivated()

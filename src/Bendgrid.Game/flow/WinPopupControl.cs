@@ -113,7 +113,7 @@ public sealed class WinPopupControl : Component
         ShowFigure(null);
         if (tBends != null) tBends.text = ScoreText(bends, p.optimum, gc.usedHint);
         for (int i = 0; i < iStars.Length; i++) iStars[i].color = i < stars ? starEarned : starMissed;
-        shareText = DailyManager.ShareText(p.date, stars, bends, p.optimum);
+        shareText = DailyManager.ShareText(p.date, stars, bends, p.optimum, ShareCode.Problem(p.mode, p.level) == null ? ShareCode.Encode(p.mode, p.level) : null);
         if (tCopy != null) tCopy.text = LanguageManager.GetText(LanguageKey.copy_result);
         // a date pays once, whatever the clock said when it was solved before
         tFirstTimeCoins.enabled = tCoinAddValue.enabled = iCoinIcon.enabled = first;
