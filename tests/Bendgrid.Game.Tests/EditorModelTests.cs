@@ -1,3 +1,4 @@
+using Bendgrid.Engine;
 using Bendgrid.Game;
 
 namespace Bendgrid.Game.Tests;
@@ -162,5 +163,59 @@ public class EditorModelTests
         await first;
         Assert.Equal(("Solvable in 1 bend", d.Version), (rating.Poll().Text, rating.Poll().Version));
         Assert.Equal(2, calls);
+    }
+}
+
+public class MyLevelsStoreTests
+{
+    // the code of the editor's U (docs/editor.txt)
+    const string A = "BG1-SL9SEQRA8EK";
+    static string Level(string id, string name, int stars, string code = A) =>
+        $"{{\"id\":\"{id}\",\"name\":\"{name}\",\"code\":\"{code}\",\"optimum\":2,\"bits\":1.5,\"stars\":{stars}}}";
+    static string List(params string[] levels) => "[" + string.Join(",", levels) + "]";
+
+    [Theory]
+    // base, this copy's, the one on disk → the names (and stars) kept
+    [InlineData("[]", "[a1:0]", "[b1:0]", "a1:0 b1:0")] // each copy made one: both kept
+    [InlineData("[a1:0 b1:0]", "[a1:0]", "[a1:0 b1:0]", "a1:0")] // deleted here
+    [InlineData("[a1:0 b1:0]", "[a1:0 b1:0]", "[b1:0]", "b1:0")] // deleted by the other copy
+    [InlineData("[a1:0]", "[a1:2]", "[a1:3]", "a1:3")] // the better stars
+    [InlineData("[a1:0]", "[a9:1]", "[a1:3]", "a9:3")] // renamed here: the name is this copy's
+    public void Two_copies_saving_at_once_join_their_levels(string then, string mine, string disk, string merged)
+    {
+        static string Parse(string s) => List(s.Trim('[', ']').Split(' ', StringSplitOptions.RemoveEmptyEntries)
+            .Select(x => Level(x[..1], "L" + x[1..x.IndexOf(':')], int.Parse(x[(x.IndexOf(':') + 1)..]))).ToArray());
+        MyLevels.Read(MyLevels.Merge(Parse(then), Parse(mine), Parse(disk)), out List<MyLevel> result);
+        Assert.Equal(merged, string.Join(" ", result.Select(l => l.Id + l.Name[1..] + ":" + l.Stars)));
+    }
+
+    [Fact]
+    public void A_damaged_list_keeps_the_levels_that_read_and_names_the_rest()
+    {
+        string? fault = MyLevels.Read(List(Level("a", "Mine", 2), "{\"id\":\"b\"}", Level("c", "Bad", 1, "BG1-SL9SEQRA8EZ")), out List<MyLevel> read);
+        Assert.Equal("a", string.Join(" ", read.Select(l => l.Id)));
+        Assert.Equal("level 2 does not read; level 3 does not read", fault);
+        Assert.Equal("the text is not JSON: ", MyLevels.Read("[{", out _)![..22]);
+    }
+
+    [Fact]
+    public void Saved_renamed_and_deleted_levels_go_through_the_preferences()
+    {
+        var prefs = new Preferences();
+        MyLevels my = MyLevels.Load(prefs);
+        var draft = new LevelDraft();
+        draft.Stroke(DraftLayer.Goal, 6, 16); draft.Stroke(DraftLayer.Goal, 16, 18); draft.Stroke(DraftLayer.Goal, 18, 8);
+        draft.Stroke(DraftLayer.First, 6, 8);
+        Rating r = DraftRating.Judge(draft.ToLevel(), draft.Version, Solver.Solve(draft.ToLevel()));
+        MyLevel saved = my.Put(null, GameMode.Normal, draft.ToLevel(), r);
+        Assert.Equal(("Level 1", A, 2), (saved.Name, saved.Code, saved.Optimum));
+        Assert.True(my.Rename(saved.Id, "  U turn "));
+        Assert.False(my.Rename(saved.Id, "   "));
+        Assert.True(my.RecordStars(A, 3));
+        Assert.False(my.RecordStars(A, 2));
+        MyLevel again = MyLevels.Load(prefs).Levels.Single();
+        Assert.Equal(("U turn", 3), (again.Name, again.Stars));
+        Assert.True(my.Delete(saved.Id));
+        Assert.Empty(MyLevels.Load(prefs).Levels);
     }
 }
