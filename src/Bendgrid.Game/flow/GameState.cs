@@ -15,6 +15,8 @@ public enum StateAsker
     WinSequence, WinNext,
     /// <summary>The win popup's Replay and Menu buttons.</summary>
     WinReplay, WinMenu,
+    /// <summary>The win popup's Watch best.</summary>
+    WinWatch,
     /// <summary>The card shown over the win popup after a mode's last level.</summary>
     ModeCompleteCard,
     PauseButton, PauseContinue, PauseMenu,
@@ -65,6 +67,7 @@ public static class GameStateTable
         new(GameState.Win, GameState.Menu, StateAsker.WinNext),
         new(GameState.Win, GameState.Menu, StateAsker.ModeCompleteCard),
         new(GameState.Win, GameState.Playing, StateAsker.WinReplay),
+        new(GameState.Win, GameState.Playing, StateAsker.WinWatch),
         new(GameState.Win, GameState.Menu, StateAsker.WinMenu),
         new(GameState.Pause, GameState.Playing, StateAsker.PauseContinue),
         new(GameState.Pause, GameState.Menu, StateAsker.PauseMenu),

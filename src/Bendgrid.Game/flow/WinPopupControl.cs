@@ -34,6 +34,10 @@ public sealed class WinPopupControl : Component
     /// <summary>The daily's Copy result button and its caption, which turns to "Copied".</summary>
     public Label? tCopy;
     public GameObject? copyButton;
+    /// <summary>Watch best: the optimal solution played on the board; beside Copy result on a daily.</summary>
+    public Label? tWatch;
+    public GameObject? watchButton;
+    static readonly Vector2 WatchAlone = new(0, -160), WatchBesideCopy = new(215, -160), CopyBesideWatch = new(-150, -160);
     string shareText = "";
 
     protected override void OnActivated()
@@ -45,6 +49,8 @@ public sealed class WinPopupControl : Component
         World.Tweens.Scale(gameObject, Vector3.One, 1f).SetEase(Ease.OutElastic);
         bool daily = DailyManager.IsPlaying;
         copyButton?.SetActive(daily);
+        PlaceWatch(daily);
+        if (GameControl.instance is { watchedBest: true } watched) { ShowWatched(watched); return; }
         if (tReplay != null) tReplay.text = LanguageManager.GetText(LanguageKey.replay);
         if (tMenu != null) tMenu.text = LanguageManager.GetText(LanguageKey.quit);
         if (daily) { ShowDaily(); return; }
@@ -84,6 +90,50 @@ public sealed class WinPopupControl : Component
         tFigure.enabled = figure != null;
         tCompleted.enabled = figure == null;
         if (figure != null) tFigure.text = string.Format(CultureInfo.InvariantCulture, LanguageManager.GetText(LanguageKey.you_drew), figure);
+    }
+
+    void PlaceWatch(bool daily)
+    {
+        bool has = GameManager.currenLevelModule is { } m && TipReplay.Optimum(m) > 0;
+        watchButton?.SetActive(has);
+        if (tWatch != null) tWatch.text = LanguageManager.GetText(LanguageKey.watch_best);
+        if (watchButton?.GetComponent<RectTransform>() is { } w) w.anchoredPosition = daily ? WatchBesideCopy : WatchAlone;
+        if (copyButton?.GetComponent<RectTransform>() is { } c)
+        {
+            c.anchoredPosition = daily && has ? CopyBesideWatch : WatchAlone;
+            c.sizeDelta = new Vector2(daily && has ? 340 : 440, c.sizeDelta.Y);
+        }
+    }
+
+    /// <summary>A win the board made by Watch best: its score shown, nothing recorded, nothing paid.</summary>
+    void ShowWatched(GameControl gc)
+    {
+        if (tLevelCaption != null) tLevelCaption.text = LanguageManager.GetText(DailyManager.IsPlaying ? LanguageKey.daily : LanguageKey.level).Trim();
+        tLevel.text = PlayedCode.IsPlaying ? "?" : DailyManager.IsPlaying ? DailyManager.instance!.current!.date.Day.ToString(CultureInfo.InvariantCulture)
+            : GameManager.currentLevel.ToString(CultureInfo.InvariantCulture);
+        tCompleted.text = LanguageManager.GetText(LanguageKey.watch_best);
+        tNext.text = LanguageManager.GetText(LanguageKey.Continue);
+        if (tBends != null) tBends.text = BendsText(gc.BendCount, gc.levelOptimum);
+        for (int i = 0; i < iStars.Length; i++) iStars[i].color = starMissed;
+        if (DailyManager.IsPlaying && tCopy != null) tCopy.text = LanguageManager.GetText(LanguageKey.copy_result);
+        // Replay and Watch best take the level number back, as from any win
+        if (!DailyManager.IsPlaying && !PlayedCode.IsPlaying) GameManager.currentLevel++;
+        tFirstTimeCoins.enabled = tCoinAddValue.enabled = iCoinIcon.enabled = false;
+        if (score != null) score.anchoredPosition = ScoreAlone;
+        tCompleted.rectTransform.anchoredPosition = CompletedAlone;
+    }
+
+    /// <summary>Plays the level's optimal solution on the board from its start, with the hint arrows; any press stops it.</summary>
+    public void WatchBest()
+    {
+        if (GameManager.gameState != GameState.Win || modeComplete is { IsShown: true }) return;
+        if (GameManager.currenLevelModule is not { } m || TipReplay.Optimum(m) == 0) return;
+        AudioManager.PlaySound(AudioClipType.AC_BUTTON);
+        GameControl gc = Leave();
+        if (!DailyManager.IsPlaying && !PlayedCode.IsPlaying) GameManager.currentLevel--; // the popup moved on to the next level as it opened
+        Log.Info($"Watch best: {TipReplay.Optimum(m)} bends.");
+        GameManager.ChangeState(GameState.Playing, StateAsker.WinWatch);
+        gc.WatchBest();
     }
 
     /// <summary>The solve's bends against the optimum and its stars; the level's best stars are kept.</summary>
