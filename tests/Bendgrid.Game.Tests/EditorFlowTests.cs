@@ -55,6 +55,7 @@ public class EditorFlowTests
         Assert.Equal("6-8", string.Join(" ", EditorControl.instance!.draft.Strokes(DraftLayer.First).Select(s => $"{s.a}-{s.b}")));
         WaitRating(f);
         Assert.Equal("Solvable in 2 bends", Shown());
+        Assert.Matches(@"^A person wins \d+% of first tries, 3\.3 bits$", EditorControl.instance!.tDetail.text);
 
         f.Tap("Test play");
         f.Wait(4.5f);

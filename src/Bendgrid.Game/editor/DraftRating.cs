@@ -1,3 +1,5 @@
+using System.Globalization;
+
 namespace Bendgrid.Game;
 
 /// <summary>What the solver says of a drawing.</summary>
@@ -19,6 +21,9 @@ public enum RatingKind
 /// <summary>A rating of one version of a draft; <see cref="Text"/> is what the editor shows.</summary>
 public sealed record Rating(RatingKind Kind, int Version, int Optimum = -1, double Bits = 0, string? Problem = null, LevelModule? Level = null)
 {
+    /// <summary>The person model's share of first tries that win; null when it was not asked or gave up.</summary>
+    public double? FirstTryWins { get; init; }
+
     /// <summary>The level can be played and saved rated: its tips are the solver's optimal path.</summary>
     public bool Playable => Kind is RatingKind.Solvable or RatingKind.Trivial;
 
@@ -33,10 +38,12 @@ public sealed record Rating(RatingKind Kind, int Version, int Optimum = -1, doub
         _ => "Unrated: beyond the solver's budget",
     };
 
-    /// <summary>The difficulty line: the bits of luck a random player needs (the person model is not in the game yet).</summary>
+    /// <summary>The difficulty line: how often the person model wins its first try, and the bits of luck a random player needs.</summary>
     public string Detail => Kind switch
     {
-        RatingKind.Solvable => $"Difficulty {Bits:0.0} bits",
+        RatingKind.Solvable => FirstTryWins is { } p
+            ? string.Create(CultureInfo.InvariantCulture, $"A person wins {p * 100:0}% of first tries, {Bits:0.0} bits")
+            : string.Create(CultureInfo.InvariantCulture, $"Difficulty {Bits:0.0} bits"),
         RatingKind.Trivial => $"{Optimum} bends, any sensible play wins",
         _ => "",
     };
@@ -91,7 +98,15 @@ public sealed class DraftRating : IDisposable
             try
             {
                 Solution s = solve(level, cts.Token);
-                Volatile.Write(ref finished, Judge(level, version, s));
+                Rating r = Judge(level, version, s);
+                cts.Token.ThrowIfCancellationRequested();
+                if (r.Playable)
+                {
+                    // the person model's own budget keeps it to a few milliseconds
+                    PersonPlay person = PersonModel.Play(level, r.Optimum);
+                    if (!person.GaveUp) r = r with { FirstTryWins = person.FirstTryWins };
+                }
+                Volatile.Write(ref finished, r);
             }
             catch (OperationCanceledException)
             {
