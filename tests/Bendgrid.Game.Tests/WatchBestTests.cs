@@ -31,7 +31,7 @@ public class WatchBestTests
         Flow f = WonLevel3(out Preferences prefs);
         int optimum = GameControl.instance!.levelOptimum;
         string stars = prefs.GetString(BestStars.StarsKey);
-        long threeStar = DailyManager.instance!.statistics.threeStarSolves;
+        long threeStar = DailyManager.instance!.statistics.threeStarSolves, bends = DailyManager.instance.statistics.bendsMade;
         f.Tap("Watch best");
         f.Wait(0.5f);
         Assert.Equal(GameState.Playing, GameManager.gameState);
@@ -45,7 +45,7 @@ public class WatchBestTests
         Until(f, () => GameManager.gameState == GameState.Win);
         Assert.Equal(optimum, gc.BendCount);
         Assert.NotNull(UiQuery.FindByText(f.host.World, $"{optimum} bends — best {optimum}"));
-        Assert.Equal((stars, threeStar), (prefs.GetString(BestStars.StarsKey), DailyManager.instance!.statistics.threeStarSolves));
+        Assert.Equal((stars, threeStar, bends), (prefs.GetString(BestStars.StarsKey), DailyManager.instance!.statistics.threeStarSolves, DailyManager.instance.statistics.bendsMade));
 
         f.Wait(1.5f);
         f.Tap("Continue"); // on to level 4, as from the first win

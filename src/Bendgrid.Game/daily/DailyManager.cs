@@ -148,7 +148,8 @@ public sealed class DailyManager : Component
     /// <summary>A past day left unsolved since the player's first daily; days before it were never missed.</summary>
     public bool IsMissed(DateOnly date) => date < Today && record.First is DateOnly first && date > first && !record.IsSolved(date);
 
-    public static void CountBend() { if (instance != null) instance.statistics.bendsMade++; }
+    // Watch best's bends are the board's, not the player's
+    public static void CountBend() { if (instance != null && GameControl.instance is not { IsWatching: true }) instance.statistics.bendsMade++; }
     public static void CountHint() { if (instance != null) instance.statistics.hintsUsed++; }
 
     /// <summary>Counts a win's stars and keeps the counters.</summary>
