@@ -99,6 +99,8 @@ public sealed class Monkey
 
     static long Settled()
     {
+        // an editor's rating still on its worker holds the solver's boards until it ends: settled means done
+        EditorControl.instance?.rating.Worker?.Wait(TimeSpan.FromMinutes(1));
         GC.Collect();
         GC.WaitForPendingFinalizers();
         GC.Collect();

@@ -9,7 +9,7 @@ namespace Bendgrid.Game;
 public sealed class EditorControl : Component, IDisposable
 {
     /// <summary>The grid's picture, in pixels, and its points' pitch there.</summary>
-    public const int PicturePixels = 600, PointPixels = PicturePixels / Grid.Side;
+    public const int PicturePixels = 450, PointPixels = PicturePixels / Grid.Side;
     /// <summary>A press within this share of the pitch from a point takes that point.</summary>
     const float SnapShare = 0.45f, TapShare = 0.3f;
 
@@ -235,8 +235,8 @@ public sealed class EditorControl : Component, IDisposable
         Array.Clear(picture.Pixels);
         const float half = PointPixels / 2f;
         static Vector2 At(int id) => new(Grid.Col(id) * PointPixels + half, Grid.Row(id) * PointPixels + half);
-        for (int id = 0; id < Grid.Points; id++) raster.Disc(At(id), 12, Dot);
-        foreach ((int a, int b) in draft.Strokes(DraftLayer.Goal)) raster.Stroke(46, layer == DraftLayer.Goal ? GoalColor.WithAlpha(0.5f) : GoalColor, At(a), At(b));
+        for (int id = 0; id < Grid.Points; id++) raster.Disc(At(id), 9, Dot);
+        foreach ((int a, int b) in draft.Strokes(DraftLayer.Goal)) raster.Stroke(34, layer == DraftLayer.Goal ? GoalColor.WithAlpha(0.5f) : GoalColor, At(a), At(b));
         for (int f = 0; f < (draft.Mode == GameMode.Double ? 2 : 1); f++)
         {
             DraftLayer l = f == 0 ? DraftLayer.First : DraftLayer.Second;
@@ -244,9 +244,9 @@ public sealed class EditorControl : Component, IDisposable
             Color c = edited ? Families[f] : Families[f].WithAlpha(0.45f);
             foreach ((int a, int b) in draft.Strokes(l))
             {
-                raster.Stroke(edited ? 16 : 10, c, At(a), At(b));
-                raster.Disc(At(a), 14, c);
-                raster.Disc(At(b), 14, c);
+                raster.Stroke(edited ? 12 : 8, c, At(a), At(b));
+                raster.Disc(At(a), 10, c);
+                raster.Disc(At(b), 10, c);
             }
         }
         picture.Apply();
