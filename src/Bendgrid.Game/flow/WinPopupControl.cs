@@ -37,7 +37,6 @@ public sealed class WinPopupControl : Component
     /// <summary>Watch best: the optimal solution played on the board; beside Copy result on a daily.</summary>
     public Label? tWatch;
     public GameObject? watchButton;
-    static readonly Vector2 WatchAlone = new(0, -160), WatchBesideCopy = new(215, -160), CopyBesideWatch = new(-150, -160);
     string shareText = "";
 
     protected override void OnActivated()
@@ -92,17 +91,12 @@ public sealed class WinPopupControl : Component
         if (figure != null) tFigure.text = string.Format(CultureInfo.InvariantCulture, LanguageManager.GetText(LanguageKey.you_drew), figure);
     }
 
+    // a daily's slot under the score holds Copy result, where the keys' ring goes up from Continue
     void PlaceWatch(bool daily)
     {
-        bool has = GameManager.currenLevelModule is { } m && TipReplay.Optimum(m) > 0;
+        bool has = !daily && GameManager.currenLevelModule is { } m && TipReplay.Optimum(m) > 0;
         watchButton?.SetActive(has);
         if (tWatch != null) tWatch.text = LanguageManager.GetText(LanguageKey.watch_best);
-        if (watchButton?.GetComponent<RectTransform>() is { } w) w.anchoredPosition = daily ? WatchBesideCopy : WatchAlone;
-        if (copyButton?.GetComponent<RectTransform>() is { } c)
-        {
-            c.anchoredPosition = daily && has ? CopyBesideWatch : WatchAlone;
-            c.sizeDelta = new Vector2(daily && has ? 340 : 440, c.sizeDelta.Y);
-        }
     }
 
     /// <summary>A win the board made by Watch best: its score shown, nothing recorded, nothing paid.</summary>
