@@ -17,3 +17,8 @@ using System.Diagnostics.CodeAnalysis;
 [assembly: SuppressMessage("Performance", "CA1822", Justification = "a button binds it", Scope = "member", Target = "~M:Bendgrid.Game.DailyButton.OpenStatistics")]
 [assembly: SuppressMessage("Performance", "CA1822", Justification = "a button binds it", Scope = "member", Target = "~M:Bendgrid.Game.CalendarControl.Back")]
 [assembly: SuppressMessage("Performance", "CA1822", Justification = "a button binds it", Scope = "member", Target = "~M:Bendgrid.Game.StatisticsPopup.Close")]
+[assembly: SuppressMessage("Performance", "CA1822", Justification = "a button binds it", Scope = "member", Target = "~M:Bendgrid.Game.EditorControl.Back")]
+[assembly: SuppressMessage("Performance", "CA1822", Justification = "a button binds it", Scope = "member", Target = "~M:Bendgrid.Game.EditorControl.OpenMyLevels")]
+[assembly: SuppressMessage("Performance", "CA1822", Justification = "a button binds it", Scope = "member", Target = "~M:Bendgrid.Game.MyLevelsControl.Back")]
+[assembly: SuppressMessage("Performance", "CA1822", Justification = "a button binds it", Scope = "member", Target = "~M:Bendgrid.Game.MenuControl.OpenEditor")]
+[assembly: SuppressMessage("Performance", "CA1822", Justification = "a button binds it", Scope = "member", Target = "~M:Bendgrid.Game.MenuControl.OpenMyLevels")]

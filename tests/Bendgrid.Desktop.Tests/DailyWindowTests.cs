@@ -33,7 +33,7 @@ public sealed class DailyWindowTests : IDisposable
         var r = GameProcess.Run(Path.Combine(dir, "data"), "--fixed-step", "--ads", "none", "--today", "2026-12-22", "--script", script, "--state", state);
         Assert.True(r.ExitCode == 0, r.StdErr);
         JsonNode s = JsonNode.Parse(File.ReadAllText(state))!;
-        Assert.Equal("Bendgrid daily 2026-12-22 ★★★ 4 bends (best 4)", (string?)s["clipboard"]);
+        Assert.StartsWith("Bendgrid daily 2026-12-22 ★★★ 4 bends (best 4) BG1-", (string?)s["clipboard"], StringComparison.Ordinal);
         Assert.Equal(10, (int?)s["coins"]);
         Assert.Equal(3, (int?)s["daily"]!["solved"]!["2026-12-22"]);
         Assert.True(File.Exists(Path.Combine(dir, "data", "statistics.json")));

@@ -43,7 +43,11 @@ public class DailyFlowTests
         Assert.Equal("6 bends — best 6", f.host.World.Objects.First(o => o.name == "WinPopup").GetComponent<WinPopupControl>()!.tBends!.text);
 
         f.Tap("Copy result");
-        Assert.Equal("Bendgrid daily 2026-12-24 ★★★ 6 bends (best 6)", f.host.World.Clipboard.GetText());
+        // the result carries the puzzle's code: a friend who pastes it plays the same level, six bends
+        string copied = f.host.World.Clipboard.GetText();
+        Assert.StartsWith("Bendgrid daily 2026-12-24 ★★★ 6 bends (best 6) BG1-", copied, StringComparison.Ordinal);
+        Assert.True(CodeLevel.TryMake(copied.Split(' ')[^1], out GameMode codeMode, out LevelModule? codeLevel, out string? problem), problem);
+        Assert.Equal((Daily.current!.mode, 6), (codeMode, TipReplay.Optimum(codeLevel!)));
         Assert.NotNull(UiQuery.FindByText(f.host.World, "Copied"));
 
         f.Tap("Continue");

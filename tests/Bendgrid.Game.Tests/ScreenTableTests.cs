@@ -56,7 +56,7 @@ public class ScreenTableTests
         f.host.PressKey(Key.Up); // and goes up to Copy
         f.host.PressKey(Key.Enter);
         f.Wait(0.2f);
-        Assert.Equal("Bendgrid daily 2026-12-24 ★★★ 6 bends (best 6)", f.host.World.Clipboard.GetText());
+        Assert.StartsWith("Bendgrid daily 2026-12-24 ★★★ 6 bends (best 6) BG1-", f.host.World.Clipboard.GetText(), StringComparison.Ordinal); // the puzzle's code after it
         Assert.Equal(GameState.Win, GameManager.gameState);
         f.host.PressKey(Key.Down);
         f.host.PressKey(Key.Enter);

@@ -27,7 +27,7 @@ public sealed class Monkey
     int wins, nextLevels;
 
     readonly HeadlessHost host;
-    readonly Random rng;
+    readonly Random rng, detours;
     readonly Queue<string> recent = new();
     readonly List<Button> buttons = new();
     readonly Dictionary<GameState, int> perState = new();
@@ -37,6 +37,7 @@ public sealed class Monkey
     Monkey(int seed, IResources content)
     {
         rng = new Random(seed);
+        detours = new Random(seed);
         Log.WriteToConsole = false;
         host = new HeadlessHost(new WorldOptions { Resources = content, Preferences = new Preferences(), Seed = seed });
         GameScenes.Start(host.World);
@@ -98,6 +99,8 @@ public sealed class Monkey
 
     static long Settled()
     {
+        // an editor's rating still on its worker holds the solver's boards until it ends: settled means done
+        EditorControl.instance?.rating.Worker?.Wait(TimeSpan.FromMinutes(1));
         GC.Collect();
         GC.WaitForPendingFinalizers();
         GC.Collect();
@@ -117,14 +120,17 @@ public sealed class Monkey
         if (state == GameState.Playing && rng.Next(100) < SolveChance && StartSolving()) return 30;
         if (state == GameState.Win && rng.Next(100) < GoOnFromWinChance) { Note("enter on the win popup"); host.World.Keys.QueuePress(Key.Enter); return rng.Next(1, 60); }
         if (state is GameState.Shopping or GameState.NoVideo && rng.Next(100) < LeaveShopChance) { Note("escape from the shop"); host.World.Keys.QueuePress(Key.Escape); return rng.Next(1, 30); }
+        // the editor's many buttons would keep a random player drawing: it leaves as it leaves the shop
+        if (state is GameState.Editor or GameState.MyLevels && detours.Next(100) < LeaveShopChance) { Note("escape from the editor"); host.World.Keys.QueuePress(Key.Escape); return detours.Next(1, 30); }
         int roll = rng.Next(100);
         if (roll < 35) return ClickButton();
         if (roll < 55 && GameManager.gameState == GameState.Playing) return DragLine();
-        if (roll < 65) { Vector2 p = RandomPoint(); Note($"click {p}"); host.Press(p); host.Step(); host.Release(p); return 1; }
-        if (roll < 72) { Vector2 p = RandomPoint(); Note($"double click {p}"); host.DoubleClick(p); return 1; }
+        if (roll < 65) { Vector2 p = RandomPoint(); if (Detour(p)) return 1; Note($"click {p}"); host.Press(p); host.Step(); host.Release(p); return 1; }
+        if (roll < 72) { Vector2 p = RandomPoint(); if (Detour(p)) return 1; Note($"double click {p}"); host.DoubleClick(p); return 1; }
         if (roll < 82)
         {
             var key = (Key)rng.Next(Enum.GetValues<Key>().Length);
+            if (key == Key.Enter && FocusedDetour()) key = Key.Down; // back towards the mode buttons it came from
             Note($"key {key}");
             host.World.Keys.QueuePress(key);
             return 1;
@@ -166,11 +172,24 @@ public sealed class Monkey
         return 12;
     }
 
+    // a random press on a way into the editor, let through as seldom as a button pick
+    bool Detour(Vector2 screen) =>
+        host.World.MainCamera is { } cam && UiRaycast.ButtonOf(UiRaycast.Topmost(host.World, cam.ScreenToWorldPoint(screen))?.gameObject) is { } b
+        && IsDetour(b) && detours.Next(20) != 0;
+
+    bool FocusedDetour() =>
+        host.World.LiveComponents.OfType<KeyboardFocus>().FirstOrDefault() is { focused: { } b } && IsDetour(b) && detours.Next(20) != 0;
+
+    static bool IsDetour(Button b) => GameManager.gameState == GameState.Menu && b.gameObject.name is "Create" or "MyLevels" or "PlayCode";
+
     int ClickButton()
     {
         buttons.Clear();
+        // the menu's ways into the editor and made levels hold a random player long: offered now and then, by a
+        // generator of their own, so the rest of a seed's run goes as it went before they were there
+        bool detour = detours.Next(20) == 0;
         foreach (Component c in host.World.LiveComponents)
-            if (c is Button { interactable: true } b && b.gameObject.activeInHierarchy) buttons.Add(b);
+            if (c is Button { interactable: true } b && b.gameObject.activeInHierarchy && (detour || !IsDetour(b))) buttons.Add(b);
         if (buttons.Count == 0) return 1;
         Button pick = buttons[rng.Next(buttons.Count)];
         // the win popup's Menu leaves the level for the menus, where a random player spends long: taken now and then

@@ -33,6 +33,7 @@ internal static class MenuScreen
         for (int m = 0; m < ModeY.Length; m++) ModeButton(w, screen, menu, (GameMode)m, ModeY[m]);
 
         DailyScreens.MenuButtons(w, screen);
+        EditorScreen.MenuButtons(w, screen, menu);
         PlayLevel(w, screen);
 
         Button gear = Ui.RoundButton(w, screen, "SettingsButton", GearPos, Shape.Texture);

@@ -12,6 +12,8 @@ internal static class PauseScreen
     static readonly Vector2 ToggleSize = new(190, 100);
     const float KnobSize = 80, KnobOffset = 45;
     static readonly Vector2 NativeAdPos = new(0, -580);
+    // beside the badge, in the card's top corner
+    static readonly Vector2 CopyCodePos = new(245, 400), CopyCodeSize = new(230, 84);
     static readonly Vector2 ContinuePos = new(0, -175), ContinueSize = new(520, 136), MenuPos = new(0, -322), MenuSize = new(520, 116);
     static readonly Color Muted = Color.Hex("#6B6F85"), On = Color.Hex("#34C759"), Off = Color.Hex("#C9CCD6"), MenuFace = Color.Hex("#EEF0F5");
 
@@ -36,6 +38,7 @@ internal static class PauseScreen
 
         pause.tContinue = Pill(w, popup, "Continue", ContinuePos, ContinueSize, MenuScreen.Accents[0], Color.White, pause.Continue);
         pause.tMenu = Pill(w, popup, "Menu", MenuPos, MenuSize, MenuFace, Palette.Slate, pause.Menu);
+        pause.tCopyCode = Pill(w, popup, "CopyCode", CopyCodePos, CopyCodeSize, MenuFace, Palette.Slate, pause.CopyCode);
         NativeAdViews.Build<NativeAdStatic>(w, popup, "NativeAdStatic", NativeAdPos, NativeAdViews.Pause).requestOnActivate = true;
         return popup;
     }

@@ -17,6 +17,8 @@ internal static class Screens
         GameObject calendar = DailyScreens.Calendar(w, hud.popups).screen;
         GameObject statistics = DailyScreens.Statistics(w, hud.popups).popup;
         GameObject settings = SettingsScreen.Build(w, hud.popups).screen;
+        GameObject editor = EditorScreen.Editor(w, hud.popups).screen;
+        GameObject myLevels = EditorScreen.MyLevels(w, hud.popups).screen;
 
         GameObject flow = w.CreateObject("Flow");
         var popups = flow.AddComponent<PopupManager>();
@@ -26,6 +28,7 @@ internal static class Screens
             [PopupName.Menu] = menu, [PopupName.SelectLevel] = select, [PopupName.GamePlay] = gameplay, [PopupName.Win] = win,
             [PopupName.Pause] = pause, [PopupName.Shop] = shop, [PopupName.NoVideo] = noVideo,
             [PopupName.Calendar] = calendar, [PopupName.Statistics] = statistics, [PopupName.Settings] = settings,
+            [PopupName.Editor] = editor, [PopupName.MyLevels] = myLevels,
         };
         foreach (ScreenRow row in ScreenTable.Rows)
             popups.listPopup.Add(new PopupStruct { name = row.Popup, popupObject = built[row.Popup] });

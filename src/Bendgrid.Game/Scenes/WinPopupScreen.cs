@@ -19,7 +19,7 @@ internal static class WinPopupScreen
     static readonly Vector2 NextPos = new(0, -300), NextSize = new(300, 140);
     static readonly Vector2 ReplayPos = new(-276, -300), MenuPos = new(276, -300), SideSize = new(224, 120);
     const float NextFont = 54;
-    static readonly Vector2 CopyPos = new(0, -160), CopySize = new(440, 100);
+    static readonly Vector2 CopyPos = new(0, -160), CopySize = new(440, 100), WatchSize = new(300, 100);
     static readonly Color Badge = Color.Hex("#FFB400"), Muted = Color.Hex("#6B6F85"), Amount = Color.Hex("#D18F00"), SideFace = Color.Hex("#EEF0F5");
 
     public static (GameObject popup, WinPopupControl control) Build(World w, GameObject parent)
@@ -57,6 +57,8 @@ internal static class WinPopupScreen
 
         win.tCopy = PauseScreen.Pill(w, popup, "CopyResult", CopyPos, CopySize, DailyLook.Accent, Color.White, win.CopyResult);
         win.copyButton = win.tCopy.transform.parent!.gameObject;
+        win.tWatch = PauseScreen.Pill(w, popup, "WatchBest", CopyPos, WatchSize, SideFace, Palette.Slate, win.WatchBest);
+        win.watchButton = win.tWatch.transform.parent!.gameObject;
 
         GameObject next = Ui.Rect(w, popup, "Next", NextPos, NextSize);
         Image face = next.AddComponent<Image>();

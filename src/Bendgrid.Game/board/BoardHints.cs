@@ -113,11 +113,11 @@ public sealed class BoardHints(GameControl board)
     }
 
     // a target on the line's own end can never be bent to, so the run would wait forever
-    static bool IsValidTip(List<int>? tip) =>
+    internal static bool IsValidTip(List<int>? tip) =>
         tip is { Count: >= 3 } && (uint)tip[0] < 25 && (uint)tip[1] < 25 && (uint)tip[2] < 25
         && tip[0] != tip[1] && tip[2] != tip[0] && tip[2] != tip[1];
 
-    void ShowTip(PointCell a, PointCell b, PointCell target, LineType family)
+    internal void ShowTip(PointCell a, PointCell b, PointCell target, LineType family)
     {
         hintLineA = a;
         hintLineB = b;

@@ -10,7 +10,13 @@ public static class PlayedCode
 
     public static LevelModule? module;
 
-    static PlayedCode() => StaticResets.Register(() => module = null);
+    /// <summary>The screen a made level's play goes back to (the editor, My levels); null for a code's, which goes to the menu.</summary>
+    public static GameState? backTo;
+
+    static PlayedCode() => StaticResets.Register(() => { module = null; backTo = null; });
+
+    /// <summary>Where Continue, Menu and the pause popup's Menu lead from the level now played, when not to the menu.</summary>
+    public static GameState? Back => IsPlaying ? backTo : null;
 
     /// <summary>True while the board holds a code's level (or its win popup is up).</summary>
     public static bool IsPlaying => module != null && GameManager.currentLevel == Level;

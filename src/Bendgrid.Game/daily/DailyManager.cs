@@ -126,12 +126,14 @@ public sealed class DailyManager : Component
     }
 
     /// <summary>The line a player shares: the date, the stars, the bends and the optimum.</summary>
-    public static string ShareText(DateOnly date, int stars, int bends, int best)
+    /// <summary>The result line to paste into a chat; with the puzzle's share code after it, so a friend can play the same one any day.</summary>
+    public static string ShareText(DateOnly date, int stars, int bends, int best, string? code = null)
     {
         // a line pasted into a chat must say something even where no table is loaded
         string line = Or(LanguageManager.GetText(LanguageKey.daily_share), "Bendgrid daily {0} {1} {2} (best {3})");
         string made = Or(LanguageManager.GetText(bends == 1 ? LanguageKey.bend_made_one : LanguageKey.bends_made), bends == 1 ? "{0} bend" : "{0} bends");
-        return string.Format(CultureInfo.InvariantCulture, line, DailyDate.Key(date), Marks(stars), string.Format(CultureInfo.InvariantCulture, made, bends), best);
+        string text = string.Format(CultureInfo.InvariantCulture, line, DailyDate.Key(date), Marks(stars), string.Format(CultureInfo.InvariantCulture, made, bends), best);
+        return code == null ? text : text + " " + code;
     }
 
     static string Or(string text, string fallback) => text.Length > 0 ? text : fallback;
@@ -146,7 +148,8 @@ public sealed class DailyManager : Component
     /// <summary>A past day left unsolved since the player's first daily; days before it were never missed.</summary>
     public bool IsMissed(DateOnly date) => date < Today && record.First is DateOnly first && date > first && !record.IsSolved(date);
 
-    public static void CountBend() { if (instance != null) instance.statistics.bendsMade++; }
+    // Watch best's bends are the board's, not the player's
+    public static void CountBend() { if (instance != null && GameControl.instance is not { IsWatching: true }) instance.statistics.bendsMade++; }
     public static void CountHint() { if (instance != null) instance.statistics.hintsUsed++; }
 
     /// <summary>Counts a win's stars and keeps the counters.</summary>

@@ -27,6 +27,7 @@ public enum LanguageKey
     settings = 111, language_label = 112, music_volume = 113, sound_volume = 114, reduced_motion = 115, colour_blind = 116,
     text_size = 117, text_normal = 118, text_large = 119, fullscreen = 120, reset_progress = 121, reset_question = 122, reset_lost = 123,
     reset_confirm = 124, cancel = 125,
+    create = 126, test_play = 127, save_level = 128, my_levels = 129, draw_goal = 130, draw_lines = 131, draw_lines_2 = 132, play_code = 133, copy_code = 134, watch_best = 135, rename = 136, delete = 137, edit = 138, saved = 139,
 }
 
 /// <summary>The content of one language file: key names and their texts, index by index.</summary>

@@ -1,6 +1,6 @@
 namespace Bendgrid.Game;
 
-public enum GameState { Menu = 0, SelectLevel = 1, Playing = 2, Win = 3, Pause = 4, Shopping = 5, NoVideo = 6, Calendar = 7, Statistics = 8, Settings = 9 }
+public enum GameState { Menu = 0, SelectLevel = 1, Playing = 2, Win = 3, Pause = 4, Shopping = 5, NoVideo = 6, Calendar = 7, Statistics = 8, Settings = 9, Editor = 10, MyLevels = 11 }
 
 /// <summary>Who asks for a change of <see cref="GameState"/>; each row of <see cref="GameStateTable"/> names one.</summary>
 public enum StateAsker
@@ -15,6 +15,8 @@ public enum StateAsker
     WinSequence, WinNext,
     /// <summary>The win popup's Replay and Menu buttons.</summary>
     WinReplay, WinMenu,
+    /// <summary>The win popup's Watch best.</summary>
+    WinWatch,
     /// <summary>The card shown over the win popup after a mode's last level.</summary>
     ModeCompleteCard,
     PauseButton, PauseContinue, PauseMenu,
@@ -28,6 +30,8 @@ public enum StateAsker
     DailyButton, CalendarButton, CalendarDay, CalendarBack, StatisticsButton, StatisticsClose,
     /// <summary>The menu's gear and the settings' back.</summary>
     SettingsButton, SettingsBack,
+    /// <summary>The menu's Create and My levels, the editor's back, test play and My levels, My levels' back, play and edit.</summary>
+    CreateButton, PlayCodeButton, EditorBack, EditorTestPlay, MyLevelsButton, MyLevelsBack, MyLevelsPlay, MyLevelsEdit,
 }
 
 /// <summary>
@@ -65,6 +69,7 @@ public static class GameStateTable
         new(GameState.Win, GameState.Menu, StateAsker.WinNext),
         new(GameState.Win, GameState.Menu, StateAsker.ModeCompleteCard),
         new(GameState.Win, GameState.Playing, StateAsker.WinReplay),
+        new(GameState.Win, GameState.Playing, StateAsker.WinWatch),
         new(GameState.Win, GameState.Menu, StateAsker.WinMenu),
         new(GameState.Pause, GameState.Playing, StateAsker.PauseContinue),
         new(GameState.Pause, GameState.Menu, StateAsker.PauseMenu),
@@ -80,6 +85,22 @@ public static class GameStateTable
         new(GameState.Statistics, GameState.Menu, StateAsker.StatisticsClose),
         new(GameState.Menu, GameState.Settings, StateAsker.SettingsButton),
         new(GameState.Settings, GameState.Menu, StateAsker.SettingsBack),
+        new(GameState.Menu, GameState.Editor, StateAsker.CreateButton),
+        new(GameState.Menu, GameState.Playing, StateAsker.PlayCodeButton),
+        new(GameState.Editor, GameState.Menu, StateAsker.EditorBack),
+        new(GameState.Editor, GameState.Playing, StateAsker.EditorTestPlay),
+        // a test play's win and pause lead back to the editor
+        new(GameState.Win, GameState.Editor, StateAsker.WinNext),
+        new(GameState.Win, GameState.Editor, StateAsker.WinMenu),
+        new(GameState.Pause, GameState.Editor, StateAsker.PauseMenu),
+        new(GameState.Menu, GameState.MyLevels, StateAsker.MyLevelsButton),
+        new(GameState.Editor, GameState.MyLevels, StateAsker.MyLevelsButton),
+        new(GameState.MyLevels, GameState.Menu, StateAsker.MyLevelsBack),
+        new(GameState.MyLevels, GameState.Playing, StateAsker.MyLevelsPlay),
+        new(GameState.MyLevels, GameState.Editor, StateAsker.MyLevelsEdit),
+        new(GameState.Win, GameState.MyLevels, StateAsker.WinNext),
+        new(GameState.Win, GameState.MyLevels, StateAsker.WinMenu),
+        new(GameState.Pause, GameState.MyLevels, StateAsker.PauseMenu),
     };
 
     /// <summary>The table has this change for this asker; with no asker named (a test, a tool), for anyone.</summary>

@@ -6,7 +6,7 @@ public sealed class PausePopup : Component
     public CustomToggle musicToggle = null!, soundToggle = null!;
     /// <summary>Dashes for the second line family; null in a popup built without it.</summary>
     public CustomToggle? dashedToggle;
-    public Label? tMenu, tContinue, tSound, tMusic, tDashed;
+    public Label? tMenu, tContinue, tSound, tMusic, tDashed, tCopyCode;
 
     protected override void OnCreate()
     {
@@ -24,6 +24,7 @@ public sealed class PausePopup : Component
         if (tSound != null) tSound.text = LanguageManager.GetText(LanguageKey.sounds_label);
         if (tMusic != null) tMusic.text = LanguageManager.GetText(LanguageKey.music_label);
         if (tDashed != null) tDashed.text = LanguageManager.GetText(LanguageKey.dashed_label);
+        if (tCopyCode != null) tCopyCode.text = LanguageManager.GetText(LanguageKey.copy_code);
         musicToggle.value = GameManager.dataSave.isMusicOn;
         soundToggle.value = GameManager.dataSave.isSoundOn;
         if (dashedToggle != null) dashedToggle.value = LineLook.IsDashed(World.Prefs);
@@ -37,12 +38,30 @@ public sealed class PausePopup : Component
         GameManager.ChangeState(GameState.Playing, StateAsker.PauseContinue);
     }
 
+    /// <summary>Puts the level's share code on the clipboard: any level, shipped, daily or made, has one.</summary>
+    public void CopyCode()
+    {
+        if (GameManager.gameState != GameState.Pause || GameManager.currenLevelModule is not { } level) return;
+        if (ShareCode.Problem(GameManager.currentGameMode, level) is { } problem)
+        {
+            AudioManager.PlaySound(AudioClipType.AC_REFUSE);
+            Log.Warning($"This level has no code: {problem}.");
+            return;
+        }
+        AudioManager.PlaySound(AudioClipType.AC_BUTTON);
+        string code = ShareCode.Encode(GameManager.currentGameMode, level);
+        World.Clipboard.SetText(code);
+        if (tCopyCode != null) tCopyCode.text = LanguageManager.GetText(LanguageKey.copied);
+        Log.Info("Copied the level's code: " + code);
+    }
+
     public void Menu()
     {
         if (GameManager.gameState != GameState.Pause) return;
         TutorialControl? tut = GameConfig.instance?.tutorialControl;
         if (tut is { haveTutorial: true }) tut.gameObject.SetActive(false);
-        GameManager.ChangeState(GameState.Menu, StateAsker.PauseMenu);
+        if (PlayedCode.Back is { } back) GameManager.ChangeState(back, StateAsker.PauseMenu);
+        else GameManager.ChangeState(GameState.Menu, StateAsker.PauseMenu);
     }
 
     public void ChangeSoundStatus()

@@ -91,7 +91,7 @@ public sealed class PopupManager : Component
     {
         // never switch off what is on screen by now
         if (leaving.name != showingPopup) leaving.popupObject.SetActive(false);
-        if (shown == PopupName.Menu)
+        if (shown is PopupName.Menu or PopupName.Editor or PopupName.MyLevels) // the screens that leave the level
         {
             if (showingPopup != PopupName.GamePlay) GetPopupStruct(PopupName.GamePlay)?.popupObject.SetActive(false);
             if (showingPopup != PopupName.Win) GetPopupStruct(PopupName.Win)?.popupObject.SetActive(false);

@@ -167,6 +167,20 @@ public static class ScreenTable
             Ring = static _ => ScreenContext.Control<SettingsControl>(PopupName.Settings) is { Confirming: true } s ? s.CancelButton : ScreenContext.Button(PopupName.Settings, "Back"),
             Slide = static (c, direction) => ScreenContext.Control<SettingsControl>(PopupName.Settings)?.Slide(c.Focus?.focused, direction) == true,
         },
+        new()
+        {
+            // the grid and its buttons are the screen's presses: the more-games icon is put away
+            State = GameState.Editor, Popup = PopupName.Editor, Shows = PopupOptions.Screen, Board = BoardUnder.Left, Blur = true,
+            Back = static _ => EditorControl.instance?.Back(),
+            Ring = static _ => ScreenContext.Button(PopupName.Editor, "TestPlay") is { interactable: true } t ? t : ScreenContext.Button(PopupName.Editor, "GoalLayer"),
+        },
+        new()
+        {
+            State = GameState.MyLevels, Popup = PopupName.MyLevels, Shows = PopupOptions.Screen, Board = BoardUnder.Left, Blur = true,
+            Back = static _ => MyLevelsControl.instance?.Back(),
+            Ring = static _ => ScreenContext.Button(PopupName.MyLevels, "Back"), // not Delete, nor a level's Play
+            Page = static (_, direction) => MyLevelsControl.instance?.Turn(direction),
+        },
     };
 
     /// <summary>The row of a state; null for a value outside the enum, which has no effects.</summary>

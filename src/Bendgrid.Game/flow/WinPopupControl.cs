@@ -34,6 +34,9 @@ public sealed class WinPopupControl : Component
     /// <summary>The daily's Copy result button and its caption, which turns to "Copied".</summary>
     public Label? tCopy;
     public GameObject? copyButton;
+    /// <summary>Watch best: the optimal solution played on the board; beside Copy result on a daily.</summary>
+    public Label? tWatch;
+    public GameObject? watchButton;
     string shareText = "";
 
     protected override void OnActivated()
@@ -45,6 +48,8 @@ public sealed class WinPopupControl : Component
         if (!GameSettings.ReducedMotion) World.Tweens.Scale(gameObject, Vector3.One, 1f).SetEase(Ease.OutElastic);
         bool daily = DailyManager.IsPlaying;
         copyButton?.SetActive(daily);
+        PlaceWatch(daily);
+        if (GameControl.instance is { watchedBest: true } watched) { ShowWatched(watched); return; }
         if (tReplay != null) tReplay.text = LanguageManager.GetText(LanguageKey.replay);
         if (tMenu != null) tMenu.text = LanguageManager.GetText(LanguageKey.quit);
         if (daily) { ShowDaily(); return; }
@@ -86,6 +91,45 @@ public sealed class WinPopupControl : Component
         if (figure != null) tFigure.text = string.Format(CultureInfo.InvariantCulture, LanguageManager.GetText(LanguageKey.you_drew), figure);
     }
 
+    // a daily's slot under the score holds Copy result, where the keys' ring goes up from Continue
+    void PlaceWatch(bool daily)
+    {
+        bool has = !daily && GameManager.currenLevelModule is { } m && TipReplay.Optimum(m) > 0;
+        watchButton?.SetActive(has);
+        if (tWatch != null) tWatch.text = LanguageManager.GetText(LanguageKey.watch_best);
+    }
+
+    /// <summary>A win the board made by Watch best: its score shown, nothing recorded, nothing paid.</summary>
+    void ShowWatched(GameControl gc)
+    {
+        if (tLevelCaption != null) tLevelCaption.text = LanguageManager.GetText(DailyManager.IsPlaying ? LanguageKey.daily : LanguageKey.level).Trim();
+        tLevel.text = PlayedCode.IsPlaying ? "?" : DailyManager.IsPlaying ? DailyManager.instance!.current!.date.Day.ToString(CultureInfo.InvariantCulture)
+            : GameManager.currentLevel.ToString(CultureInfo.InvariantCulture);
+        tCompleted.text = LanguageManager.GetText(LanguageKey.watch_best);
+        tNext.text = LanguageManager.GetText(LanguageKey.Continue);
+        if (tBends != null) tBends.text = BendsText(gc.BendCount, gc.levelOptimum);
+        for (int i = 0; i < iStars.Length; i++) iStars[i].color = starMissed;
+        if (DailyManager.IsPlaying && tCopy != null) tCopy.text = LanguageManager.GetText(LanguageKey.copy_result);
+        // Replay and Watch best take the level number back, as from any win
+        if (!DailyManager.IsPlaying && !PlayedCode.IsPlaying) GameManager.currentLevel++;
+        tFirstTimeCoins.enabled = tCoinAddValue.enabled = iCoinIcon.enabled = false;
+        if (score != null) score.anchoredPosition = ScoreAlone;
+        tCompleted.rectTransform.anchoredPosition = CompletedAlone;
+    }
+
+    /// <summary>Plays the level's optimal solution on the board from its start, with the hint arrows; any press stops it.</summary>
+    public void WatchBest()
+    {
+        if (GameManager.gameState != GameState.Win || modeComplete is { IsShown: true }) return;
+        if (GameManager.currenLevelModule is not { } m || TipReplay.Optimum(m) == 0) return;
+        AudioManager.PlaySound(AudioClipType.AC_BUTTON);
+        GameControl gc = Leave();
+        if (!DailyManager.IsPlaying && !PlayedCode.IsPlaying) GameManager.currentLevel--; // the popup moved on to the next level as it opened
+        Log.Info($"Watch best: {TipReplay.Optimum(m)} bends.");
+        GameManager.ChangeState(GameState.Playing, StateAsker.WinWatch);
+        gc.WatchBest();
+    }
+
     /// <summary>The solve's bends against the optimum and its stars; the level's best stars are kept.</summary>
     void ShowStars()
     {
@@ -113,7 +157,7 @@ public sealed class WinPopupControl : Component
         ShowFigure(null);
         if (tBends != null) tBends.text = ScoreText(bends, p.optimum, gc.usedHint);
         for (int i = 0; i < iStars.Length; i++) iStars[i].color = i < stars ? starEarned : starMissed;
-        shareText = DailyManager.ShareText(p.date, stars, bends, p.optimum);
+        shareText = DailyManager.ShareText(p.date, stars, bends, p.optimum, ShareCode.Problem(p.mode, p.level) == null ? ShareCode.Encode(p.mode, p.level) : null);
         if (tCopy != null) tCopy.text = LanguageManager.GetText(LanguageKey.copy_result);
         // a date pays once, whatever the clock said when it was solved before
         tFirstTimeCoins.enabled = tCoinAddValue.enabled = iCoinIcon.enabled = first;
@@ -138,6 +182,7 @@ public sealed class WinPopupControl : Component
         tNext.text = LanguageManager.GetText(LanguageKey.Continue);
         if (tBends != null) tBends.text = BendsText(bends, gc.levelOptimum);
         for (int i = 0; i < iStars.Length; i++) iStars[i].color = i < stars ? starEarned : starMissed;
+        MyLevelsControl.RecordWin(World, GameManager.currentGameMode, PlayedCode.module!, stars); // one of My levels keeps its best
         tFirstTimeCoins.enabled = tCoinAddValue.enabled = iCoinIcon.enabled = false;
         if (score != null) score.anchoredPosition = ScoreAlone;
         tCompleted.rectTransform.anchoredPosition = CompletedAlone;
@@ -192,7 +237,8 @@ public sealed class WinPopupControl : Component
             AudioManager.PlaySound(AudioClipType.AC_BUTTON);
             GameControl.instance!.blackLayer?.SetActive(false);
             PopupManager.instance!.HidePopup(PopupName.Win);
-            GameManager.ChangeState(GameState.Menu, StateAsker.WinNext);
+            if (PlayedCode.Back is { } back) GameManager.ChangeState(back, StateAsker.WinNext);
+            else GameManager.ChangeState(GameState.Menu, StateAsker.WinNext);
             return;
         }
         AdsManager.Instance.ShowInterstitial();
@@ -218,7 +264,7 @@ public sealed class WinPopupControl : Component
         if (GameManager.gameState != GameState.Win || modeComplete is { IsShown: true }) return;
         AudioManager.PlaySound(AudioClipType.AC_BUTTON);
         GameControl gc = Leave();
-        if (!DailyManager.IsPlaying) GameManager.currentLevel--; // the popup moved on to the next level as it opened
+        if (!DailyManager.IsPlaying && !PlayedCode.IsPlaying) GameManager.currentLevel--; // the popup moved on to the next level as it opened
         GameManager.ChangeState(GameState.Playing, StateAsker.WinReplay);
         gc.ReplayLevel();
     }
@@ -230,7 +276,8 @@ public sealed class WinPopupControl : Component
         if (modeComplete is { IsShown: true }) { modeComplete.Close(); return; }
         AudioManager.PlaySound(AudioClipType.AC_BUTTON);
         Leave();
-        GameManager.ChangeState(GameState.Menu, StateAsker.WinMenu);
+        if (PlayedCode.Back is { } back) GameManager.ChangeState(back, StateAsker.WinMenu);
+        else GameManager.ChangeState(GameState.Menu, StateAsker.WinMenu);
     }
 
     static GameControl Leave()

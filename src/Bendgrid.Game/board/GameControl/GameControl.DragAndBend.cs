@@ -16,6 +16,7 @@ public sealed partial class GameControl
     protected override void OnFrame()
     {
         UpdateGoalZoom(World.Pointer);
+        StopWatchOnInput();
         drag.Step();
         UpdateCounters();
         UpdateBendCounter();

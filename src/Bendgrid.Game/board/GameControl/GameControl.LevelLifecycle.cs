@@ -81,6 +81,7 @@ public sealed partial class GameControl
     /// </summary>
     public void ClearOldLevel(bool newColours = true)
     {
+        watchedBest = false; // laid out again: the next win is the player's
         canClickLine = true;
         selectedLine = null;
         var parked = new Vector3(20, 0, 0);
@@ -182,6 +183,7 @@ public sealed partial class GameControl
     /// <summary>Leaving the level for a menu: nothing of it may go on behind the menu.</summary>
     public void LeaveLevel()
     {
+        StopWatch();
         StopHint();
         GameConfig.instance?.tutorialControl?.EndTutorial();
         KillLevelFlow();
@@ -214,6 +216,7 @@ public sealed partial class GameControl
     public void StartNewLevel()
     {
         AudioManager.PlayMusic(World.Random.Next(0, 100) < 51 ? AudioClipType.AC_BGM_GAME_2 : AudioClipType.AC_BGM_GAME_1);
+        StopWatch();
         StopHint();
         KillLevelFlow();
         usedHint = false;

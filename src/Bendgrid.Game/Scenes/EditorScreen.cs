@@ -1,0 +1,145 @@
+namespace Bendgrid.Game;
+
+/// <summary>The level editor's screen and My levels, and their buttons on the menu.</summary>
+internal static class EditorScreen
+{
+    // under the HUD's counters
+    static readonly Vector2 TitlePos = new(0, 735), BackPos = new(-430, 735);
+    static readonly float[] PillX = { -300, 0, 300 };
+    const float ModeY = 615, LayerY = 512;
+    static readonly Vector2 PillSize = new(280, 86);
+    static readonly Vector2 GridPos = new(0, 25), CardSize = new(860, 860), GridSize = new(820, 820);
+    const float RatingY = -465, DetailY = -530, MessageY = -582;
+    static readonly Vector2 UndoPos = new(-420, -690), RedoPos = new(-250, -690), TestPos = new(170, -690), TestSize = new(520, 130);
+    static readonly Vector2 SavePos = new(-225, -825), MyLevelsPos = new(225, -825), WideSize = new(430, 106);
+    static readonly Color Muted = Color.Hex("#EEF0F5"), Light = new(1, 1, 1, 0.16f);
+
+    // the menu: Create and Play a code beside the logo, My levels under Create
+    static readonly Vector2 CreatePos = new(-372, 640), MenuMyLevelsPos = new(-372, 520), PlayCodePos = new(372, 640), MenuPillSize = new(300, 100);
+
+    public static (GameObject screen, EditorControl control) Editor(World w, GameObject parent)
+    {
+        GameObject screen = Ui.Rect(w, parent, "EditorScreen", Vector2.Zero, new Vector2(Canvas.ReferenceWidth, Canvas.ReferenceHeight));
+        // the control is made after its parts, which its creation hook takes
+        var title = Ui.Text(w, screen, "Title", TitlePos, new Vector2(640, 120), 80);
+        Button back = Ui.RoundButton(w, screen, "Back", BackPos, Shape.Texture);
+        back.gameObject.FindChild("Icon")!.GetComponent<Image>()!.texture = Icons.Back;
+
+        var modes = new (Image, Label)[3];
+        var layers = new (Image, Label)[3];
+        Button? second = null;
+        for (int i = 0; i < 3; i++)
+        {
+            modes[i] = Pill(w, screen, ((GameMode)i) + "Draft", new Vector2(PillX[i], ModeY), out _);
+            layers[i] = Pill(w, screen, ((DraftLayer)i) + "Layer", new Vector2(PillX[i], LayerY), out Button b);
+            if (i == (int)DraftLayer.Second) second = b;
+        }
+
+        Ui.Card(w, screen, GridPos, CardSize, 48);
+        GameObject gridObject = Ui.Rect(w, screen, "Grid", GridPos, GridSize);
+        var grid = gridObject.AddComponent<RawImage>();
+        gridObject.AddComponent<Shaker>();
+
+        Label rating = Ui.Text(w, screen, "Rating", new Vector2(0, RatingY), new Vector2(1000, 80), 58);
+        Label detail = Ui.Text(w, screen, "Detail", new Vector2(0, DetailY), new Vector2(1000, 60), 40);
+        detail.color = new Color(1, 1, 1, 0.8f);
+        Label message = Ui.Text(w, screen, "Message", new Vector2(0, MessageY), new Vector2(1040, 50), 32);
+        message.color = Palette.Gold;
+
+        Button undo = Ui.RoundButton(w, screen, "Undo", UndoPos, Shape.Undo);
+        undo.gameObject.AddComponent<Shaker>();
+        Button redo = Ui.RoundButton(w, screen, "Redo", RedoPos, Shape.Undo);
+        redo.gameObject.FindChild("Icon")!.transform.localScale = new Vector3(-1, 1, 1); // undo's arrow, turned the other way
+        redo.gameObject.AddComponent<Shaker>();
+        Label test = PauseScreen.Pill(w, screen, "TestPlay", TestPos, TestSize, MenuScreen.Accents[1], Color.White, static () => EditorControl.instance?.TestPlay());
+        Label save = PauseScreen.Pill(w, screen, "Save", SavePos, WideSize, Color.White, Palette.Slate, static () => EditorControl.instance?.Save());
+        screen.FindChild("Save")!.AddComponent<Shaker>();
+        Label myLevels = PauseScreen.Pill(w, screen, "MyLevels", MyLevelsPos, WideSize, Light, Color.White, static () => EditorControl.instance?.OpenMyLevels());
+
+        var control = screen.AddComponent<EditorControl>();
+        EditorControl.instance = control; // the screen starts hidden, so its creation hook waits for its first showing
+        control.tTitle = title;
+        control.grid = grid;
+        control.tRating = rating; control.tDetail = detail; control.tMessage = message;
+        control.bUndo = undo; control.bRedo = redo;
+        control.bTest = screen.FindChild("TestPlay")!.GetComponent<Button>()!;
+        control.bSave = screen.FindChild("Save")!.GetComponent<Button>()!;
+        control.bSecond = second!;
+        control.tTest = test; control.tSave = save; control.tMyLevels = myLevels;
+        control.modeFaces = modes.Select(m => m.Item1).ToArray(); control.tModes = modes.Select(m => m.Item2).ToArray();
+        control.layerFaces = layers.Select(m => m.Item1).ToArray(); control.tLayers = layers.Select(m => m.Item2).ToArray();
+        back.onClick.AddListener(control.Back);
+        undo.onClick.AddListener(control.Undo);
+        redo.onClick.AddListener(control.Redo);
+        for (int i = 0; i < 3; i++)
+        {
+            int m = i;
+            screen.FindChild(((GameMode)i) + "Draft")!.GetComponent<Button>()!.onClick.AddListener(() => control.SetMode(m));
+            screen.FindChild(((DraftLayer)i) + "Layer")!.GetComponent<Button>()!.onClick.AddListener(() => control.SetLayer(m));
+        }
+        return (screen, control);
+    }
+
+    static (Image, Label) Pill(World w, GameObject parent, string name, Vector2 pos, out Button button)
+    {
+        Label caption = PauseScreen.Pill(w, parent, name, pos, PillSize, Muted, Palette.Slate, static () => { });
+        GameObject go = parent.FindChild(name)!;
+        button = go.GetComponent<Button>()!;
+        button.onClick.RemoveAllListeners();
+        return (go.GetComponent<Image>()!, caption);
+    }
+
+    public static (GameObject screen, MyLevelsControl control) MyLevels(World w, GameObject parent)
+    {
+        GameObject screen = Ui.Rect(w, parent, "MyLevelsScreen", Vector2.Zero, new Vector2(Canvas.ReferenceWidth, Canvas.ReferenceHeight));
+        var control = screen.AddComponent<MyLevelsControl>();
+        MyLevelsControl.instance = control;
+        control.tTitle = Ui.Text(w, screen, "Title", TitlePos, new Vector2(640, 120), 80);
+        Button back = Ui.RoundButton(w, screen, "Back", BackPos, Shape.Texture);
+        back.gameObject.FindChild("Icon")!.GetComponent<Image>()!.texture = Icons.Back;
+        back.onClick.AddListener(control.Back);
+        control.tEmpty = Ui.Text(w, screen, "Empty", new Vector2(0, 300), new Vector2(1000, 70), 42);
+        control.tMessage = Ui.Text(w, screen, "Message", new Vector2(0, -700), new Vector2(1040, 50), 32);
+        control.tMessage.color = Palette.Gold;
+        for (int i = 0; i < MyLevelsControl.RowsPerPage; i++)
+        {
+            float y = 540 - i * 205;
+            GameObject row = Ui.Rect(w, screen, "Row" + (i + 1), new Vector2(0, y), new Vector2(980, 190));
+            Image face = row.AddComponent<Image>();
+            face.cornerRadius = 36; face.raycastTarget = false;
+            var r = new MyLevelsControl.Row { root = row };
+            r.tName = Ui.Text(w, row, "Name", new Vector2(-170, 48), new Vector2(600, 70), 48);
+            r.tName.alignment = TextAlign.Left; r.tName.color = Palette.Slate;
+            r.tRating = Ui.Text(w, row, "Rating", new Vector2(250, 48), new Vector2(300, 60), 36);
+            r.tRating.alignment = TextAlign.Right; r.tRating.color = Color.Hex("#6B6F85");
+            r.stars = new Image[3];
+            for (int s = 0; s < 3; s++) r.stars[s] = Ui.Icon(w, row, "Star" + (s + 1), new Vector2(-400 + s * 56, -46), 50, Shape.Star, Palette.Gold);
+            int index = i;
+            var small = new Vector2(170, 80);
+            r.tPlay = PauseScreen.Pill(w, row, "Play", new Vector2(-110, -46), small, MenuScreen.Accents[1], Color.White, () => control.Play(index));
+            r.tEdit = PauseScreen.Pill(w, row, "Edit", new Vector2(70, -46), small, Muted, Palette.Slate, () => control.Edit(index));
+            r.tCopy = PauseScreen.Pill(w, row, "CopyCode", new Vector2(265, -46), new Vector2(200, 80), Muted, Palette.Slate, () => control.CopyCode(index));
+            r.tDelete = PauseScreen.Pill(w, row, "Delete", new Vector2(420, -46), new Vector2(110, 80), Color.Hex("#FFE3E3"), Palette.Cross, () => control.Delete(index));
+            control.rows.Add(r);
+        }
+        Button prev = Ui.RoundButton(w, screen, "PreviousPage", new Vector2(-300, -815), Shape.Texture);
+        prev.gameObject.FindChild("Icon")!.GetComponent<Image>()!.texture = Icons.ChevronLeft;
+        prev.onClick.AddListener(() => control.Turn(-1));
+        Button next = Ui.RoundButton(w, screen, "NextPage", new Vector2(300, -815), Shape.Texture);
+        next.gameObject.FindChild("Icon")!.GetComponent<Image>()!.texture = Icons.ChevronRight;
+        next.onClick.AddListener(() => control.Turn(1));
+        control.tPage = Ui.Text(w, screen, "Page", new Vector2(0, -815), new Vector2(300, 70), 44);
+        return (screen, control);
+    }
+
+    /// <summary>Create, My levels and Play a code on the menu, beside the logo.</summary>
+    public static void MenuButtons(World w, GameObject menu, MenuControl control)
+    {
+        Label create = PauseScreen.Pill(w, menu, "Create", CreatePos, MenuPillSize, MenuScreen.Accents[1], Color.White, control.OpenEditor);
+        Label mine = PauseScreen.Pill(w, menu, "MyLevels", MenuMyLevelsPos, MenuPillSize, Light, Color.White, control.OpenMyLevels);
+        Label code = PauseScreen.Pill(w, menu, "PlayCode", PlayCodePos, MenuPillSize, Light, Color.White, control.PlayCode);
+        control.tCreate = create; control.tMyLevels = mine; control.tPlayCode = code;
+        control.tCodeMessage = Ui.Text(w, menu, "CodeMessage", new Vector2(0, 240), new Vector2(1040, 50), 32);
+        control.tCodeMessage.color = Palette.Gold;
+    }
+}

@@ -1,0 +1,165 @@
+namespace Bendgrid.Game;
+
+/// <summary>
+/// My levels: the levels the player made, a row each with its name, rating and best stars, and Play, Edit,
+/// Copy code and Delete. Rows come a page at a time.
+/// </summary>
+public sealed class MyLevelsControl : Component
+{
+    public const int RowsPerPage = 6;
+
+    public static MyLevelsControl? instance;
+    static MyLevels? levels;
+    static Preferences? levelsOf;
+
+    public sealed class Row
+    {
+        public GameObject root = null!;
+        public Label tName = null!, tRating = null!;
+        public Image[] stars = Array.Empty<Image>();
+        public Label tPlay = null!, tEdit = null!, tCopy = null!, tDelete = null!;
+    }
+
+    public readonly List<Row> rows = new();
+    public Label? tTitle, tEmpty, tMessage, tPage;
+    public int page;
+
+    static MyLevelsControl() => StaticResets.Register(() => { instance = null; levels = null; levelsOf = null; });
+
+    /// <summary>The player's levels, read once from the store.</summary>
+    public static MyLevels Levels(World world)
+    {
+        if (levels == null || !ReferenceEquals(levelsOf, world.Prefs))
+        {
+            levels = MyLevels.Load(world.Prefs);
+            levelsOf = world.Prefs;
+        }
+        return levels;
+    }
+
+    /// <summary>A win on a made level (test play or played from here) keeps its best stars.</summary>
+    public static void RecordWin(World world, GameMode mode, LevelModule level, int stars)
+    {
+        if (ShareCode.Problem(mode, level) != null) return;
+        Levels(world).RecordStars(ShareCode.Encode(mode, level), stars);
+    }
+
+    protected override void OnCreate() => instance = this;
+
+    protected override void OnActivated()
+    {
+        if (PlayedCode.backTo == GameState.MyLevels)
+        {
+            PlayedCode.module = null;
+            PlayedCode.backTo = null;
+        }
+        if (tTitle != null) tTitle.text = LanguageManager.GetText(LanguageKey.my_levels);
+        if (tMessage != null) tMessage.text = "";
+        Refresh();
+    }
+
+    public void Refresh()
+    {
+        IReadOnlyList<MyLevel> all = Levels(World).Levels;
+        int pages = Math.Max(1, (all.Count + RowsPerPage - 1) / RowsPerPage);
+        page = Math.Clamp(page, 0, pages - 1);
+        for (int i = 0; i < rows.Count; i++)
+        {
+            int at = page * RowsPerPage + i;
+            Row r = rows[i];
+            r.root.SetActive(at < all.Count);
+            if (at >= all.Count) continue;
+            MyLevel l = all[at];
+            r.tName.text = l.Name;
+            ShareCode.TryDecode(l.Code, out GameMode mode, out _, out _);
+            r.tRating.text = LanguageManager.GetText(mode switch { GameMode.Copy => LanguageKey.copy_mode, GameMode.Double => LanguageKey.double_mode, _ => LanguageKey.normal_mode })
+                + ", " + l.RatingText;
+            for (int s = 0; s < r.stars.Length; s++) r.stars[s].color = s < l.Stars ? Palette.Gold : Color.Hex("#E4E6EE");
+            r.tPlay.text = LanguageManager.GetText(LanguageKey.play);
+            r.tEdit.text = LanguageManager.GetText(LanguageKey.edit);
+            r.tCopy.text = LanguageManager.GetText(LanguageKey.copy_code);
+            r.tDelete.text = LanguageManager.GetText(LanguageKey.delete);
+        }
+        if (tEmpty != null) tEmpty.text = all.Count == 0 ? "Nothing saved yet: draw a level and Save it" : "";
+        if (tPage != null) tPage.text = pages > 1 ? $"{page + 1} / {pages}" : "";
+    }
+
+    MyLevel? At(int row)
+    {
+        IReadOnlyList<MyLevel> all = Levels(World).Levels;
+        int at = page * RowsPerPage + row;
+        return GameManager.gameState == GameState.MyLevels && (uint)at < (uint)all.Count ? all[at] : null;
+    }
+
+    public void Play(int row)
+    {
+        if (At(row) is not { } l) return;
+        if (!CodeLevel.TryMake(l.Code, out GameMode mode, out LevelModule? level, out string? problem))
+        {
+            Refuse("This level cannot be played: " + problem);
+            return;
+        }
+        AudioManager.PlaySound(AudioClipType.AC_BUTTON);
+        PlayedCode.module = level;
+        PlayedCode.backTo = GameState.MyLevels;
+        GameManager.currentGameMode = mode;
+        GameManager.currentLevel = PlayedCode.Level;
+        Log.Info($"Playing my level \"{l.Name}\", {l.Code}.");
+        GameManager.ChangeState(GameState.Playing, StateAsker.MyLevelsPlay);
+    }
+
+    public void Edit(int row)
+    {
+        if (At(row) is not { } l || EditorControl.instance is not { } editor) return;
+        if (!ShareCode.TryDecode(l.Code, out GameMode mode, out LevelModule? level, out string? problem))
+        {
+            Refuse(problem!);
+            return;
+        }
+        AudioManager.PlaySound(AudioClipType.AC_BUTTON);
+        editor.Open(mode, level, l.Id);
+        GameManager.ChangeState(GameState.Editor, StateAsker.MyLevelsEdit);
+    }
+
+    public void CopyCode(int row)
+    {
+        if (At(row) is not { } l) return;
+        AudioManager.PlaySound(AudioClipType.AC_BUTTON);
+        World.Clipboard.SetText(l.Code);
+        rows[row].tCopy.text = LanguageManager.GetText(LanguageKey.copied);
+        Log.Info($"Copied the code of my level \"{l.Name}\": {l.Code}");
+    }
+
+    public void Delete(int row)
+    {
+        if (At(row) is not { } l) return;
+        AudioManager.PlaySound(AudioClipType.AC_BUTTON);
+        Levels(World).Delete(l.Id);
+        if (EditorControl.instance is { } e && e.savedId == l.Id) e.savedId = null; // a later Save makes it anew
+        Log.Info($"Deleted my level \"{l.Name}\".");
+        Refresh();
+    }
+
+    public void Turn(int direction)
+    {
+        if (GameManager.gameState != GameState.MyLevels) return;
+        int before = page;
+        page += direction;
+        Refresh();
+        AudioManager.PlaySound(page == before ? AudioClipType.AC_REFUSE : AudioClipType.AC_BUTTON);
+    }
+
+    public void Back()
+    {
+        if (GameManager.gameState != GameState.MyLevels) return;
+        AudioManager.PlaySound(AudioClipType.AC_BUTTON);
+        GameManager.ChangeState(GameState.Menu, StateAsker.MyLevelsBack);
+    }
+
+    void Refuse(string why)
+    {
+        AudioManager.PlaySound(AudioClipType.AC_REFUSE);
+        if (tMessage != null) tMessage.text = why;
+        Log.Warning(why);
+    }
+}
