@@ -25,12 +25,14 @@ public sealed class KeyboardScriptTests : IDisposable
         Assert.Equal(key, got);
     }
 
-    [Fact]
-    public void The_documented_keyboard_script_wins_normal_level_2_from_a_fresh_start()
+    // the README's scripts, their screenshots taken here: keys alone, and a game pad alone
+    [Theory]
+    [InlineData("keyboard-play.txt", "keys-win.png")]
+    [InlineData("gamepad-play.txt", "pad-drag.png")]
+    public void A_documented_script_wins_normal_level_2_from_a_fresh_start(string file, string shot)
     {
-        // the README's script, its screenshots taken here
-        string script = Path.Combine(dir, "keys.txt");
-        File.WriteAllText(script, File.ReadAllText(RepoFiles.Docs("keyboard-play.txt")).Replace("shot docs/", "shot " + dir + "/", StringComparison.Ordinal));
+        string script = Path.Combine(dir, "script.txt");
+        File.WriteAllText(script, File.ReadAllText(RepoFiles.Docs(file)).Replace("shot docs/", "shot " + dir + "/", StringComparison.Ordinal));
         string state = Path.Combine(dir, "state.json");
         var r = GameProcess.Run(dir, "--fixed-step", "--ads", "none", "--state", state, "--script", script);
         Assert.True(r.ExitCode == 0, r.StdErr);
@@ -38,20 +40,7 @@ public sealed class KeyboardScriptTests : IDisposable
         Assert.Equal("Win", doc.RootElement.GetProperty("state").GetString());
         Assert.Equal(3, doc.RootElement.GetProperty("currentLevel").GetInt32());
         Assert.Equal(3, doc.RootElement.GetProperty("lvMax").GetProperty("Normal").GetInt32());
-        Assert.True(File.Exists(Path.Combine(dir, "keys-win.png")));
-    }
-
-    [Fact]
-    public void The_documented_gamepad_script_wins_normal_level_2_from_a_fresh_start()
-    {
-        string script = Path.Combine(dir, "pad.txt");
-        File.WriteAllText(script, File.ReadAllText(RepoFiles.Docs("gamepad-play.txt")).Replace("shot docs/", "shot " + dir + "/", StringComparison.Ordinal));
-        string state = Path.Combine(dir, "state.json");
-        var r = GameProcess.Run(dir, "--fixed-step", "--ads", "none", "--state", state, "--script", script);
-        Assert.True(r.ExitCode == 0, r.StdErr);
-        using var doc = System.Text.Json.JsonDocument.Parse(File.ReadAllText(state));
-        Assert.Equal("Win", doc.RootElement.GetProperty("state").GetString());
-        Assert.Equal(3, doc.RootElement.GetProperty("lvMax").GetProperty("Normal").GetInt32());
+        Assert.True(File.Exists(Path.Combine(dir, shot)));
     }
 
     [Theory]
