@@ -21,8 +21,9 @@ public static class LevelGenerator
     };
 
     /// <summary>A level of about <paramref name="bends"/> bends, or null when this draw gave none worth playing.
-    /// <paramref name="key"/> names its goal figure, to tell repeats apart.</summary>
-    public static LevelModule? Make(GameMode mode, int bends, Random rng, out string key)
+    /// <paramref name="key"/> names its goal figure, to tell repeats apart. With <paramref name="folds"/> a
+    /// bend may fold its line back on itself (the content tool wants levels that teach the fold).</summary>
+    public static LevelModule? Make(GameMode mode, int bends, Random rng, out string key, bool folds = false)
     {
         key = "";
         var fam1 = new List<(int a, int b)>();
@@ -48,10 +49,10 @@ public static class LevelGenerator
         var tips1 = new List<(int, int, int)>();
         var tips2 = new List<(int, int, int)>();
         int b1 = mode == GameMode.Double ? (bends + 1) / 2 : bends, b2 = mode == GameMode.Double ? Math.Max(1, bends / 2) : 0;
-        if (!Bends(fam1, b1, tips1, rng) || !Bends(fam2, b2, tips2, rng)) return null;
+        if (!Bends(fam1, b1, tips1, rng, folds) || !Bends(fam2, b2, tips2, rng, folds)) return null;
 
         var all = fam1.Concat(fam2).ToList();
-        if (!Readable(all)) return null;
+        if (!folds && !Readable(all)) return null;
         SegmentSet goal = StepsOf(all);
         if (goal == StepsOf(start1.Concat(start2))) return null;
         var level = new LevelModule
@@ -88,7 +89,7 @@ public static class LevelGenerator
     static string Write(List<List<int>> entries) =>
         "[" + string.Join(", ", entries.Select(e => "[" + string.Join(", ", e) + "]")) + "]";
 
-    static bool Bends(List<(int a, int b)> fam, int count, List<(int, int, int)> tips, Random rng)
+    static bool Bends(List<(int a, int b)> fam, int count, List<(int, int, int)> tips, Random rng, bool folds)
     {
         for (int k = 0; k < count; k++)
         {
@@ -98,7 +99,7 @@ public static class LevelGenerator
                 int li = rng.Next(fam.Count);
                 var (a, b) = fam[li];
                 int t = rng.Next(25);
-                if (t == a || t == b || Folds(a, b, t) || !Near(a, b, t) || !Legal(fam, li, t)) continue;
+                if (t == a || t == b || (!folds && Folds(a, b, t)) || !Near(a, b, t) || !Legal(fam, li, t)) continue;
                 fam.RemoveAt(li);
                 fam.Add((a, t));
                 fam.Add((b, t));

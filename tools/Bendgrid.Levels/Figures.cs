@@ -7,7 +7,7 @@ namespace Bendgrid.Levels;
 /// closed outline (its start is a smaller outline); a Copy figure is one open path (its start a line or
 /// two between the same ends); a Double figure is two open paths split by '|', one per family.
 /// </summary>
-public static class Figures
+public static partial class Figures
 {
     public static readonly (string name, string points)[] Closed =
     {

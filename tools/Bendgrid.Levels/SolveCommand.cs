@@ -19,6 +19,13 @@ public sealed record LevelFinding(GameMode Mode, int Level, LevelModule Module, 
     public string GoalKey { get; init; } = "";
     /// <summary>How the person model fares, with the optimum as its par.</summary>
     public PersonPlay Person { get; init; } = new();
+    /// <summary>The ideas every optimal solution needs and those its tips use, and the goal's narrowest angle.</summary>
+    public Idea Needs { get; init; }
+    public Idea Uses { get; init; }
+    public double Angle { get; init; } = 180;
+
+    public RatedLevel Rated => new(Mode, Level, Solution.Optimum, Solution.Trivial, LevelIdeas.IsCoinFlip(Solution), Person,
+        Needs, Uses, Angle, Module.figure, LevelKey, GoalKey);
 }
 
 /// <summary>
@@ -27,8 +34,6 @@ public sealed record LevelFinding(GameMode Mode, int Level, LevelModule Module, 
 /// </summary>
 public static class SolveCommand
 {
-    static readonly Dictionary<GameMode, int> wanted = new() { [GameMode.Normal] = 300, [GameMode.Copy] = 200, [GameMode.Double] = 120 };
-
     public static int Run(string[] args)
     {
         string? dir = null, csv = null, plot = null;
@@ -103,6 +108,7 @@ public static class SolveCommand
         {
             Splits = splits, NoOps = noOps, TipProblem = problem,
             LevelKey = Symmetry.LevelKey(m), GoalKey = Symmetry.GoalKey(m), Person = person,
+            Needs = s.Optimum > 0 ? LevelIdeas.Needs(m, s) : Idea.None, Uses = LevelIdeas.Uses(m), Angle = GoalShape.NarrowestAngle(m),
         };
     }
 
@@ -182,8 +188,7 @@ public static class SolveCommand
         return sb.ToString();
     }
 
-    /// <summary>The content rules: optimal tips without splits or no-ops, no repeats, no trivial level after the
-    /// fifth, a steady ramp, enough levels and a hard last tenth.</summary>
+    /// <summary>The content rules: optimal tips without splits or no-ops, and the layout of <see cref="ContentRules"/>.</summary>
     public static List<string> RuleProblems(List<LevelFinding> all)
     {
         var problems = new List<string>();
@@ -195,26 +200,8 @@ public static class SolveCommand
             if (f.Splits > 0) problems.Add($"{name}: {f.Splits} tips are splits");
             if (f.NoOps > f.Splits) problems.Add($"{name}: {f.NoOps - f.Splits} tips change no figure");
             if (f.TipProblem != null) problems.Add($"{name}: {f.TipProblem}");
-            if (f.Solution.Trivial && f.Level > 5) problems.Add($"{name}: trivial (every sensible bend wins)");
         }
-        foreach (var g in all.GroupBy(f => f.Mode))
-        {
-            var l = g.OrderBy(f => f.Level).ToList();
-            foreach (var same in l.GroupBy(f => f.LevelKey).Where(s => s.Count() > 1))
-                problems.Add($"{g.Key}: levels {string.Join(" = ", same.Select(f => f.Level))} are the same under the 8 symmetries");
-            for (int i = 10; i < l.Count; i++)
-            {
-                int hardest = l.Skip(i - 10).Take(10).Max(f => f.Solution.Optimum);
-                if (l[i].Solution.Optimum < hardest - 2)
-                    problems.Add($"{g.Key} {l[i].Level}: optimum {l[i].Solution.Optimum}, more than 2 below {hardest} of the 10 before");
-            }
-            if (wanted.TryGetValue(g.Key, out int want) && l.Count < want) problems.Add($"{g.Key}: {l.Count} levels, {want} wanted");
-            int tenth = Math.Max(1, l.Count / 10);
-            int top = l.Skip(l.Count - tenth).Max(f => f.Solution.Optimum);
-            if (top < 11) problems.Add($"{g.Key}: the hardest of the last tenth needs {top} bends, 11 or more wanted");
-        }
-        foreach (var same in all.GroupBy(f => f.GoalKey).Where(s => s.Select(f => f.Mode).Distinct().Count() > 1))
-            problems.Add($"goal figure repeats across modes: {string.Join(", ", same.Select(f => $"{f.Mode} {f.Level}"))}");
+        problems.AddRange(ContentRules.Problems(all.Select(f => f.Rated).ToList(), Figures.MayBeNarrow));
         return problems;
     }
 
