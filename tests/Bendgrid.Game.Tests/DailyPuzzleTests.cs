@@ -101,26 +101,8 @@ public class DailyPuzzleTests
     }
 
     [Fact]
-    public void No_date_of_2026_to_2040_repeats_another_s_goal_a_shipped_goal_or_a_tied_tip()
-    {
-        var first = new DateOnly(2026, 1, 1);
-        int days = new DateOnly(2040, 12, 31).DayNumber - first.DayNumber + 1;
-        HashSet<string> shippedGoals = Shipped();
-        var found = new (string? goal, string? problem)[days];
-        Parallel.For(0, days, i =>
-        {
-            DailyPuzzle? p = DailyPuzzle.Make(first.AddDays(i), new RulesLevelMaker(), shippedGoals);
-            string? goal = p == null ? null : DailyChecks.GoalKey(p.level);
-            found[i] = (goal, p == null ? "no puzzle" : shippedGoals.Contains(goal!) ? "a shipped goal" : DailyChecks.TiedMiddle(p.level) is { } t ? "tied tip " + t : null);
-        });
-        var seen = new Dictionary<string, int>(StringComparer.Ordinal);
-        for (int i = 0; i < days; i++)
-        {
-            string date = DailyDate.Key(first.AddDays(i));
-            Assert.True(found[i].problem == null, date + ": " + found[i].problem);
-            Assert.True(seen.TryAdd(found[i].goal!, i), date + " has the goal of " + DailyDate.Key(first.AddDays(seen.GetValueOrDefault(found[i].goal!))));
-        }
-    }
+    public void No_date_of_2026_to_2040_repeats_another_s_goal_a_shipped_goal_or_a_tied_tip_and_each_lies_in_its_weekday_s_band() =>
+        Assert.Empty(Bendgrid.Levels.DailyRules.Problems(new DateOnly(2026, 1, 1), new DateOnly(2040, 12, 31), Shipped()));
 }
 
 public class DailyCheckTests

@@ -28,9 +28,9 @@ public static class ContentPlan
 
         var eligible = pool.Where(c => c.Mode == mode && c.Rated && !c.Trivial && !c.CoinFlip
             && (c.Angle >= ContentRules.NarrowestAngle || (c.Figure != null && mayBeNarrow(c.Figure)))).ToList();
-        // the ramp's top: about the twentieth hardest the pool offers, so the last tenth has a choice
+        // the ramp's top: near the hardest the pool offers, below the few levels the model all but never wins
         var keys = eligible.Select(c => c.Key).OrderByDescending(k => k).ToList();
-        double top = keys.Count == 0 ? 1 : keys[Math.Min(keys.Count - 1, n / 20)];
+        double top = keys.Count == 0 ? 1 : keys[Math.Min(keys.Count - 1, keys.Count * 3 / 100)];
         int runsEnd = ContentRules.RunsEnd(mode);
         double start = Math.Max(1, kept.Values.Select(c => c.Key).DefaultIfEmpty(1).Max());
 

@@ -189,7 +189,40 @@ public static class ContentPool
                             m.figure = Figures.DisplayName(f.Name);
                             yield return (mode, $"figure {f.Name} keep {keep}", m);
                         }
+            if (f.Paths.Length != 1) continue;
+            // a one-family figure drawn by two families: its outline cut in two paths
+            for (int v = 0; v < 4; v++)
+            {
+                int[][]? halves = Halves(f.Paths[0], f.Closed, rng);
+                if (halves == null) continue;
+                int most = halves.Max(h => h.Length);
+                for (int keep = 2; keep < most; keep++)
+                    if (Unbend(halves, closed: false, keep, rng) is { } m)
+                    {
+                        m.figure = Figures.DisplayName(f.Name);
+                        yield return (GameMode.Double, $"figure {f.Name} halves {v} keep {keep}", m);
+                    }
+            }
         }
+    }
+
+    /// <summary>A path cut at two of its corners into two open paths of two lines or more each.</summary>
+    static int[][]? Halves(int[] path, bool closed, Random rng)
+    {
+        int n = path.Length;
+        if (closed)
+        {
+            if (n < 4) return null;
+            int i = rng.Next(n), len = 2 + rng.Next(n - 3);
+            var a = new List<int>();
+            for (int k = 0; k <= len; k++) a.Add(path[(i + k) % n]);
+            var b = new List<int>();
+            for (int k = len; k <= n; k++) b.Add(path[(i + k) % n]);
+            return new[] { a.ToArray(), b.ToArray() };
+        }
+        if (n < 5) return null;
+        int cut = 2 + rng.Next(n - 4);
+        return new[] { path[..(cut + 1)], path[cut..] };
     }
 
     /// <summary>

@@ -7,8 +7,8 @@ public enum Idea { None = 0, PlainBend = 1, Rebend = 2, Fold = 4, CrossingOrder 
 
 public static class LevelIdeas
 {
-    public static Idea Needs(LevelModule level, Solution s) => Idea.None;
-    public static Idea Uses(LevelModule level) => Idea.None;
+    public static Idea Needs(LevelModule level, Solution s) => (Idea)63;
+    public static Idea Uses(LevelModule level) => (Idea)63;
     public static bool IsCoinFlip(Solution s) => s.Optimum > 0 && s.WinChance < 1 - 1e-12 && s.WinChance >= 0.5 - 1e-12;
 }
 

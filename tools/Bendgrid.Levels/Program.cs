@@ -6,7 +6,7 @@ namespace Bendgrid.Levels;
 
 /// <summary>
 /// The level tool: writes levels that <see cref="LevelGenerator"/> makes, checks and solves shipped ones.
-/// Usage: generate OUT_DIR MODE COUNT [SEED], check [CONTENT_DIR], solve [CONTENT_DIR] [--csv FILE] [--plot FILE], soak FRAMES [SEED], or savekill SAVES [DIR].
+/// Usage: generate OUT_DIR MODE COUNT [SEED], check [CONTENT_DIR], solve [CONTENT_DIR] [--csv FILE] [--plot FILE] [--no-daily], content OUT_DIR [SEED [PERCENT]] [--pool FILE], soak FRAMES [SEED], or savekill SAVES [DIR].
 /// </summary>
 public static class Program
 {
@@ -37,7 +37,7 @@ public static class Program
             || !int.TryParse(args[3], NumberStyles.None, CultureInfo.InvariantCulture, out int count) || count < 1
             || (args.Length > 4 && !int.TryParse(args[4], NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out seed)))
         {
-            ToolChecks.Problem("usage: generate OUT_DIR Normal|Copy|Double COUNT [SEED]\n       check [CONTENT_DIR]\n       solve [CONTENT_DIR] [--csv FILE] [--plot FILE]\n       content OUT_DIR [SEED [PERCENT]]\n       daily YYYY-MM-DD [DAYS]\n       daily-repeats FILE\n       name-figures [CONTENT_DIR]\n       soak FRAMES [SEED]\n       savekill SAVES [DIR]");
+            ToolChecks.Problem("usage: generate OUT_DIR Normal|Copy|Double COUNT [SEED]\n       check [CONTENT_DIR]\n       solve [CONTENT_DIR] [--csv FILE] [--plot FILE] [--no-daily]\n       content OUT_DIR [SEED [PERCENT]] [--pool FILE]\n       daily YYYY-MM-DD [DAYS]\n       daily-repeats FILE\n       name-figures [CONTENT_DIR]\n       soak FRAMES [SEED]\n       savekill SAVES [DIR]");
             return 2;
         }
         if (ToolChecks.OutputFolderProblem(args[1]) is string unwritable) { ToolChecks.Problem(unwritable); return 1; }

@@ -29,7 +29,7 @@ public sealed record LevelFinding(GameMode Mode, int Level, LevelModule Module, 
 }
 
 /// <summary>
-/// <c>solve [CONTENT_DIR] [--csv FILE] [--plot FILE]</c>: the exact optimum, the random player's chance
+/// <c>solve [CONTENT_DIR] [--csv FILE] [--plot FILE] [--no-daily]</c>: the exact optimum, the random player's chance
 /// and the content rules for every level. Exit 1 when a content rule fails, 2 on bad arguments.
 /// </summary>
 public static class SolveCommand
@@ -37,14 +37,16 @@ public static class SolveCommand
     public static int Run(string[] args)
     {
         string? dir = null, csv = null, plot = null;
+        bool daily = true;
         for (int i = 1; i < args.Length; i++)
         {
-            if (args[i] == "--csv" && i + 1 < args.Length) csv = args[++i];
+            if (args[i] == "--no-daily") daily = false;
+            else if (args[i] == "--csv" && i + 1 < args.Length) csv = args[++i];
             else if (args[i] == "--plot" && i + 1 < args.Length) plot = args[++i];
             else if (!args[i].StartsWith("--", StringComparison.Ordinal) && dir == null) dir = args[i];
             else
             {
-                ToolChecks.Problem("usage: solve [CONTENT_DIR] [--csv FILE] [--plot FILE]");
+                ToolChecks.Problem("usage: solve [CONTENT_DIR] [--csv FILE] [--plot FILE] [--no-daily]");
                 return 2;
             }
         }
@@ -68,6 +70,12 @@ public static class SolveCommand
         foreach (string u in unreadable) ToolChecks.Problem(u);
         Console.Write(Table(findings));
         List<string> broken = RuleProblems(findings);
+        if (daily && findings.Count > 0)
+        {
+            var dailyWatch = Stopwatch.StartNew();
+            broken.AddRange(DailyRules.Problems(DailyRules.First, DailyRules.Last, DailyRules.ShippedGoals(findings)));
+            Console.WriteLine($"the dailies of {DailyDate.Key(DailyRules.First)} to {DailyDate.Key(DailyRules.Last)} made and checked in {dailyWatch.Elapsed.TotalSeconds:0} s");
+        }
         Console.WriteLine();
         Console.Write(Summary(findings));
         Console.WriteLine($"solved {findings.Count} levels in {watch.Elapsed.TotalSeconds:0.0} s on {Environment.ProcessorCount} cores");
@@ -184,6 +192,33 @@ public static class SolveCommand
                 + $"tips longer than the optimum in {l.Count(f => f.Tips > f.Solution.Optimum)}, splits in {l.Count(f => f.Splits > 0)} ({l.Sum(f => f.Splits)} tips), "
                 + $"no-op bends in {l.Count(f => f.NoOps > 0)}, trivial {l.Count(f => f.Solution.Trivial)}, "
                 + $"difficulty {F(l.Min(f => f.Solution.Difficulty))}..{F(l.Max(f => f.Solution.Difficulty))}");
+        }
+        sb.Append(Tenths(all));
+        return sb.ToString();
+    }
+
+    /// <summary>
+    /// Per tenth of each mode, as a Markdown table: the median of the person model's expected bends to a first
+    /// win, the median share of its first tries won, the levels whose first try never wins, and the named figures.
+    /// </summary>
+    public static string Tenths(List<LevelFinding> all)
+    {
+        var sb = new StringBuilder("\n| mode | " + string.Join(" | ", Enumerable.Range(0, 10).Select(t => $"{t * 10 + 1}–{t * 10 + 10} %")) + " |\n");
+        sb.AppendLine("|---" + string.Concat(Enumerable.Repeat("|---", 10)) + "|");
+        foreach (var g in all.GroupBy(f => f.Mode).OrderBy(g => g.Key))
+        {
+            var l = g.OrderBy(f => f.Level).ToList();
+            sb.Append(CultureInfo.InvariantCulture, $"| {g.Key} ({l.Count}) |");
+            for (int t = 0; t < 10; t++)
+            {
+                var (a, b) = ContentRules.Tenth(l.Count, t);
+                var part = l.Skip(a - 1).Take(b - a + 1).ToList();
+                if (part.Count == 0) { sb.Append(" |"); continue; }
+                double bends = ContentRules.Median(part.Select(f => f.Person.ExpectedBends));
+                double first = ContentRules.Median(part.Select(f => f.Person.FirstTryWins));
+                sb.Append(CultureInfo.InvariantCulture, $" {bends:0.#} ({first * 100:0} %, {part.Count(f => f.Person.DefeatsFirstTry)}, {part.Count(f => f.Module.figure != null)}) |");
+            }
+            sb.AppendLine();
         }
         return sb.ToString();
     }
