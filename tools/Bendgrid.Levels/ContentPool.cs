@@ -176,7 +176,7 @@ public static class ContentPool
     static IEnumerable<(GameMode, string, LevelModule)> FromFigures(int seed)
     {
         var rng = new Random(seed);
-        foreach (Figures.Figure f in Figures.All)
+        foreach (Figure f in Figures.All)
         {
             int corners = f.Paths.Max(p => p.Length);
             int least = f.Closed ? 3 : 2;

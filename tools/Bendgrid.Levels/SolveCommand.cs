@@ -176,6 +176,8 @@ public static class SolveCommand
             if (s.Optimum < 0) notes.Add("unsolved");
             if (s.Trivial) notes.Add("trivial");
             if (f.TipProblem != null) notes.Add(f.TipProblem);
+            if (f.Needs != Idea.None) notes.Add("needs " + Ideas(f.Needs));
+            if (f.Module.figure != null) notes.Add(f.Module.figure);
             sb.AppendLine(CultureInfo.InvariantCulture, $"{f.Mode,-7} {f.Level,5}  {s.Optimum,4}  {f.Tips,4}  {F(s.Difficulty),10}  {Share(f.Person),12}  {Bends(f.Person),12}  {s.FirstMoves.Count,5}  {s.OptimalFirstMoves.Count,13}  {s.EndFigures.Count,11}  {f.Splits,6}  {f.NoOps,6}  {(int)f.Time.TotalMilliseconds,4}  {string.Join("; ", notes)}");
         }
         return sb.ToString();
@@ -240,9 +242,12 @@ public static class SolveCommand
         return problems;
     }
 
+    /// <summary>Ideas as "Rebend+Fold", for a CSV cell.</summary>
+    static string Ideas(Idea ideas) => ideas == Idea.None ? "" : string.Join("+", Enum.GetValues<Idea>().Where(i => i != Idea.None && (ideas & i) != 0));
+
     static string Csv(List<LevelFinding> all)
     {
-        var sb = new StringBuilder("mode,level,optimum,tips,difficulty,win_chance,optimal_paths,first_moves,optimal_first_moves,end_figures,splits,no_ops,trivial,states,ms,person_first_try_wins,person_expected_bends,person_widening,optimal_first,end_figure,optimal_path\n");
+        var sb = new StringBuilder("mode,level,optimum,tips,difficulty,win_chance,optimal_paths,first_moves,optimal_first_moves,end_figures,splits,no_ops,trivial,states,ms,person_first_try_wins,person_expected_bends,person_widening,needs,uses,narrowest_angle,coin_flip,figure,optimal_first,end_figure,optimal_path\n");
         foreach (LevelFinding f in all)
         {
             Solution s = f.Solution;
@@ -251,6 +256,7 @@ public static class SolveCommand
                 s.FirstMoves.Count, s.OptimalFirstMoves.Count, s.EndFigures.Count, f.Splits, f.NoOps, s.Trivial ? 1 : 0, s.States,
                 (int)f.Time.TotalMilliseconds, f.Person.GaveUp ? "" : f.Person.FirstTryWins.ToString("0.####", CultureInfo.InvariantCulture),
                 f.Person.GaveUp ? "" : double.IsPositiveInfinity(f.Person.ExpectedBends) ? "inf" : F(f.Person.ExpectedBends), f.Person.Widening,
+                Ideas(f.Needs), Ideas(f.Uses), F(f.Angle), LevelIdeas.IsCoinFlip(s) ? 1 : 0, f.Module.figure ?? "",
                 string.Join(" ", s.OptimalFirstMoves.Select(Move)),
                 s.EndFigures.Count == 0 ? "" : Figure(s.EndFigures[0]), string.Join(" ", s.OptimalPath.Select(Move))));
         }

@@ -1,15 +1,13 @@
-#pragma warning disable IDE0060
 namespace Bendgrid.Levels;
 
-// TEMPORARY until the figure library lands
 public static partial class Figures
 {
-    public sealed record Figure(string Name, int[][] Paths, bool Closed);
+    // made on first use: the library's fields live in another part of the class, whose initialisers may run later
+    static HashSet<string>? narrow;
 
-    public static IEnumerable<Figure> All =>
-        Closed.Select(f => new Figure(f.name, new[] { Points(f.points) }, true))
-            .Concat(Open.Select(f => new Figure(f.name, new[] { Points(f.points) }, false)))
-            .Concat(Pairs.Select(f => new Figure(f.name, f.points.Split('|').Select(p => Points(p.Trim())).ToArray(), false)));
+    /// <summary>Whether the figure shown under this name needs two strokes closer than the readable angle.</summary>
+    public static bool MayBeNarrow(string displayName) =>
+        (narrow ??= All.Where(f => f.NeedsNarrowAngle).Select(f => f.DisplayName).ToHashSet(StringComparer.Ordinal)).Contains(displayName);
 
     /// <summary>Distinct consecutive points, no two lines sharing a step, none crossing another under the leg rule.</summary>
     public static bool Valid(List<int> path, bool closed)
@@ -28,10 +26,4 @@ public static partial class Figures
         }
         return steps.Count == total;
     }
-}
-
-public static partial class Figures
-{
-    /// <summary>Figures whose drawing needs two strokes closer than the readable angle.</summary>
-    public static bool MayBeNarrow(string name) => false;
 }
