@@ -5,7 +5,7 @@ using Bendgrid.Engine;
 namespace Bendgrid.Bench;
 
 /// <summary>
-/// Benchmarks that report ratios and allocation counts: `dotnet run -c Release --project bench/Bendgrid.Bench [engine|board|save|solver|window]`
+/// Benchmarks that report ratios and allocation counts: `dotnet run -c Release --project bench/Bendgrid.Bench [engine|board|save|solver|person|window]`
 /// (the window one needs a display); `profile LEVEL FRAMES` only draws the menu (level 0) or a level, for a profiler.
 /// </summary>
 public static class Program
@@ -19,8 +19,17 @@ public static class Program
         if (which is "all" or "board") BoardBench.Run();
         if (which is "all" or "save") SaveBench.Run();
         if (which is "window") WindowBench.Run();
-        if (which is "all" or "solver") return SolverBench.Run(args.Contains("--new-only"));
-        return 0;
+        if (which == "person-profile") return PersonBench.Profile(args[1], args.Length > 2 ? int.Parse(args[2], System.Globalization.CultureInfo.InvariantCulture) : 20);
+        int failed = 0;
+        if (which is "all" or "solver") failed |= SolverBench.Run(args.Contains("--new-only"));
+        if (which is "all" or "person") failed |= PersonBench.Run(args.Contains("--new-only"), Option(args, "--budget", PersonModel.DefaultBudget));
+        return failed;
+    }
+
+    static long Option(string[] args, string name, long otherwise)
+    {
+        int i = Array.IndexOf(args, name);
+        return i >= 0 && i + 1 < args.Length ? long.Parse(args[i + 1], System.Globalization.CultureInfo.InvariantCulture) : otherwise;
     }
 }
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Bendgrid.Rules;
 
@@ -13,6 +14,8 @@ public sealed class PersonPlay
     public int Widening = -1;
     /// <summary>The search ran over its budget of states; what it found up to then is reported.</summary>
     public bool GaveUp;
+    /// <summary>Boards whose bends the model weighed, over every view it tried (the budget counts these).</summary>
+    public long States;
 
     /// <summary>The obvious play loses every first try: the level needs thought.</summary>
     public bool DefeatsFirstTry => FirstTryWins <= 0;
@@ -35,22 +38,53 @@ public sealed class PersonModel
     public const int Slack = 1;
     /// <summary>The highest score a bend can have, so the widest view takes in every sensible bend.</summary>
     public const int MaxScore = 5;
+    /// <summary>Boards a play may weigh before it gives up (<see cref="PersonPlay.GaveUp"/>).</summary>
+    public const long DefaultBudget = 60_000;
+
+    // squared distance from each segment to each grid point, as Grid.DistanceSquared gives it
+    static readonly double[] distance = Distances();
 
     readonly int families, figurePoints, requiredEnds, par, limit;
-    readonly SegmentSet goal;
+    readonly SegmentSet goal, offGoal;
+    // per point p, the targets t whose leg p–t lies wholly on the goal
+    readonly int[] onGoalFrom = new int[Grid.Points];
     readonly long budget;
     long states;
     bool gaveUp;
     int view;
-    readonly Dictionary<Key, Outcome> memo = new();
-    readonly Dictionary<(SegmentSet, SegmentSet), bool> winsInOne = new();
+    readonly Boards table = new();
+    // the bends picked on a board and its lines, one buffer per bends made, so a deeper board keeps its parent's
+    Move[][] moves = new Move[8][];
+    Line[][] lineBuffers = new Line[8][];
+    // a family's lines listed, for the board being weighed and for a look one bend further
+    readonly int[] listed = new int[Segments.Count + 1], listedAhead = new int[Segments.Count + 1];
 
-    readonly record struct Key(SegmentSet A, SegmentSet B, int Made, int View);
+    /// <summary>A board with what the model keeps up to date bend by bend: the hash, the points some line
+    /// ends at, and the lines off the goal (how many, and the exclusive or of their indices, which names
+    /// the one when there is one).</summary>
+    struct Board
+    {
+        public SegmentSet A, B;
+        public ulong Hash;
+        public int Ends, Stray, StrayXor;
+    }
 
     /// <summary>The chance a try from here wins, and the bends it makes weighted by winning and by losing.</summary>
     readonly record struct Outcome(double Win, double WinBends, double LoseBends);
 
-    readonly record struct Move(int Family, SegmentSet Next, int Score, bool Wins, bool Corner = false);
+    struct Move
+    {
+        public int Family, Seg, Target, LegA, LegB;
+    }
+
+    /// <summary>A line of the board with its legal targets, and which of them the person would pick.</summary>
+    struct Line
+    {
+        public int Family, Seg, Legal, Picked;
+    }
+
+    /// <summary>What the bends picked on a board are.</summary>
+    enum Picked { Plain, Winning, WinningNext }
 
     PersonModel(in SegmentSet goal, int families, int par, long budget)
     {
@@ -61,10 +95,25 @@ public sealed class PersonModel
         limit = par + Slack;
         for (int s = goal.Next(0); s >= 0; s = goal.Next(s + 1)) figurePoints |= Segments.PointBits(s);
         requiredEnds = RequiredEnds(goal);
+        for (int s = 0; s < Segments.Count; s++)
+            if (Segments.Steps(s).CountExcept(goal) > 0) offGoal.Add(s);
+            else
+            {
+                onGoalFrom[Segments.A(s)] |= 1 << Segments.B(s);
+                onGoalFrom[Segments.B(s)] |= 1 << Segments.A(s);
+            }
+    }
+
+    static double[] Distances()
+    {
+        var d = new double[Segments.Count * Grid.Points];
+        for (int s = 0; s < Segments.Count; s++)
+            for (int t = 0; t < Grid.Points; t++) d[s * Grid.Points + t] = Grid.DistanceSquared(Segments.A(s), Segments.B(s), Grid.Col(t), Grid.Row(t));
+        return d;
     }
 
     /// <summary>Plays a level; <paramref name="par"/> is the fewest bends that win (the HUD shows it).</summary>
-    public static PersonPlay Play(LevelModule level, int par, long maxStates = 60_000)
+    public static PersonPlay Play(LevelModule level, int par, long maxStates = DefaultBudget)
     {
         var rules = new BoardRules();
         rules.Load(level);
@@ -72,16 +121,19 @@ public sealed class PersonModel
         return Play(rules.GoalSteps, rules.Lines(0), rules.Lines(1), families, par, maxStates);
     }
 
-    public static PersonPlay Play(in SegmentSet goalSteps, in SegmentSet first, in SegmentSet second, int families, int par, long maxStates = 60_000)
+    public static PersonPlay Play(in SegmentSet goalSteps, in SegmentSet first, in SegmentSet second, int families, int par, long maxStates = DefaultBudget)
     {
         var result = new PersonPlay();
         if (goalSteps.IsEmpty || par < 0) return result;
         var model = new PersonModel(goalSteps, families, par, maxStates);
+        Board start = model.Start(first, second);
         double spent = 0;
         for (int v = 0; v <= MaxScore; v++)
         {
+            // a view's tries are its own: what a board led to under a narrower view says nothing under this one
             model.view = v;
-            Outcome o = model.Try(first, second, 0);
+            model.table.Clear();
+            Outcome o = model.Try(start, 0);
             if (model.gaveUp) { result.GaveUp = true; break; }
             if (v == 0) result.FirstTryWins = o.Win;
             if (o.Win > 0)
@@ -93,6 +145,7 @@ public sealed class PersonModel
             }
             spent += o.LoseBends;
         }
+        result.States = model.states;
         return result;
     }
 
@@ -119,142 +172,370 @@ public sealed class PersonModel
         return goal.Contains(Segments.Of(p, r * Grid.Side + c));
     }
 
-    bool Won(in SegmentSet a, in SegmentSet b)
+    Board Start(in SegmentSet a, in SegmentSet b)
     {
-        Span<SegmentSet> state = stackalloc SegmentSet[2] { a, b };
+        var n = new Board { A = a, B = b };
+        for (int f = 0; f < BoardRules.Families; f++)
+        {
+            SegmentSet lines = f == 0 ? a : b;
+            for (int s = lines.Next(0); s >= 0; s = lines.Next(s + 1))
+            {
+                n.Hash ^= BoardTable.Key(f, s);
+                n.Ends |= Segments.EndBits(s);
+                if (offGoal.Contains(s)) { n.Stray++; n.StrayXor ^= f * Segments.Count + s; }
+            }
+        }
+        return n;
+    }
+
+    /// <summary>A win leaves no line off the goal and no corner without an end, so only such a board is compared step by step.</summary>
+    bool Won(in Board n)
+    {
+        if (n.Stray != 0 || (requiredEnds & ~n.Ends) != 0) return false;
+        Span<SegmentSet> state = stackalloc SegmentSet[2] { n.A, n.B };
         return BoardRules.IsWonState(state, goal);
     }
 
-    int MissingCorners(in SegmentSet a, in SegmentSet b)
+    /// <summary>The board after line <paramref name="seg"/> of family <paramref name="f"/> is bent through <paramref name="t"/>.</summary>
+    Board After(in Board n, int f, int seg, int t, int legA, int legB)
     {
-        int endsMade = 0;
-        for (int s = a.Next(0); s >= 0; s = a.Next(s + 1)) endsMade |= Segments.EndBits(s);
-        for (int s = b.Next(0); s >= 0; s = b.Next(s + 1)) endsMade |= Segments.EndBits(s);
-        return BitOperations.PopCount((uint)(requiredEnds & ~endsMade));
+        Board c = n;
+        ref SegmentSet lines = ref f == 0 ? ref c.A : ref c.B;
+        lines.Remove(seg);
+        lines.Add(legA);
+        lines.Add(legB);
+        c.Hash ^= BoardTable.Key(f, seg) ^ BoardTable.Key(f, legA) ^ BoardTable.Key(f, legB);
+        c.Ends |= 1 << t;
+        int offset = f * Segments.Count;
+        if (offGoal.Contains(seg)) { c.Stray--; c.StrayXor ^= offset + seg; }
+        if (offGoal.Contains(legA)) { c.Stray++; c.StrayXor ^= offset + legA; }
+        if (offGoal.Contains(legB)) { c.Stray++; c.StrayXor ^= offset + legB; }
+        return c;
     }
 
-    Outcome Try(in SegmentSet a, in SegmentSet b, int made)
+    static int List(in SegmentSet set, int[] into)
     {
-        if (Won(a, b)) return new Outcome(1, 0, 0);
-        if (made >= limit || MissingCorners(a, b) > limit - made) return default;
-        var key = new Key(a, b, made, view);
-        if (memo.TryGetValue(key, out Outcome known)) return known;
+        int n = 0;
+        for (int s = set.Next(0); s >= 0; s = set.Next(s + 1)) into[n++] = s;
+        return n;
+    }
+
+    /// <summary>
+    /// A try from this board, <paramref name="made"/> bends into it. The boards of the last bend a try may
+    /// make are worked out on the spot (a win, else a bend made and the try given up), and a board where
+    /// every bend picked leaves a single bend to win is too: neither is kept or counted against the budget.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    Outcome Try(in Board n, int made)
+    {
+        if (Won(n)) return new Outcome(1, 0, 0);
+        int missingBits = requiredEnds & ~n.Ends;
+        if (made >= limit || BitOperations.PopCount((uint)missingBits) > limit - made) return default;
+        if (made == limit - 1)
+        {
+            if (WinsInOne(n, listed)) return new Outcome(1, 1, 0);
+            // with a corner missing only bends that make it are weighed; one is made, and the try is given up
+            return AnyBend(n, missingBits != 0 ? missingBits : -1) ? new Outcome(0, 0, 1) : default;
+        }
+        int entry = table.Find(n.A, n.B, n.Hash);
+        if (table.TryRecall(entry, out Outcome known)) return known;
         if (gaveUp || ++states > budget)
         {
             gaveUp = true;
             return default;
         }
-        List<Move> chosen = Choose(a, b, made);
-        double win = 0, winBends = 0, loseBends = 0;
-        foreach (Move m in chosen)
+        int count = Choose(n, made, out Picked picked);
+        Outcome result;
+        if (count == 0) result = default;
+        // each bend picked wins at once: a try of one bend, always won; or each leaves one that does: two bends
+        else if (picked == Picked.Winning) result = new Outcome(1, 1, 0);
+        else if (picked == Picked.WinningNext) result = new Outcome(1, 2, 0);
+        else
         {
-            Outcome o = m.Family == 0 ? Try(m.Next, b, made + 1) : Try(a, m.Next, made + 1);
-            win += o.Win;
-            winBends += o.WinBends + o.Win;
-            loseBends += o.LoseBends + (1 - o.Win);
+            Move[] chosen = moves[made];
+            double win = 0, winBends = 0, loseBends = 0;
+            // no bend here wins, so one that leaves too few bends for the corners missing ends its try at once
+            int left = limit - made - 1;
+            for (int i = 0; i < count; i++)
+            {
+                ref Move m = ref chosen[i];
+                Outcome o = BitOperations.PopCount((uint)(missingBits & ~(1 << m.Target))) > left ? default
+                    : Try(After(n, m.Family, m.Seg, m.Target, m.LegA, m.LegB), made + 1);
+                win += o.Win;
+                winBends += o.WinBends + o.Win;
+                loseBends += o.LoseBends + (1 - o.Win);
+            }
+            result = new Outcome(win / count, winBends / count, loseBends / count);
         }
-        int n = chosen.Count;
-        Outcome result = n == 0 ? default : new Outcome(win / n, winBends / n, loseBends / n);
-        memo[key] = result;
+        table.Remember(entry, result);
         return result;
     }
 
-    /// <summary>The bends the person picks between on this board, each as likely as the others.</summary>
-    List<Move> Choose(SegmentSet a, SegmentSet b, int made)
+    /// <summary>
+    /// The bends the person picks between on this board, each as likely as the others, into the buffer of
+    /// <paramref name="made"/> bends in the order of lines and targets; their count. The candidates are the
+    /// legal bends onto a point of the figure other than the line's own points.
+    /// </summary>
+    int Choose(in Board n, int made, out Picked picked)
     {
-        List<Move> all = Moves(a, b, scored: true);
-        var wins = all.Where(m => m.Wins).ToList();
-        if (wins.Count > 0) return wins;
-        if (all.Count == 0) return all;
-        // with no bend to spare every bend must make a corner: the count says so
-        int missing = MissingCorners(a, b);
-        if (missing > 0 && missing >= par - made) all = all.Where(m => m.Corner).ToList();
-        if (all.Count == 0) return all;
-        int best = all.Max(m => m.Score);
-        var inView = all.Where(m => m.Score >= best - view).ToList();
-        if (made + 2 <= limit)
+        picked = Picked.Plain;
+        if (made >= moves.Length)
         {
-            var two = inView.Where(m => m.Family == 0 ? WinsInOne(m.Next, b) : WinsInOne(a, m.Next)).ToList();
-            if (two.Count > 0) return two;
+            Array.Resize(ref moves, Math.Max(made + 1, 2 * moves.Length));
+            Array.Resize(ref lineBuffers, moves.Length);
         }
-        return inView;
-    }
-
-    bool WinsInOne(in SegmentSet a, in SegmentSet b)
-    {
-        // a bend adds one end at most, and replaces one line: the others must lie on the goal already
-        if (MissingCorners(a, b) > 1 || Stray(a, b, out _) > 1) return false;
-        if (winsInOne.TryGetValue((a, b), out bool known)) return known;
-        bool wins = Moves(a, b, scored: false).Any(m => m.Wins);
-        winsInOne[(a, b)] = wins;
-        return wins;
-    }
-
-    /// <summary>Every legal bend onto a point of the figure other than the line's own points, scored when asked.</summary>
-    List<Move> Moves(in SegmentSet a, in SegmentSet b, bool scored)
-    {
-        bool canWin = MissingCorners(a, b) <= 1;
-        int stray = Stray(a, b, out int straySeg);
-        canWin &= stray <= 1;
-        var moves = new List<(int family, int seg, int t, SegmentSet next, bool wins)>();
+        int lineCount = n.A.Count + n.B.Count;
+        Line[] lines = lineBuffers[made];
+        if (lines == null || lines.Length < lineCount) lines = lineBuffers[made] = new Line[Math.Max(16, 2 * lineCount)];
+        int missingBits = requiredEnds & ~n.Ends, missing = BitOperations.PopCount((uint)missingBits);
+        // a bend adds one end at most and replaces one line: a win needs all others on the goal already, and
+        // its target is the missing corner if there is one
+        bool canWin = missing <= 1 && n.Stray <= 1;
+        int winTargets = missing == 0 ? -1 : missingBits;
+        int count = 0, moveCount = 0;
+        bool wins = false;
         for (int f = 0; f < families; f++)
         {
-            SegmentSet lines = f == 0 ? a : b;
-            for (int seg = lines.Next(0); seg >= 0; seg = lines.Next(seg + 1))
+            int listedCount = List(f == 0 ? n.A : n.B, listed);
+            ReadOnlySpan<int> family = listed.AsSpan(0, listedCount);
+            for (int i = 0; i < listedCount; i++)
             {
-                SegmentSet others = lines;
-                others.Remove(seg);
+                int seg = family[i];
+                ref Line l = ref lines[count++];
+                l.Family = f;
+                l.Seg = seg;
+                l.Legal = figurePoints & ~Segments.PointBits(seg) & ~BendMasks.Blocked(seg, family);
+                l.Picked = 0;
+                moveCount += BitOperations.PopCount((uint)l.Legal);
+                if (!canWin || (n.Stray != 0 && f * Segments.Count + seg != n.StrayXor)) continue;
                 int p = Segments.A(seg), q = Segments.B(seg);
-                int targets = figurePoints & ~Segments.PointBits(seg);
-                while (targets != 0)
+                for (int c = l.Legal & onGoalFrom[p] & onGoalFrom[q] & winTargets; c != 0; c &= c - 1)
                 {
-                    int t = BitOperations.TrailingZeroCount(targets);
-                    targets &= targets - 1;
-                    if (!BoardRules.LegsClear(others, p, q, t)) continue;
-                    SegmentSet next = others;
-                    next.Add(Segments.Of(p, t));
-                    next.Add(Segments.Of(q, t));
-                    bool wins = canWin && (stray == 0 || f * Segments.Count + seg == straySeg) && (f == 0 ? Won(next, b) : Won(a, next));
-                    moves.Add((f, seg, t, next, wins));
+                    int t = BitOperations.TrailingZeroCount(c);
+                    if (Won(After(n, f, seg, t, BendMasks.Pair(p, t), BendMasks.Pair(q, t)))) l.Picked |= 1 << t;
                 }
+                wins |= l.Picked != 0;
             }
         }
-        var result = new List<Move>(moves.Count);
-        if (!scored)
+        if (wins)
         {
-            foreach (var m in moves) result.Add(new Move(m.family, m.next, 0, m.wins));
-            return result;
+            picked = Picked.Winning;
+            return Emit(lines, count, made, moveCount);
         }
-        int endsMade = 0;
-        for (int s = a.Next(0); s >= 0; s = a.Next(s + 1)) endsMade |= Segments.EndBits(s);
-        for (int s = b.Next(0); s >= 0; s = b.Next(s + 1)) endsMade |= Segments.EndBits(s);
+        if (moveCount == 0) return 0;
+        // the line nearest each target, over every legal bend
         Span<double> nearest = stackalloc double[Grid.Points];
         nearest.Fill(double.PositiveInfinity);
-        foreach (var m in moves) nearest[m.t] = Math.Min(nearest[m.t], Distance(m.seg, m.t));
-        foreach (var m in moves)
+        for (int i = 0; i < count; i++)
         {
-            int p = Segments.A(m.seg), q = Segments.B(m.seg);
-            bool corner = (requiredEnds & ~endsMade & (1 << m.t)) != 0;
-            int score = corner ? 2 : 0;
-            if (OnGoal(p, m.t)) score++;
-            if (OnGoal(q, m.t)) score++;
-            if (Distance(m.seg, m.t) == nearest[m.t]) score++;
-            result.Add(new Move(m.family, m.next, score, m.wins, corner));
+            int row = lines[i].Seg * Grid.Points;
+            for (int c = lines[i].Legal; c != 0; c &= c - 1)
+            {
+                int t = BitOperations.TrailingZeroCount(c);
+                double d = distance[row + t];
+                if (d < nearest[t]) nearest[t] = d;
+            }
         }
-        return result;
+        // with no bend to spare every bend must make a corner: the count says so
+        int allowed = missing > 0 && missing >= par - made ? missingBits : -1;
+        // scores as bit slices per line (ones, twos, fours): two for a missing corner, one for each leg on
+        // the goal, one for the line nearest the target
+        int best = -1;
+        Span<int> ones = stackalloc int[count], twos = stackalloc int[count], fours = stackalloc int[count];
+        for (int i = 0; i < count; i++)
+        {
+            ref Line l = ref lines[i];
+            l.Legal &= allowed;
+            int seg = l.Seg, row = seg * Grid.Points, near = 0;
+            for (int c = l.Legal; c != 0; c &= c - 1)
+            {
+                int t = BitOperations.TrailingZeroCount(c);
+                if (distance[row + t] == nearest[t]) near |= 1 << t;
+            }
+            int legP = onGoalFrom[Segments.A(seg)], legQ = onGoalFrom[Segments.B(seg)];
+            int carry = (legP & legQ) | (legP & near) | (legQ & near);
+            ones[i] = legP ^ legQ ^ near;
+            twos[i] = carry ^ missingBits;
+            fours[i] = carry & missingBits;
+            for (int k = MaxScore; k > best; k--)
+                if ((AtLeast(k, ones[i], twos[i], fours[i]) & l.Legal) != 0) { best = k; break; }
+        }
+        if (best < 0) return 0;
+        for (int i = 0; i < count; i++) lines[i].Picked = lines[i].Legal & AtLeast(best - view, ones[i], twos[i], fours[i]);
+        if (made + 2 > limit) return Emit(lines, count, made, moveCount);
+        // two bends ahead: the bends in view after which a single bend wins, if any
+        bool two = false;
+        Span<int> inView = stackalloc int[count];
+        for (int i = 0; i < count; i++)
+        {
+            ref Line l = ref lines[i];
+            inView[i] = l.Picked;
+            int seg = l.Seg, p = Segments.A(seg), q = Segments.B(seg), found = 0;
+            int strayBefore = n.Stray - (offGoal.Contains(seg) ? 1 : 0);
+            for (int c = l.Picked; c != 0; c &= c - 1)
+            {
+                int t = BitOperations.TrailingZeroCount(c);
+                int legA = BendMasks.Pair(p, t), legB = BendMasks.Pair(q, t);
+                // a single bend wins only with one corner missing at most and one line off the goal
+                if (BitOperations.PopCount((uint)(missingBits & ~(1 << t))) > 1) continue;
+                if (strayBefore + (offGoal.Contains(legA) ? 1 : 0) + (offGoal.Contains(legB) ? 1 : 0) > 1) continue;
+                if (WinsInOne(After(n, l.Family, seg, t, legA, legB), listedAhead)) found |= 1 << t;
+            }
+            l.Picked = found;
+            two |= found != 0;
+        }
+        if (two) picked = Picked.WinningNext;
+        else
+            for (int i = 0; i < count; i++) lines[i].Picked = inView[i];
+        return Emit(lines, count, made, moveCount);
     }
 
-    /// <summary>Lines not wholly on the goal, both families, and one of them (the second family's counted from <see cref="Segments.Count"/>).</summary>
-    int Stray(in SegmentSet a, in SegmentSet b, out int one)
+    /// <summary>The targets whose score, given as bit slices, is at least <paramref name="k"/> (0 to 5).</summary>
+    static int AtLeast(int k, int ones, int twos, int fours) => k switch
     {
+        <= 0 => -1,
+        1 => ones | twos | fours,
+        2 => twos | fours,
+        3 => fours | (twos & ones),
+        4 => fours,
+        5 => fours & ones,
+        _ => 0,
+    };
+
+    /// <summary>The picked targets of the lines as moves, in order, into the buffer of <paramref name="made"/> bends; their count.</summary>
+    int Emit(Line[] lines, int count, int made, int room)
+    {
+        Move[] into = moves[made];
+        if (into == null || into.Length < room) into = moves[made] = new Move[Math.Max(64, 2 * room)];
         int n = 0;
-        one = -1;
-        for (int s = a.Next(0); s >= 0; s = a.Next(s + 1)) if (Segments.Steps(s).CountExcept(goal) > 0) { n++; one = s; }
-        for (int s = b.Next(0); s >= 0; s = b.Next(s + 1)) if (Segments.Steps(s).CountExcept(goal) > 0) { n++; one = Segments.Count + s; }
+        for (int i = 0; i < count; i++)
+        {
+            ref Line l = ref lines[i];
+            int p = Segments.A(l.Seg), q = Segments.B(l.Seg);
+            for (int c = l.Picked; c != 0; c &= c - 1)
+            {
+                int t = BitOperations.TrailingZeroCount(c);
+                into[n++] = new Move { Family = l.Family, Seg = l.Seg, Target = t, LegA = BendMasks.Pair(p, t), LegB = BendMasks.Pair(q, t) };
+            }
+        }
         return n;
     }
 
-    static double Distance(int seg, int t) => Grid.DistanceSquared(Segments.A(seg), Segments.B(seg), Grid.Col(t), Grid.Row(t));
+    /// <summary>Some legal bend wins on this board; <paramref name="buffer"/> takes a family's lines.</summary>
+    bool WinsInOne(in Board n, int[] buffer)
+    {
+        int missingBits = requiredEnds & ~n.Ends;
+        // a bend adds one end at most, and replaces one line: the others must lie on the goal already
+        if (BitOperations.PopCount((uint)missingBits) > 1 || n.Stray > 1) return false;
+        for (int f = 0; f < families; f++)
+        {
+            int count = List(f == 0 ? n.A : n.B, buffer);
+            ReadOnlySpan<int> family = buffer.AsSpan(0, count);
+            foreach (int seg in family)
+            {
+                // the line off the goal is the one to bend, a missing corner the one target, and both legs land on the goal
+                if (n.Stray == 1 && f * Segments.Count + seg != n.StrayXor) continue;
+                int p = Segments.A(seg), q = Segments.B(seg);
+                int targets = figurePoints & ~Segments.PointBits(seg) & onGoalFrom[p] & onGoalFrom[q];
+                if (missingBits != 0) targets &= missingBits;
+                if (targets == 0) continue;
+                for (targets &= ~BendMasks.Blocked(seg, family); targets != 0; targets &= targets - 1)
+                {
+                    int t = BitOperations.TrailingZeroCount(targets);
+                    if (Won(After(n, f, seg, t, BendMasks.Pair(p, t), BendMasks.Pair(q, t)))) return true;
+                }
+            }
+        }
+        return false;
+    }
 
-    bool OnGoal(int p, int t) => Segments.Steps(Segments.Of(p, t)).CountExcept(goal) == 0;
+    /// <summary>Some legal bend onto a point of the figure among <paramref name="allowed"/> (bits of points) is left on this board.</summary>
+    bool AnyBend(in Board n, int allowed)
+    {
+        for (int f = 0; f < families; f++)
+        {
+            int count = List(f == 0 ? n.A : n.B, listed);
+            ReadOnlySpan<int> family = listed.AsSpan(0, count);
+            foreach (int seg in family)
+            {
+                int targets = figurePoints & allowed & ~Segments.PointBits(seg);
+                if (targets != 0 && (targets & ~BendMasks.Blocked(seg, family)) != 0) return true;
+            }
+        }
+        return false;
+    }
+
+    /// <summary>
+    /// The boards a view's tries have weighed, by content (open addressing on a hash kept up to date bend
+    /// by bend), each with the outcome of a try from it. Entries are numbers that stay valid while the table grows.
+    /// </summary>
+    sealed class Boards
+    {
+        struct Entry
+        {
+            public SegmentSet A, B;
+            public ulong Hash;
+            public Outcome Outcome;
+            public bool Known;
+        }
+
+        Entry[] entries = new Entry[1024];
+        int count;
+        int[] slots = new int[2048];
+
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        static int Slot(ulong hash, int mask) => (int)(hash ^ (hash >> 32)) & mask;
+
+        public void Clear()
+        {
+            Array.Clear(slots);
+            count = 0;
+        }
+
+        /// <summary>The board's entry, made on first sight.</summary>
+        public int Find(in SegmentSet a, in SegmentSet b, ulong hash)
+        {
+            int mask = slots.Length - 1;
+            for (int i = Slot(hash, mask); ; i = (i + 1) & mask)
+            {
+                int e = slots[i] - 1;
+                if (e < 0)
+                {
+                    if (count == entries.Length) Array.Resize(ref entries, count * 2);
+                    entries[count] = new Entry { A = a, B = b, Hash = hash };
+                    slots[i] = ++count;
+                    if (count * 2 > slots.Length) Grow();
+                    return count - 1;
+                }
+                ref Entry en = ref entries[e];
+                if (en.Hash == hash && en.A == a && en.B == b) return e;
+            }
+        }
+
+        void Grow()
+        {
+            slots = new int[slots.Length * 2];
+            int mask = slots.Length - 1;
+            for (int e = 0; e < count; e++)
+            {
+                int i = Slot(entries[e].Hash, mask);
+                while (slots[i] != 0) i = (i + 1) & mask;
+                slots[i] = e + 1;
+            }
+        }
+
+        public bool TryRecall(int entry, out Outcome outcome)
+        {
+            ref Entry e = ref entries[entry];
+            outcome = e.Outcome;
+            return e.Known;
+        }
+
+        public void Remember(int entry, Outcome outcome)
+        {
+            ref Entry e = ref entries[entry];
+            e.Outcome = outcome;
+            e.Known = true;
+        }
+    }
 }

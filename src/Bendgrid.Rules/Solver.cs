@@ -432,11 +432,6 @@ sealed class BoardTable
 /// </summary>
 ref struct SensibleBends
 {
-    // per end point p and segment o, the targets t for which the leg p–t crosses o (Segments.Crossing, by target)
-    static readonly int[] legBlocked = LegBlocked();
-    // Segments.Of without its checks, for points known to be on the grid and distinct
-    static readonly short[] pair = Pairs();
-
     readonly SegmentSet b;
     readonly int families, figurePoints;
     readonly Span<int> lines;
@@ -463,27 +458,6 @@ ref struct SensibleBends
         return n;
     }
 
-    static int[] LegBlocked()
-    {
-        var blocked = new int[Grid.Points * Segments.Count];
-        for (int p = 0; p < Grid.Points; p++)
-            for (int t = 0; t < Grid.Points; t++)
-            {
-                if (t == p) continue;
-                SegmentSet crossed = Segments.Crossing(Segments.Of(p, t));
-                for (int o = crossed.Next(0); o >= 0; o = crossed.Next(o + 1)) blocked[p * Segments.Count + o] |= 1 << t;
-            }
-        return blocked;
-    }
-
-    static short[] Pairs()
-    {
-        var index = new short[Grid.Points * Grid.Points];
-        for (int x = 0; x < Grid.Points; x++)
-            for (int y = 0; y < Grid.Points; y++) index[x * Grid.Points + y] = (short)Segments.Of(x, y);
-        return index;
-    }
-
     public int Family { readonly get; private set; }
     /// <summary>The line bent, the target, and the two legs it becomes, as segment indices.</summary>
     public int Seg { readonly get; private set; }
@@ -502,8 +476,8 @@ ref struct SensibleBends
                 int t = BitOperations.TrailingZeroCount(targets);
                 targets &= targets - 1;
                 Target = t;
-                LegA = pair[p * Grid.Points + t];
-                LegB = pair[q * Grid.Points + t];
+                LegA = BendMasks.Pair(p, t);
+                LegB = BendMasks.Pair(q, t);
                 return true;
             }
             if (++at >= count)
@@ -518,13 +492,7 @@ ref struct SensibleBends
             p = Segments.A(seg);
             q = Segments.B(seg);
             // the targets where neither leg crosses another line of the family
-            int bp = p * Segments.Count, bq = q * Segments.Count, blocked = 0;
-            for (int i = 0; i < count; i++)
-            {
-                int o = lines[i];
-                if (o != seg) blocked |= legBlocked[bp + o] | legBlocked[bq + o];
-            }
-            targets = figurePoints & ~Segments.EndBits(seg) & ~blocked;
+            targets = figurePoints & ~Segments.EndBits(seg) & ~BendMasks.Blocked(seg, lines[..count]);
         }
     }
 }

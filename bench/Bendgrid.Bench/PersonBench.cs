@@ -1,0 +1,137 @@
+using System.Collections.Concurrent;
+using System.Diagnostics;
+using Bendgrid.Bench.Baseline;
+using Bendgrid.Engine;
+using Bendgrid.Game;
+
+namespace Bendgrid.Bench;
+
+/// <summary>
+/// The person model against the one it replaced (<see cref="OldPersonModel"/>), one core, on every shipped
+/// level at the old budget of boards: time per level, the ratio, and whether every answer is the same to the
+/// bit (first tries won, expected bends, widening, gave up). Then the new model alone at its budget, on all
+/// cores, over the shipped levels and a sample of candidates like the content command's: how many give up.
+/// `person [--new-only]` skips the old one's run.
+/// </summary>
+internal static class PersonBench
+{
+    const long OldBudget = 60_000;
+
+    sealed record Case(string Name, LevelModule Level, int Par);
+
+    public static int Run(bool newOnly, long budget)
+    {
+        Log.WriteToConsole = false;
+        List<Case> shipped = Solved(Shipped());
+        Console.WriteLine($"person model: {shipped.Count} shipped levels, par the optimum, one core, {OldBudget} boards");
+        int differ = Compare(shipped, newOnly);
+        Console.WriteLine(newOnly ? "old model not run" : differ == 0 ? "every answer is the same as the old model's" : $"{differ} levels answer otherwise than the old model");
+        Budget("shipped", shipped, budget);
+        Budget("candidates", Solved(Candidates()), budget);
+        return differ == 0 ? 0 : 1;
+    }
+
+    static List<(string, LevelModule)> Shipped()
+    {
+        var cases = new List<(string, LevelModule)>();
+        FileResources content = ContentLocation.Files();
+        foreach (GameMode mode in Enum.GetValues<GameMode>())
+            foreach (TextResource f in content.LoadAll(LoadDataControl.FolderOf(mode)))
+                if (LoadDataControl.TryLevelNumber(f.name, out int n, out _) && LoadDataControl.TryParse(f.text, out LevelModule? m, out _))
+                    cases.Add(($"{mode} {n}", m!));
+        return cases.OrderBy(c => c.Item1, StringComparer.Ordinal).ToList();
+    }
+
+    /// <summary>Levels made by random bends as the content command makes its candidates (its seed, 1 to 14 bends), a tenth as many.</summary>
+    static List<(string, LevelModule)> Candidates()
+    {
+        var cases = new List<(string, LevelModule)>();
+        var rng = new Random(2026);
+        foreach (var (mode, count) in new[] { (GameMode.Normal, 260), (GameMode.Copy, 180), (GameMode.Double, 140) })
+            for (int i = 0; i < count; i++)
+            {
+                int bends = 1 + i * 13 / count + rng.Next(0, 2);
+                if (LevelGenerator.Make(mode, bends, rng, out _) is { } m) cases.Add(($"{mode} random {i} ({bends} bends)", m));
+            }
+        return cases;
+    }
+
+    /// <summary>The optimum of each level, as the par; levels the solver does not settle within the content budget are left out.</summary>
+    static List<Case> Solved(List<(string name, LevelModule level)> levels)
+    {
+        var solved = new ConcurrentBag<Case>();
+        Parallel.ForEach(levels, l =>
+        {
+            Solution s = Solver.Solve(l.level, maxBends: 16, maxStates: 1_500_000);
+            if (s.Optimum >= 0) solved.Add(new Case(l.name, l.level, s.Optimum));
+        });
+        return solved.OrderBy(c => c.Name, StringComparer.Ordinal).ToList();
+    }
+
+    static int Compare(List<Case> cases, bool newOnly)
+    {
+        var fresh = new List<double>();
+        var old = new List<double>();
+        int differ = 0;
+        foreach (Case c in cases)
+        {
+            PersonModel.Play(c.Level, c.Par, OldBudget); // warm: the first call compiles
+            long t0 = Stopwatch.GetTimestamp();
+            PersonPlay p = PersonModel.Play(c.Level, c.Par, OldBudget);
+            fresh.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
+            if (newOnly) continue;
+            t0 = Stopwatch.GetTimestamp();
+            PersonPlay o = OldPersonModel.Play(c.Level, c.Par, OldBudget);
+            old.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
+            string a = Fingerprint(p), b = Fingerprint(o);
+            if (a != b)
+            {
+                differ++;
+                Console.WriteLine($"  {c.Name} differs:\n    new {a}\n    old {b}");
+            }
+        }
+        Console.WriteLine($"  new model {fresh.Sum() / 1000:0.00} s in all, median {Stats.Median(fresh):0.00} ms, slowest {fresh.Max():0} ms ({cases[fresh.IndexOf(fresh.Max())].Name})");
+        if (newOnly) return 0;
+        int oldSlowest = old.IndexOf(old.Max());
+        Console.WriteLine($"  old model {old.Sum() / 1000:0.00} s in all, median {Stats.Median(old):0.00} ms, slowest {old.Max():0} ms ({cases[oldSlowest].Name}, now {fresh[oldSlowest]:0.0} ms)");
+        var hard = Enumerable.Range(0, cases.Count).Where(i => old[i] >= 500).ToList();
+        Console.WriteLine($"  ratio new/old: in all {fresh.Sum() / old.Sum():0.000}, median of levels {Stats.Median(fresh.Zip(old, (n, o) => n / o).ToList()):0.000}, "
+            + $"the {hard.Count} levels over 0.5 s before: {hard.Sum(i => fresh[i]) / hard.Sum(i => old[i]):0.000} in all, worst {hard.Max(i => fresh[i] / old[i]):0.000}");
+        return differ;
+    }
+
+    /// <summary>The new model alone at its own budget on all cores: its time, and the levels whose search still gives up.</summary>
+    static void Budget(string what, List<Case> cases, long budget)
+    {
+        var times = new ConcurrentBag<(string name, double ms, bool gaveUp, double bends)>();
+        long before = GC.GetTotalAllocatedBytes();
+        long t0 = Stopwatch.GetTimestamp();
+        Parallel.ForEach(cases, c =>
+        {
+            long t = Stopwatch.GetTimestamp();
+            PersonPlay p = PersonModel.Play(c.Level, c.Par, budget);
+            times.Add((c.Name, Stopwatch.GetElapsedTime(t).TotalMilliseconds, p.GaveUp, p.ExpectedBends));
+        });
+        double wall = Stopwatch.GetElapsedTime(t0).TotalSeconds;
+        var all = times.ToList();
+        Console.WriteLine($"{what}: {cases.Count} levels at {budget} boards on {Environment.ProcessorCount} cores: {wall:0.00} s, "
+            + $"slowest {all.Max(x => x.ms):0} ms ({all.MaxBy(x => x.ms).name}), {all.Count(x => x.gaveUp)} give up, {(GC.GetTotalAllocatedBytes() - before) / 1e9:0.0} GB allocated");
+        foreach (var x in all.Where(x => x.gaveUp).Take(10)) Console.WriteLine($"  gives up: {x.name}");
+    }
+
+    /// <summary>One shipped level played over and over, for a profiler.</summary>
+    public static int Profile(string name, int times)
+    {
+        Log.WriteToConsole = false;
+        Case c = Solved(Shipped().Where(l => l.Item1 == name).ToList()).Single();
+        long t0 = Stopwatch.GetTimestamp();
+        PersonPlay p = new();
+        for (int i = 0; i < times; i++) p = PersonModel.Play(c.Level, c.Par, times == 1 ? 50_000_000 : OldBudget);
+        Console.WriteLine($"{name}: {Stopwatch.GetElapsedTime(t0).TotalMilliseconds / times:0.0} ms a play, {p.States} boards, {Fingerprint(p)}");
+        return 0;
+    }
+
+    /// <summary>Everything a play says, exactly (the figures as their bits).</summary>
+    public static string Fingerprint(PersonPlay p) =>
+        $"first {BitConverter.DoubleToInt64Bits(p.FirstTryWins):X} bends {BitConverter.DoubleToInt64Bits(p.ExpectedBends):X} ({p.ExpectedBends:0.###}) widening {p.Widening} gave {p.GaveUp}";
+}
