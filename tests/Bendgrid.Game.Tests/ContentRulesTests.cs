@@ -63,13 +63,15 @@ public class ContentRulesTests
     }
 
     [Fact]
-    public void A_named_figure_may_be_drawn_in_two_modes_and_a_plain_goal_may_not()
+    public void A_named_figure_may_be_drawn_in_two_modes_from_other_starts_and_a_plain_goal_may_not()
     {
         var normal = new PersonPlay { ExpectedBends = 2, FirstTryWins = 1 };
         RatedLevel In(GameMode mode, string? figure) => new(mode, 1, 2, false, false, normal, Idea.None, Idea.None, 180, figure, "level " + mode, "same goal");
+        RatedLevel Same(GameMode mode) => new(mode, 1, 2, false, false, normal, Idea.None, Idea.None, 180, "House", "one level", "one goal");
         List<string> figures = ContentRules.Problems(new List<RatedLevel> { In(GameMode.Normal, "House"), In(GameMode.Copy, "House") }, _ => false);
         List<string> plain = ContentRules.Problems(new List<RatedLevel> { In(GameMode.Normal, null), In(GameMode.Copy, null) }, _ => false);
         Assert.DoesNotContain(figures, p => p.StartsWith("goal figure repeats", StringComparison.Ordinal));
         Assert.Contains("goal figure repeats across modes: Normal 1, Copy 1", plain);
+        Assert.Contains("level repeats across modes: Normal 1, Copy 1", ContentRules.Problems(new List<RatedLevel> { Same(GameMode.Normal), Same(GameMode.Copy) }, _ => false));
     }
 }

@@ -73,7 +73,11 @@ public static class ContentCommand
         for (int round = 1; ; round++)
         {
             var used = new ContentPlan.Used();
-            foreach (Candidate k in kept.Values.SelectMany(d => d.Values)) if (k.Figure == null) used.PlainGoals.Add(k.GoalKey);
+            foreach (Candidate k in kept.Values.SelectMany(d => d.Values))
+            {
+                if (k.Figure == null) used.PlainGoals.Add(k.GoalKey);
+                used.Levels.Add(k.LevelKey);
+            }
             var open = pool.Where(c => !refused.Contains(c)).ToList();
             chosen = new Dictionary<GameMode, List<Candidate>>();
             foreach (GameMode mode in new[] { GameMode.Double, GameMode.Copy, GameMode.Normal })

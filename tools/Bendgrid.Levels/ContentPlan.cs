@@ -16,12 +16,13 @@ public static class ContentPlan
     {
         /// <summary>Goals of levels that are no named figure, across every mode: such a goal is drawn once.</summary>
         public readonly HashSet<string> PlainGoals = new(StringComparer.Ordinal);
+        /// <summary>Levels (goal and start) of every mode: Normal and Copy play alike, so one start is one puzzle.</summary>
+        public readonly HashSet<string> Levels = new(StringComparer.Ordinal);
     }
 
     public static List<Candidate> Choose(GameMode mode, Dictionary<int, Candidate> kept, List<Candidate> pool, Used used, Func<string, bool> mayBeNarrow, Action<string> say)
     {
         int n = ContentRules.Counts[mode];
-        var levelKeys = new HashSet<string>(StringComparer.Ordinal);
         var goalKeys = new HashSet<string>(StringComparer.Ordinal);
         var figures = new HashSet<string>(StringComparer.Ordinal);
         foreach (Candidate k in kept.Values) Take(k);
@@ -59,7 +60,7 @@ public static class ContentPlan
 
             bool Fits(Candidate c, bool strict)
             {
-                if (levelKeys.Contains(c.LevelKey) || goalKeys.Contains(c.GoalKey)) return false;
+                if (used.Levels.Contains(c.LevelKey) || goalKeys.Contains(c.GoalKey)) return false;
                 if (c.Figure != null ? figures.Contains(c.Figure) : used.PlainGoals.Contains(c.GoalKey)) return false;
                 if (c.Key < floor) return false;
                 if (i > 10 && shortRun >= ContentRules.ShortRun && c.Optimum <= 2) return false;
@@ -75,8 +76,8 @@ public static class ContentPlan
             {
                 double cost = Math.Abs(Math.Log(c.Key / target));
                 // short of figures or of levels that defeat the first try: those come first
-                if (c.Figure != null && figuresNeeded > 0) cost -= 0.3 * figuresNeeded / left;
-                if (c.Person.DefeatsFirstTry && defeatsNeeded > 0) cost -= 0.3 * defeatsNeeded / left;
+                if (c.Figure != null && figuresNeeded > 0) cost -= 1.5 * figuresNeeded / left;
+                if (c.Person.DefeatsFirstTry && defeatsNeeded > 0) cost -= 1.5 * defeatsNeeded / left;
                 return cost;
             }
 
@@ -99,7 +100,7 @@ public static class ContentPlan
 
         void Take(Candidate c)
         {
-            levelKeys.Add(c.LevelKey);
+            used.Levels.Add(c.LevelKey);
             goalKeys.Add(c.GoalKey);
             if (c.Figure != null) figures.Add(c.Figure);
             else used.PlainGoals.Add(c.GoalKey);

@@ -48,7 +48,7 @@ public static class ContentPool
     {
         var watch = Stopwatch.StartNew();
         var raw = new List<(GameMode mode, string source, LevelModule m)>();
-        raw.AddRange(FromFigures(seed));
+        raw.AddRange(FromFigures(seed, Math.Max(2, 24 * percent / 100)));
         raw.AddRange(FromShipped(shipped));
         raw.AddRange(FromRandom(seed, percent));
         Console.WriteLine($"{raw.Count} candidates made in {watch.Elapsed.TotalSeconds:0} s");
@@ -173,7 +173,7 @@ public static class ContentPool
     /// The recognisable figures, each taken apart into starts of several lengths: a one-family figure
     /// serves Normal and Copy alike, a two-family one Double.
     /// </summary>
-    static IEnumerable<(GameMode, string, LevelModule)> FromFigures(int seed)
+    static IEnumerable<(GameMode, string, LevelModule)> FromFigures(int seed, int variants)
     {
         var rng = new Random(seed);
         foreach (Figure f in Figures.All)
@@ -181,14 +181,14 @@ public static class ContentPool
             int corners = f.Paths.Max(p => p.Length);
             int least = f.Closed ? 3 : 2;
             var modes = f.Paths.Length == 1 ? new[] { GameMode.Normal, GameMode.Copy } : new[] { GameMode.Double };
+            // many orders of taking corners out: the starts they leave differ in how far the obvious bends mislead
             foreach (GameMode mode in modes)
                 for (int keep = least; keep < corners; keep++)
-                    for (int v = 0; v < 2; v++)
-                        if (Unbend(f.Paths, f.Closed, keep, rng) is { } m)
-                        {
-                            m.figure = Figures.DisplayName(f.Name);
-                            yield return (mode, $"figure {f.Name} keep {keep}", m);
-                        }
+                    foreach (LevelModule m in Unbends(f.Paths, f.Closed, keep, variants, rng))
+                    {
+                        m.figure = Figures.DisplayName(f.Name);
+                        yield return (mode, $"figure {f.Name} keep {keep}", m);
+                    }
             if (f.Paths.Length != 1) continue;
             // a one-family figure drawn by two families: its outline cut in two paths
             for (int v = 0; v < 4; v++)
@@ -197,13 +197,22 @@ public static class ContentPool
                 if (halves == null) continue;
                 int most = halves.Max(h => h.Length);
                 for (int keep = 2; keep < most; keep++)
-                    if (Unbend(halves, closed: false, keep, rng) is { } m)
+                    foreach (LevelModule m in Unbends(halves, false, keep, variants / 2, rng))
                     {
                         m.figure = Figures.DisplayName(f.Name);
                         yield return (GameMode.Double, $"figure {f.Name} halves {v} keep {keep}", m);
                     }
             }
         }
+    }
+
+    /// <summary>Up to <paramref name="variants"/> different starts of the figure, each keeping <paramref name="keep"/> corners a path.</summary>
+    static IEnumerable<LevelModule> Unbends(int[][] paths, bool closed, int keep, int variants, Random rng)
+    {
+        var seen = new HashSet<string>(StringComparer.Ordinal);
+        for (int v = 0; v < variants * 2 && seen.Count < variants; v++)
+            if (Unbend(paths, closed, keep, rng) is { } m && seen.Add(LevelGenerator.ToJson(m)))
+                yield return m;
     }
 
     /// <summary>A path cut at two of its corners into two open paths of two lines or more each.</summary>

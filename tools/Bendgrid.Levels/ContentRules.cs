@@ -131,6 +131,8 @@ public static class ContentRules
                 if (top < 11) problems.Add($"{mode}: the hardest of the last tenth needs {top} bends, 11 or more wanted");
             }
         }
+        foreach (var same in all.GroupBy(x => x.LevelKey).Where(s => s.Select(x => x.Mode).Distinct().Count() > 1))
+            problems.Add($"level repeats across modes: {string.Join(", ", same.Select(x => $"{x.Mode} {x.Level}"))}");
         foreach (var same in all.GroupBy(x => x.GoalKey).Where(s => s.Select(x => x.Mode).Distinct().Count() > 1))
             // a named figure may be drawn in another mode, from another start
             if (same.Any(x => x.Figure == null) || same.Select(x => x.Figure).Distinct().Count() > 1)
