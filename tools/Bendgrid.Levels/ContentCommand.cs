@@ -75,7 +75,7 @@ public static class ContentCommand
             var used = new ContentPlan.Used();
             foreach (Candidate k in kept.Values.SelectMany(d => d.Values))
             {
-                if (k.Figure == null) used.PlainGoals.Add(k.GoalKey);
+                used.Goals.TryAdd(k.GoalKey, k.Figure ?? "");
                 used.Levels.Add(k.LevelKey);
             }
             var open = pool.Where(c => !refused.Contains(c)).ToList();
