@@ -67,6 +67,8 @@ public static class ContentPlan
             var inTenth = list.Skip(first - 1).ToList();
             int figuresNeeded = (size + 2) / 3 - inTenth.Count(c => c.Figure != null);
             int defeatsNeeded = tenth >= 5 ? (size + 1) / 2 - inTenth.Count(c => c.Person.DefeatsFirstTry) : 0;
+            // the last tenth keeps a long level: a few slots before its end, one is asked for
+            bool longNeeded = tenth == 9 && left <= 3 && !inTenth.Any(c => c.Optimum >= ContentRules.LongLevel);
             int shortRun = 0;
             for (int j = list.Count - 1; j >= 0 && list[j].Optimum <= 2; j--) shortRun++;
             double floor = i >= ContentRules.RampFrom ? ContentRules.RampShare * ContentRules.Median(list.Skip(list.Count - 10).Select(c => c.Key)) : 0;
@@ -101,6 +103,7 @@ public static class ContentPlan
                 if (!strict) return true;
                 if (figuresNeeded >= left && c.Figure == null) return false;
                 if (defeatsNeeded >= left && !c.Person.DefeatsFirstTry) return false;
+                if (longNeeded && c.Optimum < ContentRules.LongLevel) return false;
                 return true;
             }
 
@@ -168,7 +171,7 @@ public static class ContentPlan
             var (first, last) = ContentRules.Tenth(n, t);
             need[t] = (last - first + 3) / 3 - kept.Count(k => k.Key >= first && k.Key <= last && k.Value.Figure != null);
             // a sorted mode passes each level by once: a figure serves a tenth with a level between its ends
-            double lo = Ramp(start, top, first, n), hi = Ramp(start, top, last, n) * 1.3;
+            double lo = Ramp(start, top, first, n), hi = Ramp(start, top, last, n);
             foreach (var (name, ks) in figureKeys)
                 if (ks.Any(k => k >= lo && k <= hi)) (serves.TryGetValue(name, out var l) ? l : serves[name] = new List<int>()).Add(t);
         }

@@ -44,6 +44,8 @@ public static class ContentRules
     public const double RampShare = 0.75;
     /// <summary>No two strokes of a goal leave one point closer than this (degrees), unless the figure needs it.</summary>
     public const double NarrowestAngle = 15;
+    /// <summary>The last tenth of a mode holds a level of at least this many bends.</summary>
+    public const int LongLevel = 11;
     /// <summary>The longest run of levels at two bends or fewer after the tenth.</summary>
     public const int ShortRun = 3;
 
@@ -128,7 +130,7 @@ public static class ContentRules
                 }
                 var (lastFirst, _) = Tenth(n, 9);
                 int top = l.Skip(lastFirst - 1).Max(x => x.Optimum);
-                if (top < 11) problems.Add($"{mode}: the hardest of the last tenth needs {top} bends, 11 or more wanted");
+                if (top < LongLevel) problems.Add($"{mode}: the hardest of the last tenth needs {top} bends, {LongLevel} or more wanted");
             }
         }
         foreach (var same in all.GroupBy(x => x.LevelKey).Where(s => s.Select(x => x.Mode).Distinct().Count() > 1))

@@ -14,5 +14,5 @@ public static class LevelIdeas
 
 public static class GoalShape
 {
-    public static double NarrowestAngle(LevelModule level) => 180;
+    public static double NarrowestAngle(LevelModule level) => Bendgrid.Levels.Figures.NarrowestAngle(level.goal_line);
 }
