@@ -19,11 +19,12 @@ public static class ContentRules
 {
     public static readonly Dictionary<GameMode, int> Counts = new() { [GameMode.Normal] = 300, [GameMode.Copy] = 200, [GameMode.Double] = 120 };
 
-    /// <summary>Levels kept at their numbers: the tutorials' first levels and the openings the scripts play.</summary>
+    /// <summary>Levels kept at their numbers: the tutorials' first levels and the openings the scripts play.
+    /// (Copy 5 was replaced: two strokes of its goal left one point 11 degrees apart.)</summary>
     public static readonly Dictionary<GameMode, int[]> Kept = new()
     {
         [GameMode.Normal] = new[] { 1, 2, 3, 4, 5, 6, 7, 8, 9, 11 },
-        [GameMode.Copy] = new[] { 1, 2, 3, 4, 5 },
+        [GameMode.Copy] = new[] { 1, 2, 3, 4 },
         [GameMode.Double] = new[] { 1, 2, 3, 4, 5 },
     };
 
