@@ -83,3 +83,19 @@ internal sealed class Ads
 
     public bool Shown(string name) => UiQuery.FindByName(World, name) != null;
 }
+
+/// <summary>The shipped content with one level file replaced, so a test plays a level of its own under a shipped number.</summary>
+internal sealed class LevelResources(GameMode mode, int number, string json) : IResources
+{
+    readonly IResources shipped = GameFixture.Shipped;
+    readonly string name = $"Level_{number:00}";
+
+    public IReadOnlyList<TextResource> LoadAll(string folder)
+    {
+        IReadOnlyList<TextResource> all = shipped.LoadAll(folder);
+        if (folder.TrimEnd('/') != LoadDataControl.FolderOf(mode).TrimEnd('/')) return all;
+        return all.Select(f => f.name == name ? new TextResource(name, json) : f).ToList();
+    }
+
+    public string? Load(string path) => shipped.Load(path);
+}

@@ -15,13 +15,17 @@ public class GoalCardTests
         Assert.Equal(GameState.Win, GameManager.gameState);
     }
 
+    // the lightning, three bends: 4-11 through 12, 11-12 through 14, 11-14 through 20
+    const string Lightning = "{\"goal_line\": [[1, 4], [1, 10], [4, 12], [10, 11], [11, 20], [12, 14], [14, 20]], \"init_line\": [[1, 4], [1, 10], [4, 11], [10, 11]], \"tips\": [[4, 11, 12], [11, 12, 14], [11, 14, 20]], \"figure\": \"Lightning\"}";
+
+    static IResources WithLightning => new LevelResources(GameMode.Normal, 46, Lightning);
+
     static WinPopupControl Popup(HeadlessHost host) => host.World.Objects.First(o => o.name == "WinPopup").GetComponent<WinPopupControl>()!;
 
     [Fact]
     public void A_named_figure_s_win_says_what_was_drawn_and_the_HUD_shows_the_par()
     {
-        // Normal 46 is the lightning, three bends
-        var (host, _) = GameFixture.Start(mode: GameMode.Normal, level: 46);
+        var (host, _) = GameFixture.Start(WithLightning, mode: GameMode.Normal, level: 46);
         host.StepSeconds(3f);
         GameControl gc = GameControl.instance!;
         Assert.Equal(("Bends", "0", "/ best 3"), (gc.tBendsCaption!.text, gc.tBends!.text, gc.tBendsBest!.text));
@@ -52,7 +56,7 @@ public class GoalCardTests
     [InlineData(46, new[] { 1, 4, 10, 11, 12, 14, 20 })]
     public void The_goal_card_marks_each_corner_with_a_dot(int level, int[] corners)
     {
-        var (host, _) = GameFixture.Start(mode: GameMode.Normal, level: level);
+        var (host, _) = GameFixture.Start(level == 46 ? WithLightning : null, mode: GameMode.Normal, level: level);
         host.StepSeconds(3f);
         GameControl gc = GameControl.instance!;
         Assert.Equal(corners, Enumerable.Range(0, 25).Where(id => gc.listPointCellGoal[id].point.enabled));
@@ -62,7 +66,7 @@ public class GoalCardTests
     [Fact]
     public void A_press_on_the_goal_card_shows_it_large_until_released_and_bends_nothing()
     {
-        var (host, _) = GameFixture.Start(mode: GameMode.Normal, level: 46);
+        var (host, _) = GameFixture.Start(WithLightning, mode: GameMode.Normal, level: 46);
         host.StepSeconds(3f);
         GameControl gc = GameControl.instance!;
         GoalZoom zoom = gc.goalZoom!;

@@ -5,14 +5,6 @@ namespace Bendgrid.Game.Tests;
 
 public class ShareCodeTests
 {
-    static LevelModule Shipped(GameMode mode, int number)
-    {
-        foreach (TextResource f in GameFixture.Shipped.LoadAll(LoadDataControl.FolderOf(mode)))
-            if (LoadDataControl.TryLevelNumber(f.name, out int n, out _) && n == number && LoadDataControl.TryParse(f.text, out LevelModule? m, out _))
-                return m!;
-        throw new InvalidOperationException($"no {mode} {number}");
-    }
-
     static string Text(List<List<int>>? pairs) => pairs == null ? "" : string.Join(" ", pairs.Select(p => $"{p[0]}-{p[1]}"));
 
     static List<List<int>> Pairs(string text) =>
@@ -48,21 +40,23 @@ public class ShareCodeTests
         Assert.Equal(levels, codes.Count); // the shipped levels are all different, so are their codes
     }
 
-    // Codes as this version writes them: any later version must read them as the same levels.
-    public static TheoryData<GameMode, int, string, string, string, string> Pinned => new()
+    // Codes as this version writes them: any later version must read them as the same levels (they were
+    // the codes of shipped levels when pinned: Normal 1 and 300, Copy 5, Double 1 and 119).
+    public static TheoryData<GameMode, string, string, string, string> Pinned => new()
     {
-        { GameMode.Normal, 1, "BG1-3DWR2Q2T3M5QT7BDQ", "2-10 2-14 10-22 14-22", "6-8 6-16 8-18 16-18", "" },
-        { GameMode.Normal, 300, "BG1-CUCBK2WB7UXVD76GFJ6Y5YWVEPBD3", "0-5 0-6 4-6 4-9 5-16 8-9 8-14 8-19 8-24 11-17 11-18 14-19 15-16 15-20 17-22 18-24 20-22", "0-4 0-20 4-24 20-24", "" },
-        { GameMode.Copy, 5, "BG1-HT8YGVTBEGM", "8-12 8-15 12-19", "15-19", "" },
+        { GameMode.Normal, "BG1-3DWR2Q2T3M5QT7BDQ", "2-10 2-14 10-22 14-22", "6-8 6-16 8-18 16-18", "" },
+        { GameMode.Normal, "BG1-CUCBK2WB7UXVD76GFJ6Y5YWVEPBD3", "0-5 0-6 4-6 4-9 5-16 8-9 8-14 8-19 8-24 11-17 11-18 14-19 15-16 15-20 17-22 18-24 20-22", "0-4 0-20 4-24 20-24", "" },
+        { GameMode.Copy, "BG1-HT8YGVTBEGM", "8-12 8-15 12-19", "15-19", "" },
         // the goal's four lines meeting at 12 come back as the two straight lines through it
-        { GameMode.Double, 1, "BG1-CCZBBBX9LCRX3", "6-18 8-16", "6-8", "16-18" },
-        { GameMode.Double, 119, "BG1-44MAJL7PL9QZ9SE38KU374NC8UK", "0-6 0-10 2-6 2-8 6-7 6-11 7-11 7-13 7-21 8-13 10-11 11-17 17-22 18-21 18-22", "2-22", "2-22" },
+        { GameMode.Double, "BG1-CCZBBBX9LCRX3", "6-18 8-16", "6-8", "16-18" },
+        { GameMode.Double, "BG1-44MAJL7PL9QZ9SE38KU374NC8UK", "0-6 0-10 2-6 2-8 6-7 6-11 7-11 7-13 7-21 8-13 10-11 11-17 17-22 18-21 18-22", "2-22", "2-22" },
     };
 
     [Theory, MemberData(nameof(Pinned))]
-    public void Pinned_codes_name_the_same_levels(GameMode mode, int number, string code, string goal, string first, string second)
+    public void Pinned_codes_name_the_same_levels(GameMode mode, string code, string goal, string first, string second)
     {
-        Assert.Equal(code, ShareCode.Encode(mode, Shipped(mode, number)));
+        var drawn = new LevelModule { goal_line = Pairs(goal), init_line = Pairs(first), init_line_2 = second.Length == 0 ? null : Pairs(second) };
+        Assert.Equal(code, ShareCode.Encode(mode, drawn));
         Assert.True(ShareCode.TryDecode(code, out GameMode back, out LevelModule? level, out string? problem), problem);
         Assert.Equal(mode, back);
         Assert.Equal(goal, Text(level!.goal_line));

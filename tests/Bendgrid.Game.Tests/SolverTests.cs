@@ -74,13 +74,21 @@ public class SolverTests
         { GameMode.Normal, 1, 4, 0x3F60410410410410, 24, 4, "6-8>2 6-16>10 8-18>14 16-18>22", 1, "6-8>2 6-16>10 8-18>14 16-18>22" },
     };
 
+    // levels once shipped under these numbers, kept here as they were: the hardest ones the solver was timed on
+    static readonly Dictionary<(GameMode, int), string> formerlyShipped = new()
+    {
+        [(GameMode.Double, 119)] = "{\"goal_line\":[[0,6],[0,10],[2,6],[6,7],[6,11],[7,11],[10,11],[11,17],[17,22],[2,8],[7,13],[7,21],[8,13],[18,21],[18,22]],\"init_line\":[[2,22]],\"init_line_2\":[[2,22]],\"tips\":[]}",
+        [(GameMode.Double, 100)] = "{\"goal_line\":[[6,8],[6,18],[8,12],[12,16],[15,20],[15,22],[16,22],[17,18],[17,22],[22,24],[0,17],[7,17],[7,24]],\"init_line\":[[12,20],[12,24]],\"init_line_2\":[[0,24]],\"tips\":[]}",
+        [(GameMode.Copy, 197)] = "{\"goal_line\":[[0,1],[0,20],[1,2],[1,6],[1,10],[2,11],[3,8],[3,11],[6,10],[8,14],[11,12],[11,16],[12,14],[16,24]],\"init_line\":[[12,20],[12,24]],\"tips\":[]}",
+        [(GameMode.Normal, 296)] = "{\"goal_line\":[[0,5],[0,11],[3,9],[3,13],[5,15],[6,7],[6,16],[7,11],[7,12],[7,13],[9,13],[12,20],[13,14],[14,19],[15,16],[19,20]],\"init_line\":[[5,9],[5,15],[9,19],[15,19]],\"tips\":[]}",
+        [(GameMode.Normal, 1)] = "{\"goal_line\":[[6,2],[2,8],[8,14],[14,18],[18,22],[22,16],[16,10],[10,6]],\"init_line\":[[6,8],[8,18],[18,16],[16,6]],\"tips\":[]}",
+    };
+
     [Theory, MemberData(nameof(Answers))]
-    public void Shipped_levels_answer_as_before_the_speed_up(GameMode mode, int number, int optimum, long chanceBits, double paths, int firstMoves, string optimalFirst, int endFigures, string path)
+    public void Hard_levels_answer_as_before_the_speed_up(GameMode mode, int number, int optimum, long chanceBits, double paths, int firstMoves, string optimalFirst, int endFigures, string path)
     {
         static string Moves(IEnumerable<FamilyBend> ms) => string.Join(" ", ms.Select(m => (m.Family == 1 ? "2:" : "") + $"{m.Bend.A}-{m.Bend.B}>{m.Bend.Target}"));
-        LevelModule? level = null;
-        foreach (TextResource f in GameFixture.Shipped.LoadAll(LoadDataControl.FolderOf(mode)))
-            if (LoadDataControl.TryLevelNumber(f.name, out int n, out _) && n == number) Assert.True(LoadDataControl.TryParse(f.text, out level, out _));
+        Assert.True(LoadDataControl.TryParse(formerlyShipped[(mode, number)], out LevelModule? level, out string? problem), problem);
         Solution s = Solver.Solve(level!);
         Assert.Equal(optimum, s.Optimum);
         Assert.Equal(chanceBits, BitConverter.DoubleToInt64Bits(s.WinChance));
