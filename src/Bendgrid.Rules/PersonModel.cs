@@ -257,4 +257,16 @@ public sealed class PersonModel
     static double Distance(int seg, int t) => Grid.DistanceSquared(Segments.A(seg), Segments.B(seg), Grid.Col(t), Grid.Row(t));
 
     bool OnGoal(int p, int t) => Segments.Steps(Segments.Of(p, t)).CountExcept(goal) == 0;
+
+    /// <summary>The bends the person picks between on the level's first board, before any restart widens the view.</summary>
+    public static List<FamilyBend> ObviousFirstMoves(LevelModule level, int par)
+    {
+        var rules = new BoardRules();
+        rules.Load(level);
+        var model = new PersonModel(rules.GoalSteps, level.init_line_2 is { Count: > 0 } ? 2 : 1, par, long.MaxValue);
+        var first = new List<FamilyBend>();
+        foreach (Move m in model.Choose(rules.Lines(0), rules.Lines(1), 0))
+            if (LevelIdeas.BendBetween(rules.Lines(m.Family), m.Next) is Bend b) first.Add(new FamilyBend(m.Family, b));
+        return first;
+    }
 }
