@@ -116,8 +116,12 @@ public static class LevelIdeas
         if (k <= 0 || solution.GaveUp) return new NeededIdeas(Idea.None, Idea.None, 0);
         var search = new IdeaSearch(goalSteps, first, second, families, maxStates);
         Idea needs = Idea.PlainBend, unsure = Idea.None;
+        // what the solver's own optimal solution goes without needs no search
+        Idea shown = ~Idea.None;
+        if (solution.OptimalPath.Count == k && PathIdeas(first, second, solution.OptimalPath, out bool legal) is Idea path && legal) shown = path;
         void Ask(Idea idea, IdeaSearch.Rule rule)
         {
+            if ((shown & idea) == 0) return;
             bool? found = search.Exists(rule, k);
             if (found == null) unsure |= idea;
             else if (found == false) needs |= idea;
@@ -125,7 +129,7 @@ public static class LevelIdeas
         Ask(Idea.Rebend, IdeaSearch.Rule.NoRebend);
         Ask(Idea.Fold, IdeaSearch.Rule.NoFold);
         Ask(Idea.CrossingOrder, IdeaSearch.Rule.AnyOrder);
-        if (families == 2)
+        if (families == 2 && (shown & Idea.BothFamilies) != 0)
         {
             bool? one = search.Exists(IdeaSearch.Rule.FirstOnly, k);
             if (one != true)

@@ -1,3 +1,4 @@
+using Bendgrid.Engine;
 using Bendgrid.Game;
 
 namespace Bendgrid.Game.Tests;
@@ -55,6 +56,17 @@ public class LevelIdeasTests
     }
 
     [Fact]
+    public void The_person_models_first_choices_are_the_bends_it_weighs_first()
+    {
+        // 12–24 through 6 alone scores 5 (a missing corner, both legs on the goal, the line nearest 6)
+        LevelModule wrong = Level("[[12, 24], [12, 6], [20, 21], [6, 21]]", "[[20, 12], [12, 24]]", "[]");
+        Assert.Equal(new[] { new FamilyBend(0, new Bend(12, 24, 6)) }, PersonModel.ObviousFirstMoves(wrong, 2));
+        // the cup: both corners leave a one-bend win, so both are taken, 10–14 through 6 and through 8 (in any order)
+        LevelModule cup = Level("[[10, 6], [6, 8], [8, 14]]", "[[10, 14]]", "[]");
+        Assert.Equal(new[] { new FamilyBend(0, new Bend(10, 14, 6)), new FamilyBend(0, new Bend(10, 14, 8)) }, PersonModel.ObviousFirstMoves(cup, 2).OrderBy(m => m.Bend.Target));
+    }
+
+    [Fact]
     public void A_search_out_of_budget_claims_nothing_it_has_not_settled()
     {
         LevelModule level = Level("[[10, 2], [2, 14], [20, 7], [7, 24]]", "[[10, 14], [20, 24]]", "[[10, 14, 2], [20, 24, 7]]");
@@ -62,6 +74,62 @@ public class LevelIdeasTests
         Assert.True(found.GaveUp);
         Assert.Equal(Idea.None, found.Ideas & found.Unsure);
         Assert.Equal(Idea.CrossingOrder, found.Unsure & Idea.CrossingOrder);
+    }
+
+    /// <summary>
+    /// On the shipped levels: the tips use a crossing order exactly when some order of their bends (each after
+    /// the bend that made its line) has a bend the rules refuse, found by trying the orders one by one; and
+    /// what every optimal solution needs, the tips (one of them) use.
+    /// </summary>
+    [Fact]
+    public void Shipped_tips_agree_with_trying_every_order_and_use_what_is_needed()
+    {
+        int tried = 0;
+        foreach (GameMode mode in Enum.GetValues<GameMode>())
+            foreach (TextResource f in GameFixture.Shipped.LoadAll(LoadDataControl.FolderOf(mode)))
+            {
+                Assert.True(LoadDataControl.TryParse(f.text, out LevelModule? level, out _), f.name);
+                int bends = TipReplay.Optimum(level!);
+                if (bends > 7) continue;
+                tried++;
+                Idea uses = LevelIdeas.Uses(level!);
+                Assert.True(((uses & Idea.CrossingOrder) != 0) == SomeOrderRefused(level!), $"{mode} {f.name}");
+                if (bends > 5) continue;
+                NeededIdeas needs = LevelIdeas.Needs(level!, Solver.Solve(level!));
+                Assert.False(needs.GaveUp, $"{mode} {f.name}");
+                Assert.Equal(Idea.None, needs.Ideas & ~uses);
+            }
+        Assert.True(tried > 300, $"{tried} levels tried");
+    }
+
+    static bool SomeOrderRefused(LevelModule level)
+    {
+        var rules = new BoardRules();
+        rules.Load(level);
+        var bends = level.tips.Select(t => (family: 0, t)).Concat((level.tips_2 ?? new()).Select(t => (family: 1, t))).ToList();
+        var used = new bool[bends.Count];
+        SegmentSet[] state = { rules.Lines(0), rules.Lines(1) };
+        bool Refused()
+        {
+            for (int i = 0; i < bends.Count; i++)
+            {
+                (int family, List<int> t) = bends[i];
+                if (used[i] || !state[family].Contains(Segments.Of(t[0], t[1]))) continue; // taken, or its line not made yet
+                BendVerdict v = BoardRules.Check(state, family, t[0], t[1], t[2]);
+                if (v == BendVerdict.Crossing) return true;
+                SegmentSet before = state[family];
+                state[family].Remove(Segments.Of(t[0], t[1]));
+                state[family].Add(Segments.Of(t[0], t[2]));
+                state[family].Add(Segments.Of(t[1], t[2]));
+                used[i] = true;
+                bool refused = Refused();
+                used[i] = false;
+                state[family] = before;
+                if (refused) return true;
+            }
+            return false;
+        }
+        return Refused();
     }
 
     public static TheoryData<string, string, string, bool> Flips => new()
