@@ -86,7 +86,7 @@ public static class ContentPool
         {
             Mode = mode, Source = source, Module = module, Optimum = s.Optimum, WinChance = s.WinChance, States = s.States,
             Person = PersonModel.Play(module, s.Optimum),
-            Needs = LevelIdeas.Needs(module, s), Uses = LevelIdeas.Uses(module),
+            Needs = LevelIdeas.Needs(module, s).Ideas, Uses = LevelIdeas.Uses(module),
             Angle = GoalShape.NarrowestAngle(module),
             LevelKey = Symmetry.LevelKey(module), GoalKey = Symmetry.GoalKey(module),
         };

@@ -116,7 +116,7 @@ public static class SolveCommand
         {
             Splits = splits, NoOps = noOps, TipProblem = problem,
             LevelKey = Symmetry.LevelKey(m), GoalKey = Symmetry.GoalKey(m), Person = person,
-            Needs = s.Optimum > 0 ? LevelIdeas.Needs(m, s) : Idea.None, Uses = LevelIdeas.Uses(m), Angle = GoalShape.NarrowestAngle(m),
+            Needs = s.Optimum > 0 ? LevelIdeas.Needs(m, s).Ideas : Idea.None, Uses = LevelIdeas.Uses(m), Angle = GoalShape.NarrowestAngle(m),
         };
     }
 
