@@ -76,7 +76,7 @@ public sealed class WindowTests : WindowTestBase
     {
         if (dashed) File.WriteAllText(Path.Combine(dir, "preferences.json"), "{\"strings\":{},\"ints\":{\"DashedSecondFamily\":1}}");
         string shot = Path.Combine(dir, "dashes.png");
-        var r = GameProcess.Run(dir, "--level", "Double:72", "--ads", "none", "--fixed-step", "--frames", "240", "--screenshot", shot);
+        var r = GameProcess.Run(dir, "--play", TwoFamilies, "--ads", "none", "--fixed-step", "--frames", "240", "--screenshot", shot);
         Assert.Equal(0, r.ExitCode);
         // the second family's first leg runs from its end dot at (78, 792) to the middle point at (270, 598)
         Image img = Raylib.LoadImage(shot);
@@ -94,12 +94,15 @@ public sealed class WindowTests : WindowTestBase
         finally { Raylib.UnloadImage(img); }
     }
 
+    // a Double level by its code: 5-9 and, of the second family, 12-20 and 12-24 (once Double 72)
+    const string TwoFamilies = "BG1-5VLBKVGJ4FSLNRKVTD97QCYA";
+
     [Fact]
     public void A_pill_is_even_across_its_middle_wherever_it_lands()
     {
         // a pill's zero-length sides once gave the fan a light sliver through its middle, on fractional positions
         string shot = Path.Combine(dir, "pause.png");
-        var r = GameProcess.Run(dir, "--level", "Double:72", "--ads", "none", "--fixed-step", "--script", Script("+90 key escape\n+0 wait-state Pause\n+40 shot " + shot + "\n+1 quit\n"));
+        var r = GameProcess.Run(dir, "--play", TwoFamilies, "--ads", "none", "--fixed-step", "--script", Script("+90 key escape\n+0 wait-state Pause\n+40 shot " + shot + "\n+1 quit\n"));
         Assert.Equal(0, r.ExitCode);
         // the music switch's green track left of its knob, rows above, at and below the middle
         Color above = Pixel(shot, 368, 352);
