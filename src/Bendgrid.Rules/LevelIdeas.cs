@@ -144,12 +144,18 @@ public static class LevelIdeas
         return new NeededIdeas(needs, unsure, search.States);
     }
 
+    /// <summary>The most luck, in bits, a coin flip asks for: one sensible move in four wins by chance.</summary>
+    public const double CoinFlipBits = 2;
+
     /// <summary>
-    /// A near-even guess: not trivial, yet a player who picks among the sensible bends at random wins
-    /// within the optimum at least half the time (at most one bit of luck): two sensible moves, one wins.
+    /// A guess, not a puzzle: not trivial, yet a player who picks among the sensible bends at random wins
+    /// within the optimum at least one time in four (<see cref="CoinFlipBits"/>). Two sensible moves of
+    /// which one wins are one bit; the bound takes in the one-bend levels of three or four sensible moves
+    /// too (1.6 and 2 bits), which play the same way: try each in turn. The shipped content's puzzles all
+    /// ask for more than 2 bits except a few of the opening's one- to three-bend levels.
     /// </summary>
     public static bool IsCoinFlip(Solution solution) =>
-        solution.Optimum > 0 && !solution.GaveUp && !solution.Trivial && solution.WinChance >= 0.5;
+        solution.Optimum > 0 && !solution.GaveUp && !solution.Trivial && solution.Difficulty <= CoinFlipBits + 1e-9;
 
     /// <summary>One bend, either end first.</summary>
     public static bool SameBend(FamilyBend x, FamilyBend y) =>

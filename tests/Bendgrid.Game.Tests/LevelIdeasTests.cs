@@ -213,25 +213,30 @@ public class LevelIdeasTests
         return Idea.PlainBend | (~without & (Idea.Rebend | Idea.Fold | Idea.CrossingOrder | Idea.BothFamilies));
     }
 
-    public static TheoryData<string, string, string, bool> Flips => new()
+    public static TheoryData<string, string, string, double, bool> Flips => new()
     {
         // 0–1 and 1–2 on row 0, the goal 0–1, 1–7, 7–2 (7 is column 2, row 1):
         // 1–2 through 7 wins; 0–1 through 7 loses; 0–1 through 2 and 1–2 through 0 are refused (a leg
         // lies over the other line). Two sensible moves, one wins: half the time.
-        { "two moves, one wins", "[[0, 1], [1, 7], [7, 2]]", "[[0, 1], [1, 2]]", true },
+        { "two moves, one wins", "[[0, 1], [1, 7], [7, 2]]", "[[0, 1], [1, 2]]", 1, true },
         // 0–1 through 5 wins; 0–1 through 3 (a fold), 3–4 through 1 and 3–4 through 5 lose; 0–1 through 4
         // and 3–4 through 0 are refused: one in four, two bits
-        { "four moves, one wins", "[[0, 5], [5, 1], [3, 4]]", "[[0, 1], [3, 4]]", false },
+        { "four moves, one wins", "[[0, 5], [5, 1], [3, 4]]", "[[0, 1], [3, 4]]", 2, true },
+        // 0–1 through 5 wins; 0–1 through 2 or 3 and 2–4 through 5, 1 or 3 lose; 0–1 through 4 (over 2–4)
+        // and 2–4 through 0 (over 0–1) are refused: one in six, 2.6 bits
+        { "six moves, one wins", "[[0, 5], [5, 1], [2, 4]]", "[[0, 1], [2, 4]]", 2.584962501, false },
         // 0–2 to 0–6–2: the only sensible bend wins, nothing to guess
-        { "trivial", "[[0, 6], [6, 2]]", "[[0, 2]]", false },
+        { "trivial", "[[0, 6], [6, 2]]", "[[0, 2]]", 0, false },
         // already won: no bend at all
-        { "nothing to do", "[[0, 2]]", "[[0, 2]]", false },
+        { "nothing to do", "[[0, 2]]", "[[0, 2]]", 0, false },
     };
 
     [Theory, MemberData(nameof(Flips))]
-    public void A_coin_flip_is_a_near_even_guess(string name, string goal, string start, bool flip)
+    public void A_coin_flip_is_a_guess_among_a_few_sensible_moves(string name, string goal, string start, double bits, bool flip)
     {
-        Assert.Equal(flip, LevelIdeas.IsCoinFlip(Solver.Solve(Level(goal, start, "[]"))));
+        Solution s = Solver.Solve(Level(goal, start, "[]"));
+        Assert.Equal(bits, s.Difficulty, 6);
+        Assert.Equal(flip, LevelIdeas.IsCoinFlip(s));
         _ = name;
     }
 
