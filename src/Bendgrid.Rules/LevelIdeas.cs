@@ -52,8 +52,7 @@ public static class LevelIdeas
             foreach (List<int> t in tips)
             {
                 if (t.Count < 3) return Idea.None;
-                var b = new Bend(t[0], t[1], t[2]);
-                path.Add(new FamilyBend(family, b));
+                path.Add(new FamilyBend(family, new Bend(t[0], t[1], t[2])));
             }
         Idea ideas = PathIdeas(rules.Lines(0), rules.Lines(1), path, out bool legal);
         if (!legal || path.Count == 0) return ideas;
@@ -131,14 +130,10 @@ public static class LevelIdeas
         Ask(Idea.CrossingOrder, IdeaSearch.Rule.AnyOrder);
         if (families == 2 && (shown & Idea.BothFamilies) != 0)
         {
-            bool? one = search.Exists(IdeaSearch.Rule.FirstOnly, k);
-            if (one != true)
-            {
-                bool? other = search.Exists(IdeaSearch.Rule.SecondOnly, k);
-                if (other == true) { }
-                else if (one == false && other == false) needs |= Idea.BothFamilies;
-                else unsure |= Idea.BothFamilies;
-            }
+            bool? firstAlone = search.Exists(IdeaSearch.Rule.FirstOnly, k);
+            bool? secondAlone = firstAlone == true ? true : search.Exists(IdeaSearch.Rule.SecondOnly, k);
+            if (firstAlone == false && secondAlone == false) needs |= Idea.BothFamilies;
+            else if (firstAlone != true && secondAlone != true) unsure |= Idea.BothFamilies;
         }
         if (obvious.Count > 0 && !obvious.Any(m => solution.OptimalFirstMoves.Any(o => SameBend(o, m)))) needs |= Idea.ObviousIsWrong;
         return new NeededIdeas(needs, unsure, search.States);
