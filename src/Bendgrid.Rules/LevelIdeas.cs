@@ -52,8 +52,7 @@ public static class LevelIdeas
             foreach (List<int> t in tips)
             {
                 if (t.Count < 3) return Idea.None;
-                var b = new Bend(t[0], t[1], t[2]);
-                path.Add(new FamilyBend(family, b));
+                path.Add(new FamilyBend(family, new Bend(t[0], t[1], t[2])));
             }
         Idea ideas = PathIdeas(rules.Lines(0), rules.Lines(1), path, out bool legal);
         if (!legal || path.Count == 0) return ideas;
@@ -131,25 +130,27 @@ public static class LevelIdeas
         Ask(Idea.CrossingOrder, IdeaSearch.Rule.AnyOrder);
         if (families == 2 && (shown & Idea.BothFamilies) != 0)
         {
-            bool? one = search.Exists(IdeaSearch.Rule.FirstOnly, k);
-            if (one != true)
-            {
-                bool? other = search.Exists(IdeaSearch.Rule.SecondOnly, k);
-                if (other == true) { }
-                else if (one == false && other == false) needs |= Idea.BothFamilies;
-                else unsure |= Idea.BothFamilies;
-            }
+            bool? firstAlone = search.Exists(IdeaSearch.Rule.FirstOnly, k);
+            bool? secondAlone = firstAlone == true ? true : search.Exists(IdeaSearch.Rule.SecondOnly, k);
+            if (firstAlone == false && secondAlone == false) needs |= Idea.BothFamilies;
+            else if (firstAlone != true && secondAlone != true) unsure |= Idea.BothFamilies;
         }
         if (obvious.Count > 0 && !obvious.Any(m => solution.OptimalFirstMoves.Any(o => SameBend(o, m)))) needs |= Idea.ObviousIsWrong;
         return new NeededIdeas(needs, unsure, search.States);
     }
 
+    /// <summary>The most luck, in bits, a coin flip asks for: one sensible move in four wins by chance.</summary>
+    public const double CoinFlipBits = 2;
+
     /// <summary>
-    /// A near-even guess: not trivial, yet a player who picks among the sensible bends at random wins
-    /// within the optimum at least half the time (at most one bit of luck): two sensible moves, one wins.
+    /// A guess, not a puzzle: not trivial, yet a player who picks among the sensible bends at random wins
+    /// within the optimum at least one time in four (<see cref="CoinFlipBits"/>). Two sensible moves of
+    /// which one wins are one bit; the bound takes in the one-bend levels of three or four sensible moves
+    /// too (1.6 and 2 bits), which play the same way: try each in turn. The shipped content's puzzles all
+    /// ask for more than 2 bits except a few of the opening's one- to three-bend levels.
     /// </summary>
     public static bool IsCoinFlip(Solution solution) =>
-        solution.Optimum > 0 && !solution.GaveUp && !solution.Trivial && solution.WinChance >= 0.5;
+        solution.Optimum > 0 && !solution.GaveUp && !solution.Trivial && solution.Difficulty <= CoinFlipBits + 1e-9;
 
     /// <summary>One bend, either end first.</summary>
     public static bool SameBend(FamilyBend x, FamilyBend y) =>

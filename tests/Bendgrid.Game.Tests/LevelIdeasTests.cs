@@ -106,21 +106,27 @@ public class LevelIdeasTests
     {
         var rules = new BoardRules();
         rules.Load(level);
-        var bends = level.tips.Select(t => (family: 0, t)).Concat((level.tips_2 ?? new()).Select(t => (family: 1, t))).ToList();
+        var bends = level.tips.Select(t => new FamilyBend(0, new Bend(t[0], t[1], t[2])))
+            .Concat((level.tips_2 ?? new()).Select(t => new FamilyBend(1, new Bend(t[0], t[1], t[2])))).ToList();
+        return SomeOrderRefused(new[] { rules.Lines(0), rules.Lines(1) }, bends);
+    }
+
+    /// <summary>Tries every order of the bends in which each comes after the bend that made its line.</summary>
+    static bool SomeOrderRefused(SegmentSet[] state, List<FamilyBend> bends)
+    {
         var used = new bool[bends.Count];
-        SegmentSet[] state = { rules.Lines(0), rules.Lines(1) };
         bool Refused()
         {
             for (int i = 0; i < bends.Count; i++)
             {
-                (int family, List<int> t) = bends[i];
-                if (used[i] || !state[family].Contains(Segments.Of(t[0], t[1]))) continue; // taken, or its line not made yet
-                BendVerdict v = BoardRules.Check(state, family, t[0], t[1], t[2]);
+                (int family, Bend b) = bends[i];
+                if (used[i] || !state[family].Contains(Segments.Of(b.A, b.B))) continue; // taken, or its line not made yet
+                BendVerdict v = BoardRules.Check(state, family, b.A, b.B, b.Target);
                 if (v == BendVerdict.Crossing) return true;
                 SegmentSet before = state[family];
-                state[family].Remove(Segments.Of(t[0], t[1]));
-                state[family].Add(Segments.Of(t[0], t[2]));
-                state[family].Add(Segments.Of(t[1], t[2]));
+                state[family].Remove(Segments.Of(b.A, b.B));
+                state[family].Add(Segments.Of(b.A, b.Target));
+                state[family].Add(Segments.Of(b.B, b.Target));
                 used[i] = true;
                 bool refused = Refused();
                 used[i] = false;
@@ -132,25 +138,105 @@ public class LevelIdeasTests
         return Refused();
     }
 
-    public static TheoryData<string, string, string, bool> Flips => new()
+    /// <summary>
+    /// On the shipped levels of up to three bends: what every optimal solution needs, against walking every
+    /// sequence of legal bends onto the goal that wins in the optimum and noting what each goes without.
+    /// </summary>
+    [Fact]
+    public void Shipped_needs_agree_with_walking_every_optimal_solution()
+    {
+        int tried = 0;
+        foreach (GameMode mode in Enum.GetValues<GameMode>())
+            foreach (TextResource f in GameFixture.Shipped.LoadAll(LoadDataControl.FolderOf(mode)))
+            {
+                Assert.True(LoadDataControl.TryParse(f.text, out LevelModule? level, out _), f.name);
+                int bends = TipReplay.Optimum(level!);
+                if (bends > 3) continue;
+                tried++;
+                Idea needs = LevelIdeas.Needs(level!, Solver.Solve(level!)).Ideas & ~Idea.ObviousIsWrong;
+                Assert.True(needs == WalkEveryWin(level!, bends), $"{mode} {f.name}: {needs}");
+            }
+        Assert.True(tried > 50, $"{tried} levels tried");
+    }
+
+    static Idea WalkEveryWin(LevelModule level, int bends)
+    {
+        var rules = new BoardRules();
+        rules.Load(level);
+        SegmentSet goal = rules.GoalSteps;
+        SegmentSet[] start = { rules.Lines(0), rules.Lines(1) }, state = { rules.Lines(0), rules.Lines(1) };
+        int families = level.init_line_2 is { Count: > 0 } ? 2 : 1, figure = 0;
+        for (int s = goal.Next(0); s >= 0; s = goal.Next(s + 1)) figure |= Segments.PointBits(s);
+        var path = new List<FamilyBend>();
+        Idea without = Idea.None;
+        void Walk(int left)
+        {
+            if (left == 0)
+            {
+                if (!BoardRules.IsWonState(state, goal)) return;
+                // a line a bend made is one no starting line of the path is; a fold's target lies beyond an end
+                var made = new HashSet<(int, int)>();
+                bool rebend = false, fold = false;
+                foreach ((int fam, Bend b) in path)
+                {
+                    rebend |= made.Contains((fam, Segments.Of(b.A, b.B)));
+                    fold |= Grid.IsStrictlyBetween(b.A, b.Target, b.B) || Grid.IsStrictlyBetween(b.B, b.Target, b.A);
+                    made.Add((fam, Segments.Of(b.A, b.Target)));
+                    made.Add((fam, Segments.Of(b.B, b.Target)));
+                }
+                if (!rebend) without |= Idea.Rebend;
+                if (!fold) without |= Idea.Fold;
+                if (!SomeOrderRefused(new[] { start[0], start[1] }, new List<FamilyBend>(path))) without |= Idea.CrossingOrder;
+                if (families == 1 || path.All(m => m.Family == path[0].Family)) without |= Idea.BothFamilies;
+                return;
+            }
+            for (int fam = 0; fam < families; fam++)
+            {
+                SegmentSet lines = state[fam];
+                for (int s = lines.Next(0); s >= 0; s = lines.Next(s + 1))
+                    for (int t = 0; t < Grid.Points; t++)
+                    {
+                        int a = Segments.A(s), b = Segments.B(s);
+                        if ((figure & (1 << t)) == 0 || BoardRules.Check(state, fam, a, b, t) != BendVerdict.Legal) continue;
+                        SegmentSet before = state[fam];
+                        state[fam].Remove(s);
+                        state[fam].Add(Segments.Of(a, t));
+                        state[fam].Add(Segments.Of(b, t));
+                        path.Add(new FamilyBend(fam, new Bend(a, b, t)));
+                        Walk(left - 1);
+                        path.RemoveAt(path.Count - 1);
+                        state[fam] = before;
+                    }
+            }
+        }
+        Walk(bends);
+        return Idea.PlainBend | (~without & (Idea.Rebend | Idea.Fold | Idea.CrossingOrder | Idea.BothFamilies));
+    }
+
+    public static TheoryData<string, string, string, double, bool> Flips => new()
     {
         // 0–1 and 1–2 on row 0, the goal 0–1, 1–7, 7–2 (7 is column 2, row 1):
         // 1–2 through 7 wins; 0–1 through 7 loses; 0–1 through 2 and 1–2 through 0 are refused (a leg
         // lies over the other line). Two sensible moves, one wins: half the time.
-        { "two moves, one wins", "[[0, 1], [1, 7], [7, 2]]", "[[0, 1], [1, 2]]", true },
+        { "two moves, one wins", "[[0, 1], [1, 7], [7, 2]]", "[[0, 1], [1, 2]]", 1, true },
         // 0–1 through 5 wins; 0–1 through 3 (a fold), 3–4 through 1 and 3–4 through 5 lose; 0–1 through 4
         // and 3–4 through 0 are refused: one in four, two bits
-        { "four moves, one wins", "[[0, 5], [5, 1], [3, 4]]", "[[0, 1], [3, 4]]", false },
+        { "four moves, one wins", "[[0, 5], [5, 1], [3, 4]]", "[[0, 1], [3, 4]]", 2, true },
+        // 0–1 through 5 wins; 0–1 through 2 or 3 and 2–4 through 5, 1 or 3 lose; 0–1 through 4 (over 2–4)
+        // and 2–4 through 0 (over 0–1) are refused: one in six, 2.6 bits
+        { "six moves, one wins", "[[0, 5], [5, 1], [2, 4]]", "[[0, 1], [2, 4]]", 2.584962501, false },
         // 0–2 to 0–6–2: the only sensible bend wins, nothing to guess
-        { "trivial", "[[0, 6], [6, 2]]", "[[0, 2]]", false },
+        { "trivial", "[[0, 6], [6, 2]]", "[[0, 2]]", 0, false },
         // already won: no bend at all
-        { "nothing to do", "[[0, 2]]", "[[0, 2]]", false },
+        { "nothing to do", "[[0, 2]]", "[[0, 2]]", 0, false },
     };
 
     [Theory, MemberData(nameof(Flips))]
-    public void A_coin_flip_is_a_near_even_guess(string name, string goal, string start, bool flip)
+    public void A_coin_flip_is_a_guess_among_a_few_sensible_moves(string name, string goal, string start, double bits, bool flip)
     {
-        Assert.Equal(flip, LevelIdeas.IsCoinFlip(Solver.Solve(Level(goal, start, "[]"))));
+        Solution s = Solver.Solve(Level(goal, start, "[]"));
+        Assert.Equal(bits, s.Difficulty, 6);
+        Assert.Equal(flip, LevelIdeas.IsCoinFlip(s));
         _ = name;
     }
 
