@@ -45,13 +45,14 @@ public sealed class MyLevels
 
     public MyLevel? Find(string id) => levels.Find(l => l.Id == id);
 
-    /// <summary>Adds a level or writes over the one with its id, and saves.</summary>
-    public MyLevel Put(string? id, GameMode mode, LevelModule level, Rating rating)
+    /// <summary>Adds a level or writes over the one with its id, and saves; <paramref name="stars"/> are a test play's of this very level.</summary>
+    public MyLevel Put(string? id, GameMode mode, LevelModule level, Rating rating, int stars = 0)
     {
         string code = ShareCode.Encode(mode, level);
         MyLevel? old = id == null ? null : Find(id);
+        int best = Math.Clamp(Math.Max(stars, old?.Code == code ? old.Stars : 0), 0, StarRating.Max);
         var made = new MyLevel(old?.Id ?? NewId(), old?.Name ?? NextName(), code,
-            rating.Playable ? rating.Optimum : -1, rating.Playable ? rating.Bits : 0, old?.Code == code ? old.Stars : 0);
+            rating.Playable ? rating.Optimum : -1, rating.Playable ? rating.Bits : 0, best);
         if (old != null) levels[levels.IndexOf(old)] = made;
         else if (levels.Count < MaxLevels) levels.Add(made);
         else return old ?? made;

@@ -37,11 +37,13 @@ public sealed class MyLevelsControl : Component
         return levels;
     }
 
-    /// <summary>A win on a made level (test play or played from here) keeps its best stars.</summary>
+    /// <summary>A win on a made level (test play or played from here) keeps its best stars; a test play's go with the drawing.</summary>
     public static void RecordWin(World world, GameMode mode, LevelModule level, int stars)
     {
         if (ShareCode.Problem(mode, level) != null) return;
-        Levels(world).RecordStars(ShareCode.Encode(mode, level), stars);
+        string code = ShareCode.Encode(mode, level);
+        if (EditorControl.testPlaying) EditorControl.instance?.TestWon(code, stars); // kept for a drawing not saved yet
+        Levels(world).RecordStars(code, stars);
     }
 
     protected override void OnCreate() => instance = this;
