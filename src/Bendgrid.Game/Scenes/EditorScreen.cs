@@ -132,14 +132,65 @@ internal static class EditorScreen
         return (screen, control);
     }
 
+    /// <summary>
+    /// A one-line text field: a light face that takes the press, the text left-aligned inside it and a caret; a
+    /// character it refuses answers with the refusal sound and a shake.
+    /// </summary>
+    public static TextField Field(World w, GameObject parent, string name, Vector2 pos, Vector2 size, float fontSize, int maxLength)
+    {
+        GameObject go = Ui.Rect(w, parent, name, pos, size);
+        Image face = go.AddComponent<Image>();
+        face.color = Muted; face.cornerRadius = MathF.Min(30, size.Y / 2);
+        go.AddComponent<Button>();
+        Shaker shaker = go.AddComponent<Shaker>();
+        float inset = MathF.Max(24, size.Y * 0.3f);
+        // one line exactly as tall as its letters: the player's larger text size cannot push it off the caret
+        Label text = Ui.Text(w, go, "Text", Vector2.Zero, new Vector2(size.X - inset * 2, fontSize), fontSize);
+        text.alignment = TextAlign.Left; text.oneLine = true; text.richText = false;
+        Image caret = Ui.Icon(w, go, "Caret", new Vector2(-size.X / 2 + inset, 0), 1, Shape.Circle, Palette.Slate);
+        caret.shape = Shape.RoundedRectangle; caret.cornerRadius = 2;
+        caret.rectTransform.sizeDelta = new Vector2(5, fontSize * 1.15f);
+        caret.enabled = false;
+        TextField field = go.AddComponent<TextField>();
+        field.label = text; field.caret = caret; field.maxLength = maxLength;
+        field.textColor = Palette.Slate; field.placeholderColor = Palette.Slate.WithAlpha(0.45f);
+        field.onRefused = () => { AudioManager.PlaySound(AudioClipType.AC_REFUSE); shaker.Play(); };
+        return field;
+    }
+
+    static readonly Vector2 CodeCardPos = new(0, 105), CodeCardSize = new(940, 760);
+    static readonly Color CodeDim = new(0.05f, 0.04f, 0.12f, 0.55f);
+
+    /// <summary>Play a code's popup over the menu: the field, the fault under it, Paste, Play and Cancel.</summary>
+    public static (GameObject popup, PlayCodeControl control) PlayCode(World w, GameObject parent)
+    {
+        GameObject popup = Ui.Rect(w, parent, "PlayCodePopup", Vector2.Zero, new Vector2(Canvas.ReferenceWidth, Canvas.ReferenceHeight));
+        // the dim layer takes the presses meant for the menu beneath
+        Image dim = Ui.Rect(w, popup, "Dim", Vector2.Zero, new Vector2(Canvas.ReferenceWidth, Canvas.ReferenceHeight)).AddComponent<Image>();
+        dim.color = CodeDim; dim.cornerRadius = 0;
+        Ui.Card(w, popup, CodeCardPos, CodeCardSize, 64);
+        var control = popup.AddComponent<PlayCodeControl>();
+        PlayCodeControl.instance = control;
+        control.tTitle = Ui.Text(w, popup, "Title", new Vector2(0, 395), new Vector2(760, 100), 68);
+        control.tTitle.color = Palette.Slate;
+        control.field = Field(w, popup, "CodeField", new Vector2(0, 255), new Vector2(840, 120), 46, PlayCodeControl.MaxCodeLength);
+        control.field.accepts = static c => c < 128; // a code's letters, digits, dashes and spaces
+        control.field.onConfirm = _ => control.Play();
+        control.field.onChanged = _ => { if (control.tMessage != null) control.tMessage.text = ""; };
+        control.tMessage = Ui.Text(w, popup, "CodeMessage", new Vector2(0, 110), new Vector2(840, 130), 30);
+        control.tMessage.color = Palette.Cross;
+        control.tPaste = PauseScreen.Pill(w, popup, "Paste", new Vector2(-215, -50), new Vector2(390, 110), Muted, Palette.Slate, control.Paste);
+        control.tPlay = PauseScreen.Pill(w, popup, "PlayTheCode", new Vector2(215, -50), new Vector2(390, 110), MenuScreen.Accents[1], Color.White, control.Play);
+        control.tClose = PauseScreen.Pill(w, popup, "Close", new Vector2(0, -190), new Vector2(390, 100), Muted, Palette.Slate, control.Close);
+        return (popup, control);
+    }
+
     /// <summary>Create, My levels and Play a code on the menu, beside the logo.</summary>
     public static void MenuButtons(World w, GameObject menu, MenuControl control)
     {
         Label create = PauseScreen.Pill(w, menu, "Create", CreatePos, MenuPillSize, MenuScreen.Accents[1], Color.White, control.OpenEditor);
         Label mine = PauseScreen.Pill(w, menu, "MyLevels", MenuMyLevelsPos, MenuPillSize, Light, Color.White, control.OpenMyLevels);
-        Label code = PauseScreen.Pill(w, menu, "PlayCode", PlayCodePos, MenuPillSize, Light, Color.White, control.PlayCode);
+        Label code = PauseScreen.Pill(w, menu, "PlayCode", PlayCodePos, MenuPillSize, Light, Color.White, MenuControl.PlayCode);
         control.tCreate = create; control.tMyLevels = mine; control.tPlayCode = code;
-        control.tCodeMessage = Ui.Text(w, menu, "CodeMessage", new Vector2(0, 240), new Vector2(1040, 50), 32);
-        control.tCodeMessage.color = Palette.Gold;
     }
 }

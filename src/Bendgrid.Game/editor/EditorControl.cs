@@ -160,8 +160,8 @@ public sealed class EditorControl : Component, IDisposable
         shaker?.Play();
         tMessage.text = e switch
         {
-            DraftEdit.Crosses => "Starting lines of one family may not cross",
-            DraftEdit.NoSecondFamily => "Only Double has a second family",
+            DraftEdit.Crosses => LanguageManager.GetText(LanguageKey.draft_crosses),
+            DraftEdit.NoSecondFamily => LanguageManager.GetText(LanguageKey.draft_no_second),
             _ => "",
         };
     }

@@ -10,7 +10,11 @@ public sealed record MyLevel(string Id, string Name, string Code, int Optimum, d
     /// <summary>The solver did not finish within its budget: saved, but without an optimum.</summary>
     public bool Unrated => Optimum < 0;
 
+    /// <summary>The rating in the log's words.</summary>
     public string RatingText => Unrated ? "Unrated" : Optimum == 1 ? "1 bend" : Optimum.ToString(CultureInfo.InvariantCulture) + " bends";
+
+    /// <summary>The rating as My levels shows it, in the language in use.</summary>
+    public string ShownRating => Unrated ? LanguageManager.GetText(LanguageKey.unrated) : Words.Bends(Optimum);
 }
 
 /// <summary>

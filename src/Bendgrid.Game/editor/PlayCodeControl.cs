@@ -1,0 +1,121 @@
+namespace Bendgrid.Game;
+
+/// <summary>
+/// Play a code: a popup over the menu with a field the code is typed or pasted into. Play (or Enter in the field)
+/// has the solver check the code on a worker; a code that works is played, one that does not is named under the
+/// field and changes nothing.
+/// </summary>
+public sealed class PlayCodeControl : Component, IDisposable
+{
+    /// <summary>Longer than any code the game writes, with room for the spaces and dashes a person adds.</summary>
+    public const int MaxCodeLength = 120;
+
+    public static PlayCodeControl? instance;
+
+    public TextField field = null!;
+    public Label? tTitle, tMessage, tPlay, tPaste, tClose;
+
+    // the code being checked by the solver, off the frame thread
+    Task<CodeCheck>? checking;
+    CancellationTokenSource? checkCancel;
+
+    /// <summary>The check of a code under way, for tests; null when none runs.</summary>
+    internal Task<CodeCheck>? Checking => checking;
+
+    public sealed record CodeCheck(string Code, bool Ok, GameMode Mode, LevelModule? Level, string? Problem);
+
+    static PlayCodeControl() => StaticResets.Register(() => instance = null);
+
+    protected override void OnCreate() => instance = this;
+
+    protected override void OnActivated()
+    {
+        if (tTitle != null) tTitle.text = LanguageManager.GetText(LanguageKey.play_code);
+        if (tPlay != null) tPlay.text = LanguageManager.GetText(LanguageKey.play);
+        if (tPaste != null) tPaste.text = LanguageManager.GetText(LanguageKey.paste);
+        if (tClose != null) tClose.text = LanguageManager.GetText(LanguageKey.cancel);
+        if (tMessage != null) tMessage.text = "";
+        field.placeholder = LanguageManager.GetText(LanguageKey.code_hint);
+        field.SetText(field.Text);
+        field.Focus(); // the popup is there to type into
+    }
+
+    protected override void OnDeactivated()
+    {
+        // a check still running is dropped: the player has gone elsewhere
+        checkCancel?.Cancel();
+        checkCancel?.Dispose();
+        checkCancel = null;
+        checking = null;
+    }
+
+    protected override void OnDestroyed() => Dispose();
+
+    public void Dispose() => checkCancel?.Dispose();
+
+    protected override void OnFrame()
+    {
+        if (checking is not { IsCompleted: true } done) return;
+        checking = null;
+        CodeCheck c = done.Result;
+        if (GameManager.gameState != GameState.PlayCode) return;
+        if (!c.Ok)
+        {
+            // a bad code changes nothing: it is named, and the popup stays as it was
+            AudioManager.PlaySound(AudioClipType.AC_REFUSE);
+            if (tMessage != null) tMessage.text = Words.Say(LanguageKey.code_fault, c.Problem ?? "");
+            Log.Warning($"The code \"{Shorten(c.Code)}\" was not played: {c.Problem}.");
+            return;
+        }
+        field.SetText("");
+        PlayedCode.module = c.Level;
+        PlayedCode.backTo = null;
+        GameManager.currentGameMode = c.Mode;
+        GameManager.currentLevel = PlayedCode.Level;
+        Log.Info($"Playing the {c.Mode} level of the code {c.Code}, best {TipReplay.Optimum(c.Level!)} bends.");
+        GameManager.ChangeState(GameState.Playing, StateAsker.PlayCodeButton);
+    }
+
+    static string Shorten(string s) => s.Length > 60 ? s[..60] + "…" : s;
+
+    /// <summary>Checks the code in the field, and plays it once the solver finds its level playable.</summary>
+    public void Play()
+    {
+        if (GameManager.gameState != GameState.PlayCode || checking != null) return;
+        AudioManager.PlaySound(AudioClipType.AC_BUTTON);
+        field.Stop();
+        string code = field.Text.Trim();
+        if (tMessage != null) tMessage.text = LanguageManager.GetText(LanguageKey.code_checking);
+        checkCancel = new CancellationTokenSource();
+        CancellationToken token = checkCancel.Token;
+        checking = Task.Run(() =>
+        {
+            try
+            {
+                bool ok = CodeLevel.TryMake(code, out GameMode mode, out LevelModule? level, out string? problem, token);
+                return new CodeCheck(code, ok, mode, level, problem);
+            }
+            catch (OperationCanceledException)
+            {
+                return new CodeCheck(code, false, GameMode.Normal, null, "the popup was closed");
+            }
+        }, token);
+    }
+
+    /// <summary>The clipboard's text into the field, at its caret (a pad has no keys to type with).</summary>
+    public void Paste()
+    {
+        if (GameManager.gameState != GameState.PlayCode) return;
+        AudioManager.PlaySound(AudioClipType.AC_BUTTON);
+        field.Paste();
+        if (tMessage != null) tMessage.text = "";
+    }
+
+    public void Close()
+    {
+        if (GameManager.gameState != GameState.PlayCode) return;
+        AudioManager.PlaySound(AudioClipType.AC_BUTTON);
+        field.Stop();
+        GameManager.ChangeState(GameState.Menu, StateAsker.PlayCodeClose);
+    }
+}
