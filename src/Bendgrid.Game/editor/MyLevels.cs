@@ -27,6 +27,8 @@ public sealed class MyLevels
     public const string Key = "MyLevels";
     /// <summary>Far more than anyone draws; a longer list is not something the game wrote.</summary>
     public const int MaxLevels = 500;
+    /// <summary>The longest name a level may be given.</summary>
+    public const int MaxNameLength = 40;
 
     readonly List<MyLevel> levels = new();
     Preferences? prefs;
@@ -67,7 +69,7 @@ public sealed class MyLevels
     public bool Rename(string id, string name)
     {
         name = name.Trim();
-        if (Find(id) is not { } l || name.Length == 0 || name.Length > 40) return false;
+        if (Find(id) is not { } l || name.Length == 0 || name.Length > MaxNameLength) return false;
         levels[levels.IndexOf(l)] = l with { Name = name };
         Save();
         return true;
