@@ -92,11 +92,32 @@ public class EditorFlowTests
         Assert.Equal("Solvable in 2 bends", Shown());
     }
 
+    /// <summary>Play a code, its field filled from the clipboard by Paste, then Play.</summary>
     static void PlayClipboard(Flow f, string text)
     {
         f.host.World.Clipboard.SetText(text);
         f.Tap("Play a code");
-        f.host.World.Objects.First(o => o.name == "MenuScreen").GetComponent<MenuControl>()!.Checking?.Wait(TimeSpan.FromMinutes(1));
+        f.Wait(1f);
+        f.Tap("Paste");
+        f.Tap("Play");
+        WaitCheck(f);
+    }
+
+    /// <summary>Play a code, the code typed into its field and Enter.</summary>
+    static void PlayTyped(Flow f, string text)
+    {
+        f.Tap("Play a code");
+        f.Wait(0.5f);
+        foreach (char c in text) f.host.World.Keys.QueueChar(c);
+        f.host.Step();
+        f.host.World.Keys.QueuePress(Key.Enter);
+        f.host.Step();
+        WaitCheck(f);
+    }
+
+    static void WaitCheck(Flow f)
+    {
+        PlayCodeControl.instance!.Checking?.Wait(TimeSpan.FromMinutes(1));
         f.host.Step();
     }
 
@@ -106,14 +127,15 @@ public class EditorFlowTests
     [InlineData("BG2-7BXCTDTVKA5XYVWX", "the code is for another version of the game (BG2); this one reads BG1 codes")]
     // Normal level 2's code with its first letter changed
     [InlineData("BG1-3SMXF58NBCQR", "the code has a mistake: its last three letters do not match the rest (a letter mistyped, missing or swapped?)")]
-    public void A_bad_code_on_the_clipboard_is_named_and_changes_nothing(string clipboard, string problem)
+    public void A_bad_code_typed_is_named_under_the_field_and_changes_nothing(string typed, string problem)
     {
         Preferences prefs = Flow.Saved(normal: 3, coins: 7);
         Flow f = Flow.Start(Flow.Content(3, 1, 1), prefs);
         string before = prefs.GetString(GameManager.DataKey);
-        PlayClipboard(f, clipboard);
+        PlayTyped(f, typed);
         f.Wait(1f);
-        Assert.Equal(GameState.Menu, GameManager.gameState);
+        Assert.Equal(GameState.PlayCode, GameManager.gameState);
+        Assert.Equal(typed, PlayCodeControl.instance!.field.Text);
         Assert.Equal("That code does not work: " + problem, f.Label("CodeMessage").text);
         Assert.Equal(before, prefs.GetString(GameManager.DataKey));
         Assert.Null(PlayedCode.module);
@@ -150,5 +172,125 @@ public class EditorFlowTests
         f.Wait(1.5f);
         Assert.Equal(GameState.Menu, GameManager.gameState);
         Assert.Equal((3, 7), (GameManager.dataSave.normalLevelMax, GameManager.dataSave.coinCount));
+    }
+}
+
+public class TextFieldTests
+{
+    static Flow OpenPlayCode(string clipboard = "")
+    {
+        Flow f = Flow.Start(Flow.Content(3, 1, 1), Flow.Saved(normal: 3, coins: 7));
+        f.host.World.Clipboard.SetText(clipboard);
+        f.Tap("Play a code");
+        f.Wait(0.5f);
+        Assert.True(PlayCodeControl.instance!.field.IsTyping); // the popup opens typing
+        return f;
+    }
+
+    /// <summary>Types a script of characters and edit keys: &lt;L&gt; &lt;R&gt; Left, Right, &lt;H&gt; &lt;E&gt; Home, End, &lt;B&gt; &lt;D&gt; Backspace, Delete, &lt;V&gt; paste.</summary>
+    static void Type(Flow f, string script)
+    {
+        KeyInput keys = f.host.World.Keys;
+        for (int i = 0; i < script.Length; i++)
+        {
+            if (script[i] == '<')
+            {
+                int end = script.IndexOf('>', i);
+                switch (script[(i + 1)..end])
+                {
+                    case "L": keys.QueuePress(Key.Left); break;
+                    case "R": keys.QueuePress(Key.Right); break;
+                    case "H": keys.QueueEdit(TextEdit.Home); break;
+                    case "E": keys.QueueEdit(TextEdit.End); break;
+                    case "B": keys.QueueEdit(TextEdit.Backspace, Key.Escape); break;
+                    case "D": keys.QueueEdit(TextEdit.Delete); break;
+                    case "V": keys.QueueEdit(TextEdit.Paste); break;
+                }
+                i = end;
+            }
+            else keys.QueueChar(script[i]);
+        }
+        f.host.Step();
+    }
+
+    [Theory]
+    [InlineData("abc<L><L>X", "", "aXbc", 2, 0)]
+    [InlineData("abc<H><D>", "", "bc", 0, 0)]
+    [InlineData("abc<B><B>", "", "a", 1, 0)]
+    [InlineData("abc<H><B><L>", "", "abc", 0, 1)] // nothing before the caret to take away: refused; Left at the start stays
+    [InlineData("abc<H><R><E><D>d", "", "abcd", 4, 1)] // nothing after the caret to delete
+    [InlineData("ab<L><V>", "  BG1-\r\nXY\t ", "aBG1- XYb", 8, 0)] // a paste is one line, trimmed
+    [InlineData("aé\u0007b", "", "ab", 2, 2)] // a letter the font lacks and a control character are refused
+    public void Typing_edits_at_the_caret_and_refuses_what_it_cannot_take(string typed, string clipboard, string text, int caret, int refusals)
+    {
+        Flow f = OpenPlayCode(clipboard);
+        AudioClip refuse = AudioManager.instance!.audioDic[AudioClipType.AC_REFUSE];
+        int before = ((SilentAudio)f.host.World.Audio).History.Count(p => p.clip == refuse);
+        Type(f, typed);
+        TextField field = PlayCodeControl.instance!.field;
+        Assert.Equal((text, caret), (field.Text, field.CaretIndex));
+        Assert.Equal(refusals, ((SilentAudio)f.host.World.Audio).History.Count(p => p.clip == refuse) - before);
+        Assert.Equal(text, field.label.text);
+    }
+
+    [Fact]
+    public void The_field_keeps_to_its_length_and_scrolls_to_keep_the_caret_in_view()
+    {
+        Flow f = OpenPlayCode();
+        Type(f, new string('A', PlayCodeControl.MaxCodeLength + 5));
+        TextField field = PlayCodeControl.instance!.field;
+        Assert.Equal(PlayCodeControl.MaxCodeLength, field.Text.Length);
+        // the end of the text shows, as much of it as fits
+        Assert.EndsWith(field.label.text, field.Text, StringComparison.Ordinal);
+        Assert.InRange(field.label.text.Length, 10, PlayCodeControl.MaxCodeLength - 1);
+        Type(f, "<H>");
+        Assert.StartsWith(field.label.text, field.Text, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void Keys_typed_into_the_field_are_its_own_and_escape_backs_out_of_the_field_before_the_popup()
+    {
+        Flow f = OpenPlayCode();
+        bool sound = AudioManager.GetSoundStatus();
+        f.host.World.Keys.QueuePress(Key.Mute); // the M key, also typed as the letter
+        f.host.World.Keys.QueueChar('m');
+        f.host.World.Keys.QueuePress(Key.Restart);
+        f.host.World.Keys.QueueChar('r');
+        f.host.Step();
+        TextField field = PlayCodeControl.instance!.field;
+        Assert.Equal("mr", field.Text);
+        Assert.Equal(sound, AudioManager.GetSoundStatus());
+
+        f.host.World.Keys.QueuePress(Key.Escape); // a pad's B as well
+        f.host.Step();
+        f.Wait(0.3f);
+        Assert.Equal((GameState.PlayCode, false, ""), (GameManager.gameState, field.IsTyping, field.Text)); // cancelled: the text before typing
+        f.host.World.Keys.QueueChar('x'); // no field types: no one takes it
+        f.host.World.Keys.QueuePress(Key.Enter); // the ring opens on the field: typing again
+        f.host.Step();
+        f.Wait(0.3f);
+        Assert.True(field.IsTyping);
+        Assert.Equal("", field.Text);
+        f.host.World.Keys.QueuePress(Key.Escape);
+        f.host.Step();
+        f.host.World.Keys.QueuePress(Key.Escape);
+        f.host.Step();
+        f.Wait(1f);
+        Assert.Equal(GameState.Menu, GameManager.gameState);
+        Assert.False(f.host.World.Keys.Typing);
+    }
+
+    [Fact]
+    public void A_press_beside_the_field_stops_typing_and_keeps_the_text()
+    {
+        Flow f = OpenPlayCode();
+        Type(f, "bg1");
+        f.host.ClickCanvas(UiQuery.CanvasPoint(f.host.World, UiQuery.FindByText(f.host.World, "Play a code")!) + new Vector2(0, -40));
+        f.host.Step();
+        TextField field = PlayCodeControl.instance!.field;
+        Assert.Equal((false, "bg1"), (field.IsTyping, field.Text));
+        f.host.World.Keys.QueuePress(Key.Mute); // the keys are the game's again
+        f.host.Step();
+        Assert.False(AudioManager.GetSoundStatus());
     }
 }

@@ -102,7 +102,10 @@ public sealed class KeyInput
             }
             TextEdit? e = q.edit ?? q.key switch
             {
-                Key.Escape => TextEdit.Cancel, Key.Enter => TextEdit.Confirm, Key.Left => TextEdit.Left, Key.Right => TextEdit.Right,
+                Key.Escape => TextEdit.Cancel,
+                Key.Enter => TextEdit.Confirm,
+                Key.Left => TextEdit.Left,
+                Key.Right => TextEdit.Right,
                 _ => null,
             };
             if (e is TextEdit edit) text.Add(new TextInput(edit, q.ch));

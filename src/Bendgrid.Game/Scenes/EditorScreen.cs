@@ -164,15 +164,11 @@ internal static class EditorScreen
     }
 
     static readonly Vector2 CodeCardPos = new(0, 105), CodeCardSize = new(940, 760);
-    static readonly Color CodeDim = new(0.05f, 0.04f, 0.12f, 0.55f);
 
-    /// <summary>Play a code's popup over the menu: the field, the fault under it, Paste, Play and Cancel.</summary>
+    /// <summary>Play a code's screen: a card with the field, the fault under it, Paste, Play and Cancel.</summary>
     public static (GameObject popup, PlayCodeControl control) PlayCode(World w, GameObject parent)
     {
         GameObject popup = Ui.Rect(w, parent, "PlayCodePopup", Vector2.Zero, new Vector2(Canvas.ReferenceWidth, Canvas.ReferenceHeight));
-        // the dim layer takes the presses meant for the menu beneath
-        Image dim = Ui.Rect(w, popup, "Dim", Vector2.Zero, new Vector2(Canvas.ReferenceWidth, Canvas.ReferenceHeight)).AddComponent<Image>();
-        dim.color = CodeDim; dim.cornerRadius = 0;
         Ui.Card(w, popup, CodeCardPos, CodeCardSize, 64);
         var control = popup.AddComponent<PlayCodeControl>();
         PlayCodeControl.instance = control;

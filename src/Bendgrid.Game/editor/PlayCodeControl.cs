@@ -1,7 +1,7 @@
 namespace Bendgrid.Game;
 
 /// <summary>
-/// Play a code: a popup over the menu with a field the code is typed or pasted into. Play (or Enter in the field)
+/// Play a code: a screen with a field the code is typed or pasted into. Play (or Enter in the field)
 /// has the solver check the code on a worker; a code that works is played, one that does not is named under the
 /// field and changes nothing.
 /// </summary>
@@ -37,7 +37,7 @@ public sealed class PlayCodeControl : Component, IDisposable
         if (tMessage != null) tMessage.text = "";
         field.placeholder = LanguageManager.GetText(LanguageKey.code_hint);
         field.SetText(field.Text);
-        field.Focus(); // the popup is there to type into
+        field.Focus(); // the screen is there to type into
     }
 
     protected override void OnDeactivated()
@@ -61,7 +61,7 @@ public sealed class PlayCodeControl : Component, IDisposable
         if (GameManager.gameState != GameState.PlayCode) return;
         if (!c.Ok)
         {
-            // a bad code changes nothing: it is named, and the popup stays as it was
+            // a bad code changes nothing: it is named, and the screen stays as it was
             AudioManager.PlaySound(AudioClipType.AC_REFUSE);
             if (tMessage != null) tMessage.text = Words.Say(LanguageKey.code_fault, c.Problem ?? "");
             Log.Warning($"The code \"{Shorten(c.Code)}\" was not played: {c.Problem}.");
@@ -97,7 +97,7 @@ public sealed class PlayCodeControl : Component, IDisposable
             }
             catch (OperationCanceledException)
             {
-                return new CodeCheck(code, false, GameMode.Normal, null, "the popup was closed");
+                return new CodeCheck(code, false, GameMode.Normal, null, "the screen was left");
             }
         }, token);
     }

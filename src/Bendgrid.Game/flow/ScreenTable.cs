@@ -183,8 +183,8 @@ public static class ScreenTable
         },
         new()
         {
-            // over the menu, whose level was left already; the field types from the start, so Escape leaves it first
-            State = GameState.PlayCode, Popup = PopupName.PlayCode, Shows = PopupOptions.SlideOver, Board = BoardUnder.Left,
+            // a screen of its own, as the code it plays goes straight to the board; the field types from the start, so Escape leaves it first
+            State = GameState.PlayCode, Popup = PopupName.PlayCode, Shows = PopupOptions.Screen, Board = BoardUnder.Left, Blur = true,
             Back = static _ => PlayCodeControl.instance?.Close(),
             Ring = static _ => ScreenContext.Button(PopupName.PlayCode, "CodeField"),
         },
