@@ -75,6 +75,7 @@ public class EditorFlowTests
         string saved = prefs.GetString(MyLevels.Key, "");
         Assert.Contains("\"name\":\"Level 1\"", saved);
         Assert.Contains("\"optimum\":2", saved);
+        Assert.Contains("\"stars\":3", saved); // the test play's win, carried into My levels
 
         // a new drawing, then My levels reopens the one saved
         Vector2 undo = UiQuery.CanvasPoint(f.host.World, EditorControl.instance!.bUndo.gameObject);
@@ -90,6 +91,69 @@ public class EditorFlowTests
         Assert.Equal(3, EditorControl.instance!.draft.Strokes(DraftLayer.Goal).Count);
         WaitRating(f);
         Assert.Equal("Solvable in 2 bends", Shown());
+    }
+
+    [Fact]
+    public void A_drag_on_the_grid_shows_the_stroke_to_the_point_a_release_would_take()
+    {
+        Flow f = Flow.Start(Flow.Content(3, 1, 1), Flow.Saved(normal: 3, coins: 7));
+        f.Tap("Create");
+        f.Wait(1f);
+        EditorControl editor = EditorControl.instance!;
+        Vector2 from = GridPoint(f, 6), near18 = GridPoint(f, 18) + new Vector2(12, -9), between = Vector2.Lerp(GridPoint(f, 17), GridPoint(f, 18), 0.5f);
+        f.host.Press(f.host.CanvasToScreen(from));
+        f.host.Step();
+        f.host.Move(f.host.CanvasToScreen(near18));
+        f.host.Step();
+        Assert.Equal((6, 18, true), editor.Preview);
+        // the picture has the stroke: its middle, between 6 and 18 (point 12), is the goal's colour, not the bare card
+        int x = 2 * EditorControl.PointPixels + EditorControl.PointPixels / 2 + 14, y = x;
+        byte alpha = editor.grid.texture!.Pixels[(y * EditorControl.PicturePixels + x) * 4 + 3];
+        Assert.True(alpha > 25, $"no stroke drawn at its middle: alpha {alpha}");
+        f.host.Move(f.host.CanvasToScreen(between)); // nearest a point, but outside its snap: a release there draws nothing
+        f.host.Step();
+        Assert.False(editor.Preview!.Value.takes);
+        f.host.Release(f.host.CanvasToScreen(between));
+        f.host.Step();
+        Assert.Null(editor.Preview);
+        Assert.Empty(editor.draft.Strokes(DraftLayer.Goal));
+    }
+
+    [Fact]
+    public void Rename_types_a_new_name_over_the_row_and_escape_keeps_the_old_one()
+    {
+        Preferences prefs = Flow.Saved(normal: 3, coins: 7);
+        var level = new LevelModule { goal_line = new() { new() { 0, 2 }, new() { 2, 12 } }, init_line = new() { new() { 0, 12 } } };
+        prefs.SetString(MyLevels.Key, MyLevels.Write(new[] { new MyLevel("a1", "Level 1", ShareCode.Encode(GameMode.Normal, level), 1, 1.0, 2) }));
+        Flow f = Flow.Start(Flow.Content(3, 1, 1), prefs);
+        f.Tap("My levels");
+        f.Wait(1f);
+        f.Tap("Rename");
+        TextField field = MyLevelsControl.instance!.rows[0].field;
+        Assert.True(field.IsTyping);
+        foreach (char c in " (hard)") f.host.World.Keys.QueueChar(c);
+        f.host.Step();
+        f.host.World.Keys.QueuePress(Key.Enter);
+        f.host.Step();
+        Assert.Contains("\"name\":\"Level 1 (hard)\"", prefs.GetString(MyLevels.Key, ""));
+        Assert.Equal("Level 1 (hard)", MyLevelsControl.instance.rows[0].tName.text);
+
+        f.Tap("Rename");
+        f.host.World.Keys.QueueEdit(TextEdit.Home);
+        f.host.World.Keys.QueueChar('X');
+        f.host.Step();
+        f.host.World.Keys.QueuePress(Key.Escape); // leaves the field only
+        f.host.Step();
+        Assert.Equal(GameState.MyLevels, GameManager.gameState);
+        Assert.Contains("\"name\":\"Level 1 (hard)\"", prefs.GetString(MyLevels.Key, ""));
+
+        f.Tap("Rename"); // a name of nothing is refused: the old one stays
+        for (int i = 0; i < 20; i++) f.host.World.Keys.QueueEdit(TextEdit.Backspace, Key.Escape);
+        f.host.Step();
+        f.host.World.Keys.QueuePress(Key.Enter);
+        f.host.Step();
+        Assert.Contains("\"name\":\"Level 1 (hard)\"", prefs.GetString(MyLevels.Key, ""));
+        Assert.Equal(GameState.MyLevels, GameManager.gameState);
     }
 
     /// <summary>Play a code, its field filled from the clipboard by Paste, then Play.</summary>

@@ -177,6 +177,7 @@ internal static class EditorScreen
         control.field = Field(w, popup, "CodeField", new Vector2(0, 255), new Vector2(840, 120), 46, PlayCodeControl.MaxCodeLength);
         control.field.accepts = static c => c < 128; // a code's letters, digits, dashes and spaces
         control.field.onConfirm = _ => control.Play();
+        control.field.onCancel = static () => AudioManager.PlaySound(AudioClipType.AC_BUTTON); // Escape left the field: the screen stays
         control.field.onChanged = _ => { if (control.tMessage != null) control.tMessage.text = ""; };
         control.tMessage = Ui.Text(w, popup, "CodeMessage", new Vector2(0, 110), new Vector2(840, 130), 30);
         control.tMessage.color = Palette.Cross;

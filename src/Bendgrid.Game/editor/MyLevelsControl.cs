@@ -170,7 +170,9 @@ public sealed class MyLevelsControl : Component
 
     public void CancelRename(int row)
     {
-        if (row == renaming) EndRename(keep: false);
+        if (row != renaming) return;
+        AudioManager.PlaySound(AudioClipType.AC_BUTTON);
+        EndRename(keep: false);
     }
 
     /// <summary>Closes the field over a name, keeping what was typed (when it is a name) or the name before.</summary>
