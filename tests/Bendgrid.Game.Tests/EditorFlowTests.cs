@@ -345,6 +345,37 @@ public class TextFieldTests
     }
 
     [Fact]
+    public void A_pad_leaves_the_field_with_down_and_pastes_and_plays_with_the_ring()
+    {
+        Flow f = OpenPlayCode("BG1-3SMXF58NBCQR");
+        TextField field = PlayCodeControl.instance!.field;
+        f.host.World.Keys.QueuePress(Key.Down); // the d-pad: out of the field, the ring on the button below
+        f.host.Step();
+        Assert.False(field.IsTyping);
+        Assert.Equal("Type or paste a code", field.label.text);
+        f.host.World.Keys.QueuePress(Key.Down); // the first arrow showed the ring where it opens, on the field; this one moves it
+        f.Wait(0.2f);
+        KeyboardFocus focus = f.host.World.Objects.Select(o => o.GetComponent<KeyboardFocus>()).First(k => k != null)!;
+        Assert.Equal("Paste", focus.focused?.gameObject.name);
+        f.host.World.Keys.QueuePress(Key.Enter); // A
+        f.Wait(0.2f);
+        Assert.Equal("BG1-3SMXF58NBCQR", field.Text);
+        f.host.World.Keys.QueuePress(Key.Down);
+        f.host.Step();
+        Assert.Equal("PlayTheCode", focus.focused?.gameObject.name);
+        f.host.World.Keys.QueuePress(Key.Enter);
+        f.Wait(0.2f);
+        WaitCheck(f);
+        Assert.StartsWith("That code does not work: the code has a mistake", f.Label("CodeMessage").text, StringComparison.Ordinal);
+    }
+
+    static void WaitCheck(Flow f)
+    {
+        PlayCodeControl.instance!.Checking?.Wait(TimeSpan.FromMinutes(1));
+        f.host.Step();
+    }
+
+    [Fact]
     public void A_press_beside_the_field_stops_typing_and_keeps_the_text()
     {
         Flow f = OpenPlayCode();

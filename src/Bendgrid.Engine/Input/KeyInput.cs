@@ -7,7 +7,7 @@ namespace Bendgrid.Engine;
 public enum Key { Escape, Enter, Left, Right, Undo, Restart, Hint, Mute, Up, Down, Tab, Space, Redo, PreviousPage, NextPage, Pause }
 
 /// <summary>What a key does to a text field being typed in; <see cref="Char"/> is a typed character.</summary>
-public enum TextEdit { Char, Backspace, Delete, Left, Right, Home, End, Paste, Confirm, Cancel }
+public enum TextEdit { Char, Backspace, Delete, Left, Right, Home, End, Paste, Confirm, Cancel, Leave }
 
 /// <summary>One step of typing: a character, or an edit key.</summary>
 public readonly record struct TextInput(TextEdit edit, char ch = '\0');
@@ -16,7 +16,8 @@ public readonly record struct TextInput(TextEdit edit, char ch = '\0');
 /// Key presses as the game sees them during one frame: the presses the host queued since the last
 /// frame become this frame's snapshot, like the pointer's. While a text field types (<see cref="BeginTyping"/>)
 /// the frame's keys and typed characters are its alone, in the order they came (<see cref="Text"/>), and
-/// no key counts as pressed: an M typed into a name must not mute the game.
+/// no key counts as pressed: an M typed into a name must not mute the game. Up and Down alone stay keys as
+/// well: they leave the field (<see cref="TextEdit.Leave"/>) and move the focus ring on from it.
 /// </summary>
 public sealed class KeyInput
 {
@@ -106,8 +107,10 @@ public sealed class KeyInput
                 Key.Enter => TextEdit.Confirm,
                 Key.Left => TextEdit.Left,
                 Key.Right => TextEdit.Right,
+                Key.Up or Key.Down => TextEdit.Leave,
                 _ => null,
             };
+            if (e == TextEdit.Leave) pressed[(int)q.key!.Value] = AnyPressed = true;
             if (e is TextEdit edit) text.Add(new TextInput(edit, q.ch));
             if (q.key != null) Leading = true;
         }

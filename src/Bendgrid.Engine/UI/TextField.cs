@@ -6,7 +6,7 @@ namespace Bendgrid.Engine;
 /// <summary>
 /// One line of text the player types: a click (or the focus ring's Enter) on it starts typing, with a blinking
 /// caret; Backspace, Delete, Left, Right, Home and End edit, Ctrl+V pastes, Enter confirms, Escape cancels (the
-/// text goes back to what it was) and a press elsewhere stops typing and keeps the text. It takes at most
+/// text goes back to what it was), and a press elsewhere or an arrow up or down stops typing and keeps the text. It takes at most
 /// <see cref="maxLength"/> characters, only ones the host's font draws (<see cref="KeyInput.Drawable"/>) and
 /// that <see cref="accepts"/> lets in; a longer text scrolls so the caret stays in view. The object needs a
 /// <see cref="RectTransform"/>, a raycast <see cref="Graphic"/> and a <see cref="Button"/>; <see cref="label"/>
@@ -127,6 +127,9 @@ public sealed class TextField : Component
             case TextEdit.Confirm:
                 Stop();
                 onConfirm?.Invoke(value);
+                return;
+            case TextEdit.Leave:
+                Stop(); // an arrow up or down: on to the buttons around, the text kept
                 return;
             case TextEdit.Cancel:
                 value = before;

@@ -181,9 +181,10 @@ internal static class EditorScreen
         control.field.onChanged = _ => { if (control.tMessage != null) control.tMessage.text = ""; };
         control.tMessage = Ui.Text(w, popup, "CodeMessage", new Vector2(0, 110), new Vector2(840, 130), 30);
         control.tMessage.color = Palette.Cross;
-        control.tPaste = PauseScreen.Pill(w, popup, "Paste", new Vector2(-215, -50), new Vector2(390, 110), Muted, Palette.Slate, control.Paste);
-        control.tPlay = PauseScreen.Pill(w, popup, "PlayTheCode", new Vector2(215, -50), new Vector2(390, 110), MenuScreen.Accents[1], Color.White, control.Play);
-        control.tClose = PauseScreen.Pill(w, popup, "Close", new Vector2(0, -190), new Vector2(390, 100), Muted, Palette.Slate, control.Close);
+        // Paste under the field, where the ring goes down to from it; Play before Cancel, so a tie goes to Play
+        control.tPaste = PauseScreen.Pill(w, popup, "Paste", new Vector2(0, -40), new Vector2(390, 100), Muted, Palette.Slate, control.Paste);
+        control.tPlay = PauseScreen.Pill(w, popup, "PlayTheCode", new Vector2(215, -180), new Vector2(390, 110), MenuScreen.Accents[1], Color.White, control.Play);
+        control.tClose = PauseScreen.Pill(w, popup, "Close", new Vector2(-215, -180), new Vector2(390, 110), Muted, Palette.Slate, control.Close);
         return (popup, control);
     }
 

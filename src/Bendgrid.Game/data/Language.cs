@@ -32,6 +32,8 @@ public enum LanguageKey
     rating_drawn = 147, rating_unsolvable = 148, rating_solving = 149, rating_unrated = 150, rating_empty = 151, detail_person = 152,
     detail_bits = 153, detail_trivial = 154, draft_crosses = 155, draft_no_second = 156, draft_no_goal = 157, draft_no_lines = 158,
     draft_no_lines_2 = 159, my_levels_empty = 160, level_unplayable = 161, unrated = 162,
+    code_empty = 163, code_prefix = 164, code_version = 165, code_letter_unused = 166, code_not_letter = 167, code_short = 168, code_check = 169,
+    code_no_level = 170, code_unplayable = 171, code_gave_up = 172, code_no_solution = 173, code_solved_at_start = 174,
 }
 
 /// <summary>The content of one language file: key names and their texts, index by index.</summary>

@@ -71,6 +71,23 @@ public static class Words
         return LanguageManager.Shown == Language.English ? s : s.Replace('.', ',');
     }
 
+    /// <summary>What is wrong with a code, in the language in use.</summary>
+    public static string Fault(CodeProblem p) => Say(p.Fault switch
+    {
+        CodeFault.Empty => LanguageKey.code_empty,
+        CodeFault.Prefix => LanguageKey.code_prefix,
+        CodeFault.OtherVersion => LanguageKey.code_version,
+        CodeFault.LetterNotUsed => LanguageKey.code_letter_unused,
+        CodeFault.NotALetter => LanguageKey.code_not_letter,
+        CodeFault.TooShort => LanguageKey.code_short,
+        CodeFault.CheckLetters => LanguageKey.code_check,
+        CodeFault.NoLevel => LanguageKey.code_no_level,
+        CodeFault.Unplayable => LanguageKey.code_unplayable,
+        CodeFault.SolverGaveUp => LanguageKey.code_gave_up,
+        CodeFault.NoSolution => LanguageKey.code_no_solution,
+        _ => LanguageKey.code_solved_at_start,
+    }, p.Args);
+
     /// <summary>"1 bend", "3 bends".</summary>
     public static string Bends(int n) => Say(n == 1 ? LanguageKey.bend_made_one : LanguageKey.bends_made, Number(n));
 }

@@ -111,9 +111,9 @@ public sealed class MyLevelsControl : Component
     public void Play(int row)
     {
         if (At(row) is not { } l) return;
-        if (!CodeLevel.TryMake(l.Code, out GameMode mode, out LevelModule? level, out string? problem))
+        if (CodeLevel.Make(l.Code, out GameMode mode, out LevelModule? level) is { } problem)
         {
-            Refuse(Words.Say(LanguageKey.level_unplayable, problem ?? ""));
+            Refuse(Words.Say(LanguageKey.level_unplayable, Words.Fault(problem)), problem.Text);
             return;
         }
         AudioManager.PlaySound(AudioClipType.AC_BUTTON);
@@ -128,9 +128,9 @@ public sealed class MyLevelsControl : Component
     public void Edit(int row)
     {
         if (At(row) is not { } l || EditorControl.instance is not { } editor) return;
-        if (!ShareCode.TryDecode(l.Code, out GameMode mode, out LevelModule? level, out string? problem))
+        if (ShareCode.Decode(l.Code, out GameMode mode, out LevelModule? level) is { } problem)
         {
-            Refuse(problem!);
+            Refuse(Words.Say(LanguageKey.level_unplayable, Words.Fault(problem)), problem.Text);
             return;
         }
         AudioManager.PlaySound(AudioClipType.AC_BUTTON);
@@ -228,10 +228,11 @@ public sealed class MyLevelsControl : Component
         GameManager.ChangeState(GameState.Menu, StateAsker.MyLevelsBack);
     }
 
-    void Refuse(string why)
+    /// <summary>Shown in the player's language, logged in the log's.</summary>
+    void Refuse(string shown, string logged)
     {
         AudioManager.PlaySound(AudioClipType.AC_REFUSE);
-        if (tMessage != null) tMessage.text = why;
-        Log.Warning(why);
+        if (tMessage != null) tMessage.text = shown;
+        Log.Warning("My level not opened: " + logged + ".");
     }
 }

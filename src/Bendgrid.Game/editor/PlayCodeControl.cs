@@ -22,7 +22,7 @@ public sealed class PlayCodeControl : Component, IDisposable
     /// <summary>The check of a code under way, for tests; null when none runs.</summary>
     internal Task<CodeCheck>? Checking => checking;
 
-    public sealed record CodeCheck(string Code, bool Ok, GameMode Mode, LevelModule? Level, string? Problem);
+    public sealed record CodeCheck(string Code, bool Ok, GameMode Mode, LevelModule? Level, CodeProblem? Problem);
 
     static PlayCodeControl() => StaticResets.Register(() => instance = null);
 
@@ -63,8 +63,8 @@ public sealed class PlayCodeControl : Component, IDisposable
         {
             // a bad code changes nothing: it is named, and the screen stays as it was
             AudioManager.PlaySound(AudioClipType.AC_REFUSE);
-            if (tMessage != null) tMessage.text = Words.Say(LanguageKey.code_fault, c.Problem ?? "");
-            Log.Warning($"The code \"{Shorten(c.Code)}\" was not played: {c.Problem}.");
+            if (tMessage != null) tMessage.text = Words.Say(LanguageKey.code_fault, c.Problem is { } p ? Words.Fault(p) : "");
+            Log.Warning($"The code \"{Shorten(c.Code)}\" was not played: {c.Problem?.Text}.");
             return;
         }
         field.SetText("");
@@ -92,12 +92,12 @@ public sealed class PlayCodeControl : Component, IDisposable
         {
             try
             {
-                bool ok = CodeLevel.TryMake(code, out GameMode mode, out LevelModule? level, out string? problem, token);
-                return new CodeCheck(code, ok, mode, level, problem);
+                CodeProblem? problem = CodeLevel.Make(code, out GameMode mode, out LevelModule? level, token);
+                return new CodeCheck(code, problem == null, mode, level, problem);
             }
             catch (OperationCanceledException)
             {
-                return new CodeCheck(code, false, GameMode.Normal, null, "the screen was left");
+                return new CodeCheck(code, false, GameMode.Normal, null, null); // the screen was left: no one reads it
             }
         }, token);
     }
