@@ -389,3 +389,39 @@ public class TextFieldTests
         Assert.False(AudioManager.GetSoundStatus());
     }
 }
+
+public class CodeFaultWordsTests
+{
+    [Theory]
+    [InlineData(Language.Srpski, "Ovaj kod ne radi: u kodu je greška: poslednja tri slova se ne slažu s ostatkom (slovo pogrešno ukucano, izostavljeno ili zamenjeno?)")]
+    [InlineData(Language.Deutsch, "Dieser Code geht nicht: im Code steckt ein Fehler: Die letzten drei Zeichen passen nicht zum Rest (ein Zeichen vertippt, vergessen oder vertauscht?)")]
+    public void A_mistyped_code_is_named_under_the_field_in_the_players_language(Language language, string shown)
+    {
+        Preferences prefs = Flow.Saved(normal: 3, coins: 7);
+        prefs.SetString(LanguageManager.PickKey, language.ToString());
+        Flow f = Flow.Start(Flow.Content(3, 1, 1), prefs);
+        f.host.World.Objects.First(o => o.name == "PlayCode").GetComponent<Button>()!.onClick.Invoke();
+        f.Wait(0.5f);
+        foreach (char c in "BG1-3SMXF58NBCQR") f.host.World.Keys.QueueChar(c);
+        f.host.World.Keys.QueuePress(Key.Enter);
+        f.host.Step();
+        PlayCodeControl.instance!.Checking?.Wait(TimeSpan.FromMinutes(1));
+        f.host.Step();
+        Assert.Equal(shown, f.Label("CodeMessage").text);
+    }
+
+    [Fact]
+    public void Every_fault_of_a_code_has_its_words_in_every_language()
+    {
+        GameFixture.Start();
+        foreach (Language language in Enum.GetValues<Language>())
+        {
+            LanguageManager.Use(language);
+            foreach (CodeFault fault in Enum.GetValues<CodeFault>())
+            {
+                string words = Words.Fault(new CodeProblem(fault, "", "X", "Y"));
+                Assert.True(words.Length > 0 && !words.Contains('{'), $"{language} {fault}: \"{words}\"");
+            }
+        }
+    }
+}
