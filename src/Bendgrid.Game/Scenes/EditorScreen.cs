@@ -99,7 +99,7 @@ internal static class EditorScreen
         back.gameObject.FindChild("Icon")!.GetComponent<Image>()!.texture = Icons.Back;
         back.onClick.AddListener(control.Back);
         control.tEmpty = Ui.Text(w, screen, "Empty", new Vector2(0, 300), new Vector2(1000, 70), 42);
-        control.tMessage = Ui.Text(w, screen, "Message", new Vector2(0, -705), new Vector2(1040, 50), 32);
+        control.tMessage = Ui.Text(w, screen, "Message", new Vector2(0, -712), new Vector2(1040, 44), 30);
         control.tMessage.color = Palette.Gold;
         for (int i = 0; i < MyLevelsControl.RowsPerPage; i++)
         {
@@ -112,19 +112,19 @@ internal static class EditorScreen
             // the name, and Rename and Delete beside it; the stars and the rating; Play, Edit and Copy code
             r.tName = Ui.Text(w, row, "Name", NamePos, NameSize, 46);
             r.tName.alignment = TextAlign.Left; r.tName.color = Palette.Slate; r.tName.oneLine = true; r.tName.richText = false;
-            r.field = Field(w, row, "NameField", NamePos, NameSize + new Vector2(20, 14), 40, Game.MyLevels.MaxNameLength);
+            r.field = Field(w, row, "NameField", NamePos, NameSize + new Vector2(20, 4), 40, Game.MyLevels.MaxNameLength);
             r.field.onConfirm = _ => control.FinishRename(index);
             r.field.onCancel = () => control.CancelRename(index);
             r.field.gameObject.SetActive(false);
-            r.tRename = RowPill(w, row, "Rename", new Vector2(153, 80), new Vector2(230, 70), Muted, Palette.Slate, () => control.Rename(index));
-            r.tDelete = RowPill(w, row, "Delete", new Vector2(375, 80), new Vector2(190, 70), Color.Hex("#FFE3E3"), Palette.Cross, () => control.Delete(index));
+            r.tRename = RowPill(w, row, "Rename", new Vector2(153, 76), new Vector2(230, 64), Muted, Palette.Slate, () => control.Rename(index));
+            r.tDelete = RowPill(w, row, "Delete", new Vector2(375, 76), new Vector2(190, 64), Color.Hex("#FFE3E3"), Palette.Cross, () => control.Delete(index));
             r.stars = new Image[3];
-            for (int s = 0; s < 3; s++) r.stars[s] = Ui.Icon(w, row, "Star" + (s + 1), new Vector2(-448 + s * 48, 12), 42, Shape.Star, Palette.Gold);
-            r.tRating = Ui.Text(w, row, "Rating", new Vector2(90, 12), new Vector2(760, 44), 32);
+            for (int s = 0; s < 3; s++) r.stars[s] = Ui.Icon(w, row, "Star" + (s + 1), new Vector2(-448 + s * 48, 6), 42, Shape.Star, Palette.Gold);
+            r.tRating = Ui.Text(w, row, "Rating", new Vector2(90, 6), new Vector2(760, 44), 32);
             r.tRating.alignment = TextAlign.Left; r.tRating.color = Color.Hex("#6B6F85");
-            r.tPlay = RowPill(w, row, "Play", new Vector2(-320, -72), new Vector2(300, 84), MenuScreen.Accents[1], Color.White, () => control.Play(index));
-            r.tEdit = RowPill(w, row, "Edit", new Vector2(-8, -72), new Vector2(300, 84), Muted, Palette.Slate, () => control.Edit(index));
-            r.tCopy = RowPill(w, row, "CopyCode", new Vector2(312, -72), new Vector2(316, 84), Muted, Palette.Slate, () => control.CopyCode(index));
+            r.tPlay = RowPill(w, row, "Play", new Vector2(-320, -68), new Vector2(300, 80), MenuScreen.Accents[1], Color.White, () => control.Play(index));
+            r.tEdit = RowPill(w, row, "Edit", new Vector2(-8, -68), new Vector2(300, 80), Muted, Palette.Slate, () => control.Edit(index));
+            r.tCopy = RowPill(w, row, "CopyCode", new Vector2(312, -68), new Vector2(316, 80), Muted, Palette.Slate, () => control.CopyCode(index));
             control.rows.Add(r);
         }
         Button prev = Ui.RoundButton(w, screen, "PreviousPage", new Vector2(-300, -815), Shape.Texture);
@@ -188,9 +188,9 @@ internal static class EditorScreen
         return (popup, control);
     }
 
-    // My levels' rows: 5 a page under the title, each with 20 units inside its edge for its buttons
-    const float RowTop = 515, RowPitch = 262;
-    static readonly Vector2 RowSize = new(980, 246), NamePos = new(-230, 80), NameSize = new(470, 60);
+    // My levels' rows: 5 a page under the title, their buttons 20 units inside each row's edge
+    const float RowTop = 515, RowPitch = 268;
+    static readonly Vector2 RowSize = new(980, 256), NamePos = new(-230, 76), NameSize = new(470, 60);
 
     /// <summary>A pill of a row whose caption keeps clear of its rounded ends, so a long word shows as too long.</summary>
     static Label RowPill(World w, GameObject row, string name, Vector2 pos, Vector2 size, Color face, Color text, Action onClick)

@@ -95,9 +95,11 @@ public sealed class MyLevels
 
     string NextName()
     {
+        // in the language in use when it is made; a name, once given, is the player's
+        string word = LanguageManager.GetText(LanguageKey.level).Trim() is { Length: > 0 } w ? w : "Level";
         for (int n = levels.Count + 1; ; n++)
         {
-            string name = "Level " + n.ToString(CultureInfo.InvariantCulture);
+            string name = word + " " + n.ToString(CultureInfo.InvariantCulture);
             if (!levels.Exists(l => l.Name == name)) return name;
         }
     }

@@ -67,6 +67,7 @@ public sealed class PlayCodeControl : Component, IDisposable
             Log.Warning($"The code \"{Shorten(c.Code)}\" was not played: {c.Problem?.Text}.");
             return;
         }
+        field.Stop(); // typed into again while the solver worked: the keys are the board's now
         field.SetText("");
         PlayedCode.module = c.Level;
         PlayedCode.backTo = null;
