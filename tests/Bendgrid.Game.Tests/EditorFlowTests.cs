@@ -120,7 +120,7 @@ public class EditorFlowTests
     }
 
     [Fact]
-    public void Rename_types_a_new_name_over_the_row_and_escape_keeps_the_old_one()
+    public void My_levels_renames_a_row_in_its_field_and_plays_it_once_a_worker_solved_it()
     {
         Preferences prefs = Flow.Saved(normal: 3, coins: 7);
         var level = new LevelModule { goal_line = new() { new() { 0, 2 }, new() { 2, 12 } }, init_line = new() { new() { 0, 12 } } };
@@ -154,6 +154,14 @@ public class EditorFlowTests
         f.host.Step();
         Assert.Contains("\"name\":\"Level 1 (hard)\"", prefs.GetString(MyLevels.Key, ""));
         Assert.Equal(GameState.MyLevels, GameManager.gameState);
+
+        // Play solves the level on a worker, then plays it with the solver's hints
+        f.Tap("Play");
+        Assert.Equal(GameState.MyLevels, GameManager.gameState);
+        MyLevelsControl.instance.Checking?.Wait(TimeSpan.FromMinutes(1));
+        f.Wait(4.5f);
+        Assert.Equal(GameState.Playing, GameManager.gameState);
+        Assert.Equal(1, GameControl.instance!.levelOptimum);
     }
 
     /// <summary>Play a code, its field filled from the clipboard by Paste, then Play.</summary>

@@ -5,7 +5,7 @@ namespace Bendgrid.Game;
 /// Copy code, Rename (a field over the name: Enter or a press elsewhere keeps the new name, Escape the old) and
 /// Delete. Rows come a page at a time.
 /// </summary>
-public sealed class MyLevelsControl : Component
+public sealed class MyLevelsControl : Component, IDisposable
 {
     public const int RowsPerPage = 5;
 
@@ -28,6 +28,13 @@ public sealed class MyLevelsControl : Component
     /// <summary>The row whose name is being typed; -1 when none.</summary>
     public int renaming = -1;
     string? renamingId;
+
+    // Play's solve of the level, off the frame thread, and the level it is for
+    readonly CodeChecker checker = new();
+    MyLevel? starting;
+
+    /// <summary>The solve of a level to play under way, for tests; null when none runs.</summary>
+    internal Task<CodeCheck>? Checking => checker.Task;
 
     static MyLevelsControl() => StaticResets.Register(() => { instance = null; levels = null; levelsOf = null; });
 
@@ -66,12 +73,22 @@ public sealed class MyLevelsControl : Component
         Refresh();
     }
 
-    protected override void OnDeactivated() => EndRename(keep: true);
+    protected override void OnDeactivated()
+    {
+        EndRename(keep: true);
+        checker.Cancel();
+        starting = null;
+    }
+
+    protected override void OnDestroyed() => Dispose();
+
+    public void Dispose() => checker.Dispose();
 
     protected override void OnFrame()
     {
         // a press elsewhere stopped the typing: the name as typed is kept
         if (renaming >= 0 && !rows[renaming].field.IsTyping) EndRename(keep: true);
+        if (checker.Poll() is { } c && starting is { } l && GameManager.gameState == GameState.MyLevels) Started(l, c);
     }
 
     public void Refresh()
@@ -108,18 +125,33 @@ public sealed class MyLevelsControl : Component
         return GameManager.gameState == GameState.MyLevels && (uint)at < (uint)all.Count ? all[at] : null;
     }
 
+    /// <summary>Has the solver lay out the level's hints on a worker, then plays it.</summary>
     public void Play(int row)
     {
         if (At(row) is not { } l) return;
-        if (CodeLevel.Make(l.Code, out GameMode mode, out LevelModule? level) is { } problem)
+        if (checker.Busy)
         {
-            Refuse(Words.Say(LanguageKey.level_unplayable, Words.Fault(problem)), problem.Text);
+            AudioManager.PlaySound(AudioClipType.AC_REFUSE); // one level at a time
             return;
         }
         AudioManager.PlaySound(AudioClipType.AC_BUTTON);
-        PlayedCode.module = level;
+        starting = l;
+        if (tMessage != null) tMessage.text = LanguageManager.GetText(LanguageKey.code_checking);
+        checker.Start(l.Code);
+    }
+
+    void Started(MyLevel l, CodeCheck c)
+    {
+        starting = null;
+        if (!c.Ok)
+        {
+            Refuse(Words.Say(LanguageKey.level_unplayable, c.Problem is { } p ? Words.Fault(p) : ""), c.Problem?.Text ?? "no level");
+            return;
+        }
+        if (tMessage != null) tMessage.text = "";
+        PlayedCode.module = c.Level;
         PlayedCode.backTo = GameState.MyLevels;
-        GameManager.currentGameMode = mode;
+        GameManager.currentGameMode = c.Mode;
         GameManager.currentLevel = PlayedCode.Level;
         Log.Info($"Playing my level \"{l.Name}\", {l.Code}.");
         GameManager.ChangeState(GameState.Playing, StateAsker.MyLevelsPlay);

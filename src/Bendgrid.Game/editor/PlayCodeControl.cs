@@ -16,13 +16,10 @@ public sealed class PlayCodeControl : Component, IDisposable
     public Label? tTitle, tMessage, tPlay, tPaste, tClose;
 
     // the code being checked by the solver, off the frame thread
-    Task<CodeCheck>? checking;
-    CancellationTokenSource? checkCancel;
+    readonly CodeChecker checker = new();
 
     /// <summary>The check of a code under way, for tests; null when none runs.</summary>
-    internal Task<CodeCheck>? Checking => checking;
-
-    public sealed record CodeCheck(string Code, bool Ok, GameMode Mode, LevelModule? Level, CodeProblem? Problem);
+    internal Task<CodeCheck>? Checking => checker.Task;
 
     static PlayCodeControl() => StaticResets.Register(() => instance = null);
 
@@ -40,25 +37,16 @@ public sealed class PlayCodeControl : Component, IDisposable
         field.Focus(); // the screen is there to type into
     }
 
-    protected override void OnDeactivated()
-    {
-        // a check still running is dropped: the player has gone elsewhere
-        checkCancel?.Cancel();
-        checkCancel?.Dispose();
-        checkCancel = null;
-        checking = null;
-    }
+    // a check still running is dropped: the player has gone elsewhere
+    protected override void OnDeactivated() => checker.Cancel();
 
     protected override void OnDestroyed() => Dispose();
 
-    public void Dispose() => checkCancel?.Dispose();
+    public void Dispose() => checker.Dispose();
 
     protected override void OnFrame()
     {
-        if (checking is not { IsCompleted: true } done) return;
-        checking = null;
-        CodeCheck c = done.Result;
-        if (GameManager.gameState != GameState.PlayCode) return;
+        if (checker.Poll() is not { } c || GameManager.gameState != GameState.PlayCode) return;
         if (!c.Ok)
         {
             // a bad code changes nothing: it is named, and the screen stays as it was
@@ -82,25 +70,11 @@ public sealed class PlayCodeControl : Component, IDisposable
     /// <summary>Checks the code in the field, and plays it once the solver finds its level playable.</summary>
     public void Play()
     {
-        if (GameManager.gameState != GameState.PlayCode || checking != null) return;
+        if (GameManager.gameState != GameState.PlayCode || checker.Busy) return;
         AudioManager.PlaySound(AudioClipType.AC_BUTTON);
         field.Stop();
-        string code = field.Text.Trim();
         if (tMessage != null) tMessage.text = LanguageManager.GetText(LanguageKey.code_checking);
-        checkCancel = new CancellationTokenSource();
-        CancellationToken token = checkCancel.Token;
-        checking = Task.Run(() =>
-        {
-            try
-            {
-                CodeProblem? problem = CodeLevel.Make(code, out GameMode mode, out LevelModule? level, token);
-                return new CodeCheck(code, problem == null, mode, level, problem);
-            }
-            catch (OperationCanceledException)
-            {
-                return new CodeCheck(code, false, GameMode.Normal, null, null); // the screen was left: no one reads it
-            }
-        }, token);
+        checker.Start(field.Text.Trim());
     }
 
     /// <summary>The clipboard's text into the field, at its caret (a pad has no keys to type with).</summary>
