@@ -43,7 +43,7 @@ public sealed class MenuControl : Component
         GameManager.ChangeState(GameState.MyLevels, StateAsker.MyLevelsButton);
     }
 
-    /// <summary>Play a code: the popup with the field to type or paste it in.</summary>
+    /// <summary>Play a code: the screen with the field to type or paste it in.</summary>
     public static void PlayCode()
     {
         if (GameManager.gameState != GameState.Menu) return;
