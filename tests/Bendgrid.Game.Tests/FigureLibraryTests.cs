@@ -22,8 +22,8 @@ public class FigureLibraryTests
     [Fact]
     public void The_library_is_large_enough_and_holds_no_figure_twice()
     {
-        Assert.True(Figures.OneFamily.Count() >= 100, $"{Figures.OneFamily.Count()} one-family figures");
-        Assert.True(Figures.TwoFamily.Count() >= 40, $"{Figures.TwoFamily.Count()} two-family figures");
+        Assert.True(Figures.OneFamily.Count() >= 170, $"{Figures.OneFamily.Count()} one-family figures");
+        Assert.True(Figures.TwoFamily.Count() >= 80, $"{Figures.TwoFamily.Count()} two-family figures");
         Assert.All(Figures.All, f => Assert.InRange(f.Families, 1, 2));
         Assert.Empty(Figures.All.GroupBy(f => f.Name).Where(g => g.Count() > 1).Select(g => g.Key));
         // turned or mirrored, a figure is the same goal: one name per goal over the whole library
