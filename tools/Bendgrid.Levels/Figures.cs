@@ -276,7 +276,7 @@ public static class Figures
         P("cottage", Building, "0,2 2,0 4,2 0,2 | 1,2 1,4 3,4 3,2"),
         P("pyramid", Building, "0,4 2,0 4,4 0,4 | 2,0 2,4"),
         P("lighthouse", Building, "1,1 3,1 4,4 0,4 1,1 | 1,1 1,0 3,0 3,1"),
-        P("yacht", Vehicle, "0,3 1,4 3,4 4,3 0,3 | 2,3 2,0 4,2 2,2"),
+        P("yacht", Vehicle, "0,3 1,4 3,4 4,3 0,3 | 2,3 2,0 4,3"),
         P("spaceship", Vehicle, "2,0 3,1 3,3 1,3 1,1 2,0 | 1,3 2,4 3,3"),
         P("steamboat", Vehicle, "0,2 4,2 3,4 1,4 0,2 | 2,2 2,0 3,0 3,2"),
         P("parachute", Vehicle, "0,2 1,0 3,0 4,2 0,2 | 0,2 2,4 4,2"),
