@@ -88,8 +88,9 @@ internal sealed unsafe class TextPainter : IDisposable
     }
 
     /// <summary>
-    /// ASCII, a few typographic marks, and every letter the language files use in both cases: the atlas
-    /// holds only what can be shown, a quarter of the memory of whole Latin blocks.
+    /// ASCII, a few typographic marks, and every letter the language files (the figure names' tables among
+    /// them) use in both cases: the atlas holds only what can be shown, a quarter of the memory of whole
+    /// Latin blocks.
     /// </summary>
     internal static int[] Codepoints(string contentDir)
     {
@@ -98,7 +99,7 @@ internal sealed unsafe class TextPainter : IDisposable
         foreach (int c in new[] { 0x2014, 0x2013, 0x2019, 0x201C, 0x201D, 0x2026, 0x2022, 0x00D7, 0x00A9 }) cps.Add(c);
         string dir = Path.Combine(contentDir, "Language");
         if (Directory.Exists(dir))
-            foreach (string file in Directory.EnumerateFiles(dir, "*.json"))
+            foreach (string file in Directory.EnumerateFiles(dir, "*.json", SearchOption.AllDirectories))
                 foreach (char ch in SafeFile.TryReadText(file, MaxLanguageBytes, out _, out _) ?? "")
                     if (ch > 126 && !char.IsSurrogate(ch) && !char.IsControl(ch))
                     {
