@@ -45,6 +45,7 @@ public static class Figures
 
     static Figure C(string name, FigureCategory category, string points, bool narrow = false) => Make(name, category, points, true, narrow);
     static Figure O(string name, FigureCategory category, string points, bool narrow = false) => Make(name, category, points, false, narrow);
+    // a two-family figure: its families are open paths (or loops), as O's path is
     static Figure P(string name, FigureCategory category, string points, bool narrow = false) => Make(name, category, points, false, narrow);
 
     static Figure Make(string name, FigureCategory category, string points, bool closed, bool narrow) =>
