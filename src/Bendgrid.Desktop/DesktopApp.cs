@@ -59,6 +59,8 @@ public sealed class DesktopApp : IScriptHost
         var outputs = new RunOutputs(game.Snapshot);
         var renderer = new SceneRenderer(world, paintNow: options.FixedStep);
         overflows = renderer.Overflows;
+        world.TextWidth = renderer.Text.Width; // text fields place their caret by the font's own measure
+        world.Keys.Drawable = renderer.Text.Draws;
         var runner = new ScriptRunner(script);
         world.ScreenSize = GameWindow.Layout().Size;
         if (GameWindow.IsFullscreen) world.Fullscreen = true; // the window as it was left, or --fullscreen
@@ -134,6 +136,7 @@ public sealed class DesktopApp : IScriptHost
     bool IScriptHost.Key(string name)
     {
         if (name.Equals("F11", StringComparison.OrdinalIgnoreCase)) { world!.Fullscreen = !world.Fullscreen; return true; }
+        if (KeyNames.TryGetEdit(name, out TextEdit edit, out Key? meaning)) { world!.Keys.QueueEdit(edit, meaning); return true; }
         if (!KeyNames.TryGet(name, out Key key)) return false;
         world!.Keys.QueuePress(key);
         return true;

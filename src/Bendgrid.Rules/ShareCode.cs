@@ -74,42 +74,38 @@ public static class ShareCode
     /// </summary>
     public static bool TryDecode(string? text, out GameMode mode, out LevelModule? level, out string? problem)
     {
+        CodeProblem? why = Decode(text, out mode, out level);
+        problem = why?.Text;
+        return why == null;
+    }
+
+    /// <summary>As <see cref="TryDecode"/>, with what is wrong as a kind of fault (for words in another language); null when the code reads.</summary>
+    public static CodeProblem? Decode(string? text, out GameMode mode, out LevelModule? level)
+    {
         mode = GameMode.Normal;
         level = null;
-        problem = Read(text, out string letters);
-        if (problem != null) return false;
+        if (Read(text, out string letters) is { } unread) return unread;
         string payload = letters[..^CheckLetters];
         if (Check(payload) != letters[^CheckLetters..])
-        {
-            problem = "the code has a mistake: its last three letters do not match the rest (a letter mistyped, missing or swapped?)";
-            return false;
-        }
+            return new(CodeFault.CheckLetters, "the code has a mistake: its last three letters do not match the rest (a letter mistyped, missing or swapped?)");
         BigInteger n = BigInteger.Zero;
         foreach (char c in payload) n = n * 32 + Alphabet.IndexOf(c, StringComparison.Ordinal);
         if (!TryParts(n, out mode, out SegmentSet first, out SegmentSet second, out SegmentSet runs)
             || Write(mode, first, second, Runs(StepsOf(runs))) != Prefix + letters)
-        {
-            // only a code not made by the game gets here: the check letters held
-            problem = "the code does not name a level";
-            return false;
-        }
+            return new(CodeFault.NoLevel, "the code does not name a level"); // only a code not made by the game gets here: the check letters held
         var made = new LevelModule { goal_line = Pairs(runs), init_line = Pairs(first) };
         if (mode == GameMode.Double)
         {
             made.init_line_2 = Pairs(second);
             made.tips_2 = new List<List<int>>();
         }
-        if (Problem(mode, made) is { } illegal)
-        {
-            problem = "the code names a level that cannot be played: " + illegal;
-            return false;
-        }
+        if (Problem(mode, made) is { } illegal) return new(CodeFault.Unplayable, "the code names a level that cannot be played: " + illegal);
         level = made;
-        return true;
+        return null;
     }
 
     /// <summary>The letters after the prefix, upper case, without spaces and dashes; or what is wrong.</summary>
-    static string? Read(string? text, out string letters)
+    static CodeProblem? Read(string? text, out string letters)
     {
         letters = "";
         var sb = new StringBuilder();
@@ -119,19 +115,19 @@ public static class ShareCode
             sb.Append(char.ToUpperInvariant(c));
         }
         string all = sb.ToString();
-        if (all.Length == 0) return "the code is empty";
+        if (all.Length == 0) return new(CodeFault.Empty, "the code is empty");
         string head = Prefix.TrimEnd('-');
-        if (!all.StartsWith(head[..2], StringComparison.Ordinal)) return $"a level's code starts with {Prefix}";
+        if (!all.StartsWith(head[..2], StringComparison.Ordinal)) return new(CodeFault.Prefix, $"a level's code starts with {Prefix}", Prefix);
         if (all.Length > 2 && char.IsAsciiDigit(all[2]) && all[2] != head[2])
-            return $"the code is for another version of the game ({all[..3]}); this one reads {head} codes";
-        if (!all.StartsWith(head, StringComparison.Ordinal)) return $"a level's code starts with {Prefix}";
+            return new(CodeFault.OtherVersion, $"the code is for another version of the game ({all[..3]}); this one reads {head} codes", all[..3], head);
+        if (!all.StartsWith(head, StringComparison.Ordinal)) return new(CodeFault.Prefix, $"a level's code starts with {Prefix}", Prefix);
         letters = all[head.Length..];
         foreach (char c in letters)
             if (Alphabet.IndexOf(c, StringComparison.Ordinal) < 0)
                 return c is 'O' or '0' or 'I' or '1'
-                    ? $"'{c}' is not in level codes (they have no 0, 1, I or O)"
-                    : $"'{c}' is not a letter of level codes";
-        if (letters.Length <= CheckLetters) return "the code is too short";
+                    ? new(CodeFault.LetterNotUsed, $"'{c}' is not in level codes (they have no 0, 1, I or O)", c.ToString())
+                    : new(CodeFault.NotALetter, $"'{c}' is not a letter of level codes", c.ToString());
+        if (letters.Length <= CheckLetters) return new(CodeFault.TooShort, "the code is too short");
         return null;
     }
 
@@ -297,3 +293,9 @@ public static class ShareCode
         return list;
     }
 }
+
+/// <summary>What is wrong with a code, or with the level it names.</summary>
+public enum CodeFault { Empty, Prefix, OtherVersion, LetterNotUsed, NotALetter, TooShort, CheckLetters, NoLevel, Unplayable, SolverGaveUp, NoSolution, SolvedAtStart }
+
+/// <summary>A code's fault: its kind, the sentence in English, and the pieces of the code or the rules the sentence names.</summary>
+public sealed record CodeProblem(CodeFault Fault, string Text, params string[] Args);

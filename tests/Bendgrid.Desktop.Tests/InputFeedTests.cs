@@ -123,4 +123,17 @@ public sealed class InputFeedTests
     [Theory, MemberData(nameof(Keys))]
     public void Queued_keys_map_to_the_game_keys(KeyboardKey key, bool ctrl, bool shift, bool alt, Key? expected) =>
         Assert.Equal(expected, InputFeed.Map(key, ctrl, shift, alt));
+
+    [Theory]
+    // key, ctrl, what it does to a text field (letters, Space, Enter, Escape and the arrows come as characters and keys)
+    [InlineData(KeyboardKey.Backspace, false, TextEdit.Backspace)]
+    [InlineData(KeyboardKey.Delete, false, TextEdit.Delete)]
+    [InlineData(KeyboardKey.Home, false, TextEdit.Home)]
+    [InlineData(KeyboardKey.End, false, TextEdit.End)]
+    [InlineData(KeyboardKey.V, true, TextEdit.Paste)]
+    [InlineData(KeyboardKey.V, false, null)]
+    [InlineData(KeyboardKey.M, false, null)]
+    [InlineData(KeyboardKey.Enter, false, null)]
+    public void Keys_that_edit_text_map_to_their_edits(KeyboardKey key, bool ctrl, TextEdit? expected) =>
+        Assert.Equal(expected, InputFeed.Edit(key, ctrl));
 }

@@ -55,6 +55,21 @@ public class ScriptFlowTests
     }
 
     [Fact]
+    public void Type_hands_its_characters_to_the_text_field_that_types()
+    {
+        var cmds = InputScript.Parse("2 type bg1  3smx\n", out var errors);
+        Assert.Empty(errors);
+        Assert.Equal((2, ScriptAction.Type, "bg1 3smx"), (cmds[0].frame, cmds[0].action, cmds[0].argument));
+        var host = new Engine.HeadlessHost();
+        object field = new();
+        host.World.Keys.BeginTyping(field);
+        var runner = new ScriptRunner(cmds);
+        for (int frame = 1; frame <= 2; frame++) runner.RunDue(frame, host.World, new System.Numerics.Vector2(540, 960), new FakeHost());
+        host.Step();
+        Assert.Equal("bg1 3smx", string.Concat(host.World.Keys.Text.Select(t => t.ch)));
+    }
+
+    [Fact]
     public void Check_texts_stops_the_script_naming_each_label_that_leaves_its_box()
     {
         var runner = new ScriptRunner(InputScript.Parse("1 check-texts\n2 shot late.png\n", out _));

@@ -5,6 +5,9 @@ namespace Bendgrid.Game.Tests;
 
 public class EditorModelTests
 {
+    // the ratings' words come from the English table
+    public EditorModelTests() => GameFixture.Start();
+
     static string Lines(LevelDraft d, DraftLayer layer) => string.Join(" ", d.Strokes(layer).Select(s => $"{s.a}-{s.b}"));
 
     [Theory]

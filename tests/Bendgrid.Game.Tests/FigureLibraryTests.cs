@@ -35,6 +35,20 @@ public class FigureLibraryTests
         Assert.True(Figures.OneFamily.Count(f => f.Corners >= 9) >= 20);
     }
 
+<<<<<<< HEAD
+=======
+    [Fact]
+    public void Every_path_has_a_corner_to_take_out_so_a_start_differs_from_the_goal()
+    {
+        // a two-point line, a triangle outline and a triangle loop are their own smallest start
+        var stuck = Figures.All.Where(f => Enumerable.Range(0, f.Families).All(p => f.Paths[p].Length <= f.SmallestStart(p))).Select(f => f.Name);
+        Assert.Empty(stuck);
+        Figure clock = Figures.All.Single(f => f.Name == "clock");
+        Assert.Equal((4, 2), (clock.SmallestStart(0), clock.SmallestStart(1)));
+        Assert.Equal(3, Figures.All.Single(f => f.Name == "house").SmallestStart(0));
+    }
+
+>>>>>>> figures
     [Theory]
     [InlineData("0,0 4,4 4,0 0,4", false, "line 4,0 0,4 crosses another of its family")]
     [InlineData("0,0 4,0 2,0", false, "line 4,0 2,0 crosses another of its family")]

@@ -74,6 +74,45 @@ public class LayoutTests
 
 
 
+    // found by playing: My levels' Delete pill touched its row's rounded edge
+    [Fact]
+    public void My_levels_and_play_a_code_keep_their_buttons_apart_and_inside_each_row()
+    {
+        Preferences p = Record();
+        var level = new LevelModule { goal_line = new() { new() { 0, 2 }, new() { 2, 12 } }, init_line = new() { new() { 0, 12 } } };
+        string code = ShareCode.Encode(GameMode.Normal, level);
+        p.SetString(MyLevels.Key, MyLevels.Write(new[]
+        {
+            new MyLevel("a1", "A name as long as a name may be, 40 lett", code, 1, 1.0, 3),
+            new MyLevel("a2", "Level 2", code, -1, 0, 0),
+        }));
+        Flow f = Flow.Start(prefs: p);
+        HeadlessHost host = f.host;
+        f.Wait(1.5f);
+        f.Tap("My levels"); f.Wait(1.5f);
+        Assert.Equal(GameState.MyLevels, GameManager.gameState);
+        var found = new List<string>(Overlaps(host.World, "my levels"));
+        foreach (MyLevelsControl.Row row in MyLevelsControl.instance!.rows.Where(r => r.root.activeSelf))
+        {
+            var (rmin, rmax) = Bounds(row.root);
+            foreach (GameObject go in host.World.Objects.Where(o => o.activeInHierarchy && o.GetComponent<Button>() != null && Within(o, row.root)))
+            {
+                var (bmin, bmax) = Bounds(go);
+                float inside = MathF.Min(MathF.Min(bmin.X - rmin.X, rmax.X - bmax.X), MathF.Min(bmin.Y - rmin.Y, rmax.Y - bmax.Y)) * Canvas.UnitsPerWorldUnit;
+                if (inside < 16f) found.Add($"{Name(go)} lies {inside:0} units inside its row's edge");
+            }
+        }
+        f.Tap("Rename"); f.Wait(0.5f);
+        found.AddRange(Overlaps(host.World, "my levels, a name being typed"));
+        host.PressKey(Engine.Key.Escape); f.Wait(0.3f);
+        host.PressKey(Engine.Key.Escape); f.Wait(1.5f);
+        Assert.Equal(GameState.Menu, GameManager.gameState);
+        f.Tap("Play a code"); f.Wait(1.5f);
+        Assert.Equal(GameState.PlayCode, GameManager.gameState);
+        found.AddRange(Overlaps(host.World, "play a code"));
+        Assert.True(found.Count == 0, string.Join("\n", found));
+    }
+
     [Fact]
     public void No_two_press_targets_overlap_on_any_screen_from_the_menu()
     {

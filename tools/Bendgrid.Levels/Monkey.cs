@@ -121,7 +121,7 @@ public sealed class Monkey
         if (state == GameState.Win && rng.Next(100) < GoOnFromWinChance) { Note("enter on the win popup"); host.World.Keys.QueuePress(Key.Enter); return rng.Next(1, 60); }
         if (state is GameState.Shopping or GameState.NoVideo && rng.Next(100) < LeaveShopChance) { Note("escape from the shop"); host.World.Keys.QueuePress(Key.Escape); return rng.Next(1, 30); }
         // the editor's many buttons would keep a random player drawing: it leaves as it leaves the shop
-        if (state is GameState.Editor or GameState.MyLevels && detours.Next(100) < LeaveShopChance) { Note("escape from the editor"); host.World.Keys.QueuePress(Key.Escape); return detours.Next(1, 30); }
+        if (state is GameState.Editor or GameState.MyLevels or GameState.PlayCode && detours.Next(100) < LeaveShopChance) { Note("escape from the editor"); host.World.Keys.QueuePress(Key.Escape); return detours.Next(1, 30); }
         int roll = rng.Next(100);
         if (roll < 35) return ClickButton();
         if (roll < 55 && GameManager.gameState == GameState.Playing) return DragLine();

@@ -31,10 +31,24 @@ internal sealed class InputFeed
             shift |= key is KeyboardKey.LeftShift or KeyboardKey.RightShift;
             alt |= key is KeyboardKey.LeftAlt or KeyboardKey.RightAlt;
             if (IsFullscreen(key, alt)) FullscreenAsked = true;
+            else if (Edit(key, ctrl) is TextEdit edit) world.Keys.QueueEdit(edit, Map(key, ctrl, shift, alt));
             else if (Map(key, ctrl, shift, alt) is Key game) world.Keys.QueuePress(game);
         }
-        while (Raylib.GetCharPressed() != 0) { } // typed text has no use here; the key presses above carry it all
+        // typed characters, the keyboard's layout applied; a text field takes them, nothing else does
+        for (int c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed())
+            if (c is > 0 and <= char.MaxValue && !char.IsSurrogate((char)c)) world.Keys.QueueChar((char)c);
     }
+
+    /// <summary>What a key does to a text field being typed in; null for keys that only type a character or mean nothing there.</summary>
+    public static TextEdit? Edit(KeyboardKey key, bool ctrl) => key switch
+    {
+        KeyboardKey.Backspace => TextEdit.Backspace,
+        KeyboardKey.Delete => TextEdit.Delete,
+        KeyboardKey.Home => TextEdit.Home,
+        KeyboardKey.End => TextEdit.End,
+        KeyboardKey.V when ctrl => TextEdit.Paste,
+        _ => null,
+    };
 
     static readonly (GamepadButton raylib, PadButton pad)[] padButtons =
     [

@@ -48,6 +48,7 @@ internal sealed unsafe class TextPainter : IDisposable
         public Rectangle* recs;
         public Raylib_cs.Image atlas;
         public int count;
+        public int[] codepoints = Array.Empty<int>();
     }
 
     /// <summary>
@@ -72,7 +73,7 @@ internal sealed unsafe class TextPainter : IDisposable
             arr = Codepoints(Game.ContentLocation.Directory);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return null; }
-        var g = new Glyphs { count = arr.Length };
+        var g = new Glyphs { count = arr.Length, codepoints = arr };
         fixed (byte* f = file)
         fixed (int* cp = arr)
             g.info = Raylib.LoadFontData(f, file.Length, BaseSize, cp, arr.Length, FontType.Default);
@@ -87,8 +88,9 @@ internal sealed unsafe class TextPainter : IDisposable
     }
 
     /// <summary>
-    /// ASCII, a few typographic marks, and every letter the language files use in both cases: the atlas
-    /// holds only what can be shown, a quarter of the memory of whole Latin blocks.
+    /// ASCII, a few typographic marks, and every letter the language files (the figure names' tables among
+    /// them) use in both cases: the atlas holds only what can be shown, a quarter of the memory of whole
+    /// Latin blocks.
     /// </summary>
     internal static int[] Codepoints(string contentDir)
     {
@@ -97,7 +99,7 @@ internal sealed unsafe class TextPainter : IDisposable
         foreach (int c in new[] { 0x2014, 0x2013, 0x2019, 0x201C, 0x201D, 0x2026, 0x2022, 0x00D7, 0x00A9 }) cps.Add(c);
         string dir = Path.Combine(contentDir, "Language");
         if (Directory.Exists(dir))
-            foreach (string file in Directory.EnumerateFiles(dir, "*.json"))
+            foreach (string file in Directory.EnumerateFiles(dir, "*.json", SearchOption.AllDirectories))
                 foreach (char ch in SafeFile.TryReadText(file, MaxLanguageBytes, out _, out _) ?? "")
                     if (ch > 126 && !char.IsSurrogate(ch) && !char.IsControl(ch))
                     {
@@ -122,6 +124,7 @@ internal sealed unsafe class TextPainter : IDisposable
             };
             Raylib.UnloadImage(g.atlas);
             ownFont = font.Texture.Id != 0;
+            if (ownFont) drawn = new HashSet<int>(g.codepoints);
         }
         if (!ownFont)
         {
@@ -135,6 +138,15 @@ internal sealed unsafe class TextPainter : IDisposable
     }
 
     public bool HasTrueType => ownFont;
+
+    // the characters the atlas holds; raylib's own font has printable ASCII
+    HashSet<int>? drawn;
+
+    /// <summary>The font draws the character (a text field takes no other).</summary>
+    public bool Draws(char c) => drawn?.Contains(c) ?? (c >= ' ' && c <= '~');
+
+    /// <summary>How wide one line of plain text is drawn at a size, in the size's units.</summary>
+    public float Width(string text, float size) => text.Length == 0 ? 0 : Measure(Encoding.UTF8.GetBytes(text + "\0"), size);
 
     /// <summary>Draws a label in a pixel rectangle; <paramref name="pxPerUnit"/> maps canvas units to pixels.</summary>
     public void Draw(Label label, Rectangle rect, float pxPerUnit, float alpha)

@@ -3,7 +3,7 @@ using System.Numerics;
 
 namespace Bendgrid.Desktop;
 
-public enum ScriptAction { Press, Move, Release, Key, Shot, Pause, Resume, Quit, TapText, TapName, ReleaseTap, WaitState, PadDown, PadUp, PadStick, PadPlug, PadUnplug, CheckTexts }
+public enum ScriptAction { Press, Move, Release, Key, Shot, Pause, Resume, Quit, TapText, TapName, ReleaseTap, WaitState, PadDown, PadUp, PadStick, PadPlug, PadUnplug, CheckTexts, Type }
 
 /// <summary>
 /// One command at one frame of its segment; positions are canvas units (1080 × 1920, origin top-left).
@@ -15,7 +15,8 @@ public readonly record struct ScriptCommand(int frame, ScriptAction action, Vect
 /// A plain-text list of input commands, one a line: "FRAME COMMAND [ARGS]", FRAME a number or +N
 /// (N frames after the previous command ends). Commands: press X Y, move X Y, release X Y, click X Y
 /// (press, release a frame later), double-click X Y (two clicks), drag X1 Y1 X2 Y2 FRAMES,
-/// tap-text TEXT, tap NAME, wait-state STATE [MAX_FRAMES], key NAME, shot FILE, pause, resume, quit, and a
+/// tap-text TEXT, tap NAME, wait-state STATE [MAX_FRAMES], key NAME, type TEXT (its characters, as typed into
+/// the text field that types; runs of spaces count as one), shot FILE, pause, resume, quit, and a
 /// game pad's: pad BUTTON (down, up a frame later), pad-down BUTTON, pad-up BUTTON, pad-stick X Y (-1 to 1),
 /// pad-plug, pad-unplug; the first pad command plugs the script's pad in; check-texts (every label drawn fits its
 /// box). '#' starts a comment.
@@ -102,6 +103,7 @@ public static class InputScript
                     break;
                 }
                 case "key" when w.Length >= 3: Add(f, ScriptAction.Key, arg: w[2]); break;
+                case "type" when w.Length >= 3: Add(f, ScriptAction.Type, arg: Rest()); break;
                 case "pad" or "pad-down" or "pad-up" when w.Length >= 3:
                     if (!PadNames.TryGet(w[2], out _)) { errs.Add($"{where}: '{Quote(w[2])}' is not a pad button ({PadNames.Known})."); break; }
                     if (w[1] != "pad-up") Add(f, ScriptAction.PadDown, arg: w[2]);

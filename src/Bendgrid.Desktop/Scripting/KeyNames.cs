@@ -16,6 +16,22 @@ public static class KeyNames
     public const string Known = "Escape, Enter, Left, Right, Up, Down, Tab, Space, ctrl+z, ctrl+y, ctrl+shift+z, r, h, m";
 
     public static bool TryGet(string name, out Key key) => names.TryGetValue(name, out key);
+
+    // keys that edit a text field; Backspace is Escape where nothing types, as on the keyboard
+    static readonly Dictionary<string, (TextEdit edit, Key? key)> edits = new(StringComparer.OrdinalIgnoreCase)
+    {
+        ["backspace"] = (TextEdit.Backspace, Key.Escape), ["delete"] = (TextEdit.Delete, null), ["home"] = (TextEdit.Home, null),
+        ["end"] = (TextEdit.End, null), ["ctrl+v"] = (TextEdit.Paste, null),
+    };
+
+    public const string KnownEdits = "backspace, delete, home, end, ctrl+v";
+
+    public static bool TryGetEdit(string name, out TextEdit edit, out Key? key)
+    {
+        bool found = edits.TryGetValue(name, out var e);
+        (edit, key) = e;
+        return found;
+    }
 }
 
 /// <summary>Script names of a game pad's buttons: "a", "start", "lb".</summary>

@@ -87,9 +87,12 @@ public sealed class ScriptRunner
             }
             case ScriptAction.ReleaseTap: world.Pointer.QueueRelease(View(lastTap)); break;
             case ScriptAction.Key:
-                if (!host.Key(c.argument)) Failure = $"line {c.line}: key {InputScript.Quote(c.argument)}: not a key the game knows ({KeyNames.Known}, F11).";
+                if (!host.Key(c.argument)) Failure = $"line {c.line}: key {InputScript.Quote(c.argument)}: not a key the game knows ({KeyNames.Known}, {KeyNames.KnownEdits}, F11).";
                 break;
             case ScriptAction.Shot: host.Shot(c.argument); break;
+            case ScriptAction.Type:
+                foreach (char ch in c.argument) world.Keys.QueueChar(ch); // as a keyboard types them: only a text field takes them
+                break;
             case ScriptAction.PadDown or ScriptAction.PadUp:
                 PadNames.TryGet(c.argument, out PadButton b);
                 Pad = Plugged().With(b, c.action == ScriptAction.PadDown);

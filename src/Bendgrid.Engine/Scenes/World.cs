@@ -65,6 +65,8 @@ public sealed class World
     public Vector2 ScreenSize;
     /// <summary>Labels are drawn up to this many times their size, as large as their box has room for (never smaller than their size).</summary>
     public float TextEnlarge = 1f;
+    /// <summary>How wide a line of text is drawn at a size, in canvas units; the host gives its font's measure, headless runs a fixed guess.</summary>
+    public Func<string, float, float> TextWidth = static (text, size) => text.Length * size * 0.6f;
     /// <summary>The window fills the screen. The host starts it as the window opened and makes the window follow it; the game may set it.</summary>
     public bool Fullscreen;
 

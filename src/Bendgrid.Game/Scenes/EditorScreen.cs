@@ -99,27 +99,32 @@ internal static class EditorScreen
         back.gameObject.FindChild("Icon")!.GetComponent<Image>()!.texture = Icons.Back;
         back.onClick.AddListener(control.Back);
         control.tEmpty = Ui.Text(w, screen, "Empty", new Vector2(0, 300), new Vector2(1000, 70), 42);
-        control.tMessage = Ui.Text(w, screen, "Message", new Vector2(0, -700), new Vector2(1040, 50), 32);
+        control.tMessage = Ui.Text(w, screen, "Message", new Vector2(0, -712), new Vector2(1040, 44), 30);
         control.tMessage.color = Palette.Gold;
         for (int i = 0; i < MyLevelsControl.RowsPerPage; i++)
         {
-            float y = 540 - i * 205;
-            GameObject row = Ui.Rect(w, screen, "Row" + (i + 1), new Vector2(0, y), new Vector2(980, 190));
+            GameObject row = Ui.Rect(w, screen, "Row" + (i + 1), new Vector2(0, RowTop - i * RowPitch), RowSize);
             Image face = row.AddComponent<Image>();
-            face.cornerRadius = 36; face.raycastTarget = false;
+            face.cornerRadius = 40; face.raycastTarget = false;
+            row.AddComponent<Shaker>(); // a name refused shakes its row
             var r = new MyLevelsControl.Row { root = row };
-            r.tName = Ui.Text(w, row, "Name", new Vector2(-170, 48), new Vector2(600, 70), 48);
-            r.tName.alignment = TextAlign.Left; r.tName.color = Palette.Slate;
-            r.tRating = Ui.Text(w, row, "Rating", new Vector2(250, 48), new Vector2(300, 60), 36);
-            r.tRating.alignment = TextAlign.Right; r.tRating.color = Color.Hex("#6B6F85");
-            r.stars = new Image[3];
-            for (int s = 0; s < 3; s++) r.stars[s] = Ui.Icon(w, row, "Star" + (s + 1), new Vector2(-400 + s * 56, -46), 50, Shape.Star, Palette.Gold);
             int index = i;
-            var small = new Vector2(170, 80);
-            r.tPlay = PauseScreen.Pill(w, row, "Play", new Vector2(-110, -46), small, MenuScreen.Accents[1], Color.White, () => control.Play(index));
-            r.tEdit = PauseScreen.Pill(w, row, "Edit", new Vector2(70, -46), small, Muted, Palette.Slate, () => control.Edit(index));
-            r.tCopy = PauseScreen.Pill(w, row, "CopyCode", new Vector2(265, -46), new Vector2(200, 80), Muted, Palette.Slate, () => control.CopyCode(index));
-            r.tDelete = PauseScreen.Pill(w, row, "Delete", new Vector2(420, -46), new Vector2(110, 80), Color.Hex("#FFE3E3"), Palette.Cross, () => control.Delete(index));
+            // the name, and Rename and Delete beside it; the stars and the rating; Play, Edit and Copy code
+            r.tName = Ui.Text(w, row, "Name", NamePos, NameSize, 46);
+            r.tName.alignment = TextAlign.Left; r.tName.color = Palette.Slate; r.tName.oneLine = true; r.tName.richText = false;
+            r.field = Field(w, row, "NameField", NamePos, NameSize + new Vector2(20, 4), 40, Game.MyLevels.MaxNameLength);
+            r.field.onConfirm = _ => control.FinishRename(index);
+            r.field.onCancel = () => control.CancelRename(index);
+            r.field.gameObject.SetActive(false);
+            r.tRename = RowPill(w, row, "Rename", new Vector2(153, 76), new Vector2(230, 64), Muted, Palette.Slate, () => control.Rename(index));
+            r.tDelete = RowPill(w, row, "Delete", new Vector2(375, 76), new Vector2(190, 64), Color.Hex("#FFE3E3"), Palette.Cross, () => control.Delete(index));
+            r.stars = new Image[3];
+            for (int s = 0; s < 3; s++) r.stars[s] = Ui.Icon(w, row, "Star" + (s + 1), new Vector2(-448 + s * 48, 6), 42, Shape.Star, Palette.Gold);
+            r.tRating = Ui.Text(w, row, "Rating", new Vector2(90, 6), new Vector2(760, 44), 32);
+            r.tRating.alignment = TextAlign.Left; r.tRating.color = Color.Hex("#6B6F85");
+            r.tPlay = RowPill(w, row, "Play", new Vector2(-320, -68), new Vector2(300, 80), MenuScreen.Accents[1], Color.White, () => control.Play(index));
+            r.tEdit = RowPill(w, row, "Edit", new Vector2(-8, -68), new Vector2(300, 80), Muted, Palette.Slate, () => control.Edit(index));
+            r.tCopy = RowPill(w, row, "CopyCode", new Vector2(312, -68), new Vector2(316, 80), Muted, Palette.Slate, () => control.CopyCode(index));
             control.rows.Add(r);
         }
         Button prev = Ui.RoundButton(w, screen, "PreviousPage", new Vector2(-300, -815), Shape.Texture);
@@ -132,14 +137,76 @@ internal static class EditorScreen
         return (screen, control);
     }
 
+    /// <summary>
+    /// A one-line text field: a light face that takes the press, the text left-aligned inside it and a caret; a
+    /// character it refuses answers with the refusal sound and a shake.
+    /// </summary>
+    public static TextField Field(World w, GameObject parent, string name, Vector2 pos, Vector2 size, float fontSize, int maxLength)
+    {
+        GameObject go = Ui.Rect(w, parent, name, pos, size);
+        Image face = go.AddComponent<Image>();
+        face.color = Muted; face.cornerRadius = MathF.Min(30, size.Y / 2);
+        go.AddComponent<Button>();
+        Shaker shaker = go.AddComponent<Shaker>();
+        float inset = MathF.Max(24, size.Y * 0.3f);
+        // one line exactly as tall as its letters: the player's larger text size cannot push it off the caret
+        Label text = Ui.Text(w, go, "Text", Vector2.Zero, new Vector2(size.X - inset * 2, fontSize), fontSize);
+        text.alignment = TextAlign.Left; text.oneLine = true; text.richText = false;
+        Image caret = Ui.Icon(w, go, "Caret", new Vector2(-size.X / 2 + inset, 0), 1, Shape.Circle, Palette.Slate);
+        caret.shape = Shape.RoundedRectangle; caret.cornerRadius = 2;
+        caret.rectTransform.sizeDelta = new Vector2(5, fontSize * 1.15f);
+        caret.enabled = false;
+        TextField field = go.AddComponent<TextField>();
+        field.label = text; field.caret = caret; field.maxLength = maxLength;
+        field.textColor = Palette.Slate; field.placeholderColor = Palette.Slate.WithAlpha(0.45f);
+        field.onRefused = () => { AudioManager.PlaySound(AudioClipType.AC_REFUSE); shaker.Play(); };
+        return field;
+    }
+
+    static readonly Vector2 CodeCardPos = new(0, 105), CodeCardSize = new(940, 760);
+
+    /// <summary>Play a code's screen: a card with the field, the fault under it, Paste, Play and Cancel.</summary>
+    public static (GameObject popup, PlayCodeControl control) PlayCode(World w, GameObject parent)
+    {
+        GameObject popup = Ui.Rect(w, parent, "PlayCodePopup", Vector2.Zero, new Vector2(Canvas.ReferenceWidth, Canvas.ReferenceHeight));
+        Ui.Card(w, popup, CodeCardPos, CodeCardSize, 64);
+        var control = popup.AddComponent<PlayCodeControl>();
+        PlayCodeControl.instance = control;
+        control.tTitle = Ui.Text(w, popup, "Title", new Vector2(0, 395), new Vector2(760, 100), 68);
+        control.tTitle.color = Palette.Slate;
+        control.field = Field(w, popup, "CodeField", new Vector2(0, 255), new Vector2(840, 120), 46, PlayCodeControl.MaxCodeLength);
+        control.field.accepts = static c => c < 128; // a code's letters, digits, dashes and spaces
+        control.field.onConfirm = _ => control.Play();
+        control.field.onCancel = static () => AudioManager.PlaySound(AudioClipType.AC_BUTTON); // Escape left the field: the screen stays
+        control.field.onChanged = _ => { if (control.tMessage != null) control.tMessage.text = ""; };
+        control.tMessage = Ui.Text(w, popup, "CodeMessage", new Vector2(0, 110), new Vector2(840, 130), 30);
+        control.tMessage.color = Palette.Cross;
+        // Paste under the field, where the ring goes down to from it; Play before Cancel, so a tie goes to Play
+        control.tPaste = PauseScreen.Pill(w, popup, "Paste", new Vector2(0, -40), new Vector2(390, 100), Muted, Palette.Slate, control.Paste);
+        control.tPlay = PauseScreen.Pill(w, popup, "PlayTheCode", new Vector2(215, -180), new Vector2(390, 110), MenuScreen.Accents[1], Color.White, control.Play);
+        control.tClose = PauseScreen.Pill(w, popup, "Close", new Vector2(-215, -180), new Vector2(390, 110), Muted, Palette.Slate, control.Close);
+        return (popup, control);
+    }
+
+    // My levels' rows: 5 a page under the title, their buttons 20 units inside each row's edge
+    const float RowTop = 515, RowPitch = 268;
+    static readonly Vector2 RowSize = new(980, 256), NamePos = new(-230, 76), NameSize = new(470, 60);
+
+    /// <summary>A pill of a row whose caption keeps clear of its rounded ends, so a long word shows as too long.</summary>
+    static Label RowPill(World w, GameObject row, string name, Vector2 pos, Vector2 size, Color face, Color text, Action onClick)
+    {
+        Label caption = PauseScreen.Pill(w, row, name, pos, size, face, text, onClick);
+        caption.rectTransform.sizeDelta = new Vector2(size.X - size.Y * 0.4f, size.Y * 0.6f);
+        caption.fontSize = 30;
+        return caption;
+    }
+
     /// <summary>Create, My levels and Play a code on the menu, beside the logo.</summary>
     public static void MenuButtons(World w, GameObject menu, MenuControl control)
     {
         Label create = PauseScreen.Pill(w, menu, "Create", CreatePos, MenuPillSize, MenuScreen.Accents[1], Color.White, control.OpenEditor);
         Label mine = PauseScreen.Pill(w, menu, "MyLevels", MenuMyLevelsPos, MenuPillSize, Light, Color.White, control.OpenMyLevels);
-        Label code = PauseScreen.Pill(w, menu, "PlayCode", PlayCodePos, MenuPillSize, Light, Color.White, control.PlayCode);
+        Label code = PauseScreen.Pill(w, menu, "PlayCode", PlayCodePos, MenuPillSize, Light, Color.White, MenuControl.PlayCode);
         control.tCreate = create; control.tMyLevels = mine; control.tPlayCode = code;
-        control.tCodeMessage = Ui.Text(w, menu, "CodeMessage", new Vector2(0, 240), new Vector2(1040, 50), 32);
-        control.tCodeMessage.color = Palette.Gold;
     }
 }

@@ -19,6 +19,7 @@ internal static class Screens
         GameObject settings = SettingsScreen.Build(w, hud.popups).screen;
         GameObject editor = EditorScreen.Editor(w, hud.popups).screen;
         GameObject myLevels = EditorScreen.MyLevels(w, hud.popups).screen;
+        GameObject playCode = EditorScreen.PlayCode(w, hud.popups).popup;
 
         GameObject flow = w.CreateObject("Flow");
         var popups = flow.AddComponent<PopupManager>();
@@ -28,7 +29,7 @@ internal static class Screens
             [PopupName.Menu] = menu, [PopupName.SelectLevel] = select, [PopupName.GamePlay] = gameplay, [PopupName.Win] = win,
             [PopupName.Pause] = pause, [PopupName.Shop] = shop, [PopupName.NoVideo] = noVideo,
             [PopupName.Calendar] = calendar, [PopupName.Statistics] = statistics, [PopupName.Settings] = settings,
-            [PopupName.Editor] = editor, [PopupName.MyLevels] = myLevels,
+            [PopupName.Editor] = editor, [PopupName.MyLevels] = myLevels, [PopupName.PlayCode] = playCode,
         };
         foreach (ScreenRow row in ScreenTable.Rows)
             popups.listPopup.Add(new PopupStruct { name = row.Popup, popupObject = built[row.Popup] });

@@ -14,6 +14,7 @@ public static partial class LoadDataControl
     public static void LoadLanguage()
     {
         LanguageManager.languageDict = new Dictionary<Language, LanguageDataModule>();
+        FigureNames.Load(World.Current.Resources);
         foreach (TextResource file in World.Current.Resources.LoadAll("Language/"))
         {
             if (!Enum.GetNames<Language>().Contains(file.name))

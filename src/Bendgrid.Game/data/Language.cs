@@ -28,6 +28,12 @@ public enum LanguageKey
     text_size = 117, text_normal = 118, text_large = 119, fullscreen = 120, reset_progress = 121, reset_question = 122, reset_lost = 123,
     reset_confirm = 124, cancel = 125,
     create = 126, test_play = 127, save_level = 128, my_levels = 129, draw_goal = 130, draw_lines = 131, draw_lines_2 = 132, play_code = 133, copy_code = 134, watch_best = 135, rename = 136, delete = 137, edit = 138, saved = 139,
+    paste = 140, code_hint = 141, code_checking = 142, code_fault = 143, rating_solvable = 144, rating_solvable_one = 145, rating_trivial = 146,
+    rating_drawn = 147, rating_unsolvable = 148, rating_solving = 149, rating_unrated = 150, rating_empty = 151, detail_person = 152,
+    detail_bits = 153, detail_trivial = 154, draft_crosses = 155, draft_no_second = 156, draft_no_goal = 157, draft_no_lines = 158,
+    draft_no_lines_2 = 159, my_levels_empty = 160, level_unplayable = 161, unrated = 162,
+    code_empty = 163, code_prefix = 164, code_version = 165, code_letter_unused = 166, code_not_letter = 167, code_short = 168, code_check = 169,
+    code_no_level = 170, code_unplayable = 171, code_gave_up = 172, code_no_solution = 173, code_solved_at_start = 174,
 }
 
 /// <summary>The content of one language file: key names and their texts, index by index.</summary>

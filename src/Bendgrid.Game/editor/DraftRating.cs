@@ -18,35 +18,78 @@ public enum RatingKind
     Unrated,
 }
 
-/// <summary>A rating of one version of a draft; <see cref="Text"/> is what the editor shows.</summary>
+/// <summary>A rating of one version of a draft; <see cref="Text"/> is what the editor shows, in the language in use.</summary>
 public sealed record Rating(RatingKind Kind, int Version, int Optimum = -1, double Bits = 0, string? Problem = null, LevelModule? Level = null)
 {
     /// <summary>The person model's share of first tries that win; null when it was not asked or gave up.</summary>
     public double? FirstTryWins { get; init; }
+
+    /// <summary>What keeps a drawing from being a level, from the language tables; null leaves <see cref="Problem"/> as it is.</summary>
+    public LanguageKey? ProblemKey { get; init; }
 
     /// <summary>The level can be played and saved rated: its tips are the solver's optimal path.</summary>
     public bool Playable => Kind is RatingKind.Solvable or RatingKind.Trivial;
 
     public string Text => Kind switch
     {
-        RatingKind.NotALevel => Problem ?? "Draw a goal and starting lines",
-        RatingKind.Solving => "Still solving…",
-        RatingKind.Solvable => Optimum == 1 ? "Solvable in 1 bend" : $"Solvable in {Optimum} bends",
-        RatingKind.Trivial => "Trivial",
-        RatingKind.Drawn => "Already solved: the starting lines are the goal",
-        RatingKind.Unsolvable => "Unsolvable",
-        _ => "Unrated: beyond the solver's budget",
+        RatingKind.NotALevel => ProblemKey is { } key ? Words.Say(key) : Problem ?? Words.Say(LanguageKey.rating_empty),
+        RatingKind.Solving => Words.Say(LanguageKey.rating_solving),
+        RatingKind.Solvable => Words.Say(Optimum == 1 ? LanguageKey.rating_solvable_one : LanguageKey.rating_solvable, Words.Number(Optimum)),
+        RatingKind.Trivial => Words.Say(LanguageKey.rating_trivial),
+        RatingKind.Drawn => Words.Say(LanguageKey.rating_drawn),
+        RatingKind.Unsolvable => Words.Say(LanguageKey.rating_unsolvable),
+        _ => Words.Say(LanguageKey.rating_unrated),
     };
 
     /// <summary>The difficulty line: how often the person model wins its first try, and the bits of luck a random player needs.</summary>
     public string Detail => Kind switch
     {
         RatingKind.Solvable => FirstTryWins is { } p
-            ? string.Create(CultureInfo.InvariantCulture, $"A person wins {p * 100:0}% of first tries, {Bits:0.0} bits")
-            : string.Create(CultureInfo.InvariantCulture, $"Difficulty {Bits:0.0} bits"),
-        RatingKind.Trivial => $"{Optimum} bends, any sensible play wins",
+            ? Words.Say(LanguageKey.detail_person, Words.Number(p * 100), Words.Decimal(Bits))
+            : Words.Say(LanguageKey.detail_bits, Words.Decimal(Bits)),
+        RatingKind.Trivial => Words.Say(LanguageKey.detail_trivial, Words.Bends(Optimum)),
         _ => "",
     };
+}
+
+/// <summary>The editor's and My levels' texts from the language tables, with their numbers written as the language writes them.</summary>
+public static class Words
+{
+    public static string Say(LanguageKey key, params string[] args)
+    {
+        string text = LanguageManager.GetText(key);
+        for (int i = 0; i < args.Length; i++) text = text.Replace("{" + i.ToString(CultureInfo.InvariantCulture) + "}", args[i], StringComparison.Ordinal);
+        return text;
+    }
+
+    public static string Number(double n) => n.ToString("0", CultureInfo.InvariantCulture);
+
+    /// <summary>One decimal, with the decimal comma of Serbian and German.</summary>
+    public static string Decimal(double n)
+    {
+        string s = n.ToString("0.0", CultureInfo.InvariantCulture);
+        return LanguageManager.Shown == Language.English ? s : s.Replace('.', ',');
+    }
+
+    /// <summary>What is wrong with a code, in the language in use.</summary>
+    public static string Fault(CodeProblem p) => Say(p.Fault switch
+    {
+        CodeFault.Empty => LanguageKey.code_empty,
+        CodeFault.Prefix => LanguageKey.code_prefix,
+        CodeFault.OtherVersion => LanguageKey.code_version,
+        CodeFault.LetterNotUsed => LanguageKey.code_letter_unused,
+        CodeFault.NotALetter => LanguageKey.code_not_letter,
+        CodeFault.TooShort => LanguageKey.code_short,
+        CodeFault.CheckLetters => LanguageKey.code_check,
+        CodeFault.NoLevel => LanguageKey.code_no_level,
+        CodeFault.Unplayable => LanguageKey.code_unplayable,
+        CodeFault.SolverGaveUp => LanguageKey.code_gave_up,
+        CodeFault.NoSolution => LanguageKey.code_no_solution,
+        _ => LanguageKey.code_solved_at_start,
+    }, p.Args);
+
+    /// <summary>"1 bend", "3 bends".</summary>
+    public static string Bends(int n) => Say(n == 1 ? LanguageKey.bend_made_one : LanguageKey.bends_made, Number(n));
 }
 
 /// <summary>
@@ -85,7 +128,7 @@ public sealed class DraftRating : IDisposable
         wanted = draft.Version;
         if (draft.Problem() is { } problem)
         {
-            Current = new Rating(RatingKind.NotALevel, wanted, Problem: Capital(problem));
+            Current = new Rating(RatingKind.NotALevel, wanted, Problem: Capital(problem)) { ProblemKey = draft.ProblemKey() };
             return;
         }
         LevelModule level = draft.ToLevel();

@@ -35,6 +35,11 @@ public sealed class EditorControl : Component, IDisposable
     Texture? picture;
     Raster raster = null!;
     int painted = -1, pressedPoint = -1;
+    // the stroke being dragged: the grid point nearest the pointer, and whether a release there would draw it
+    int previewTo = -1, paintedPreview = -1;
+    bool previewTakes, paintedTakes;
+    /// <summary>The best stars of a test play of the drawing, by its code, carried into My levels when it is saved.</summary>
+    (string code, int stars) tested;
     Rating? shown;
     Shaker? shaker;
 
@@ -61,6 +66,7 @@ public sealed class EditorControl : Component, IDisposable
             PlayedCode.module = null;
             PlayedCode.backTo = null;
         }
+        pressedPoint = previewTo = -1; // a drag cut short by a screen change draws nothing
         WriteTexts();
         Changed();
     }
@@ -104,9 +110,19 @@ public sealed class EditorControl : Component, IDisposable
             Vector3 at = World.MainCamera!.ScreenToWorldPoint(p.position);
             if (ReferenceEquals(UiRaycast.Topmost(World, at), grid)) pressedPoint = PointAt(at, SnapShare, out _);
         }
+        if (pressedPoint >= 0 && p.isHeld)
+        {
+            Vector3 now = World.MainCamera!.ScreenToWorldPoint(p.position);
+            PointAt(now, SnapShare, out Vector2 near);
+            previewTo = Nearest(near);
+            previewTakes = PointAt(now, SnapShare, out _) == previewTo;
+            Paint();
+        }
         if (!p.releasedThisFrame || pressedPoint < 0) return;
         int from = pressedPoint;
         pressedPoint = -1;
+        previewTo = -1;
+        Paint();
         Vector3 end = World.MainCamera!.ScreenToWorldPoint(p.position);
         int to = PointAt(end, SnapShare, out Vector2 cell);
         if (to < 0) return; // let go off the grid: nothing drawn
@@ -144,8 +160,8 @@ public sealed class EditorControl : Component, IDisposable
         shaker?.Play();
         tMessage.text = e switch
         {
-            DraftEdit.Crosses => "Starting lines of one family may not cross",
-            DraftEdit.NoSecondFamily => "Only Double has a second family",
+            DraftEdit.Crosses => LanguageManager.GetText(LanguageKey.draft_crosses),
+            DraftEdit.NoSecondFamily => LanguageManager.GetText(LanguageKey.draft_no_second),
             _ => "",
         };
     }
@@ -162,6 +178,13 @@ public sealed class EditorControl : Component, IDisposable
         if (c < 0 || r < 0 || c >= Grid.Side || r >= Grid.Side) return -1;
         return MathF.Abs(col - c) <= snap && MathF.Abs(row - r) <= snap ? r * Grid.Side + c : -1;
     }
+
+    /// <summary>The grid point nearest a place in grid cells, the grid's edge for a place beyond it.</summary>
+    static int Nearest(Vector2 cell) =>
+        Math.Clamp((int)MathF.Round(cell.Y), 0, Grid.Side - 1) * Grid.Side + Math.Clamp((int)MathF.Round(cell.X), 0, Grid.Side - 1);
+
+    /// <summary>The stroke a drag would draw, while it is dragged: from its start, or none.</summary>
+    public (int from, int to, bool takes)? Preview => pressedPoint >= 0 && previewTo >= 0 ? (pressedPoint, previewTo, previewTakes) : null;
 
     public void Undo()
     {
@@ -229,8 +252,11 @@ public sealed class EditorControl : Component, IDisposable
 
     void Paint()
     {
-        if (painted == draft.Version) return;
+        int preview = pressedPoint >= 0 && previewTo >= 0 ? pressedPoint * Grid.Points + previewTo : -1;
+        if (painted == draft.Version && paintedPreview == preview && paintedTakes == previewTakes) return;
         painted = draft.Version;
+        paintedPreview = preview;
+        paintedTakes = previewTakes;
         if (picture == null) return;
         Array.Clear(picture.Pixels);
         const float half = PointPixels / 2f;
@@ -248,6 +274,15 @@ public sealed class EditorControl : Component, IDisposable
                 raster.Disc(At(a), 10, c);
                 raster.Disc(At(b), 10, c);
             }
+        }
+        if (preview >= 0 && pressedPoint != previewTo)
+        {
+            // the layer's own look, faded where a release would draw nothing
+            Color c = layer == DraftLayer.Goal ? GoalColor.WithAlpha(0.5f) : Families[layer == DraftLayer.Second ? 1 : 0];
+            if (!previewTakes) c = c.WithAlpha(c.a * 0.35f);
+            raster.Stroke(layer == DraftLayer.Goal ? 34 : 12, c, At(pressedPoint), At(previewTo));
+            raster.Disc(At(pressedPoint), 10, c);
+            raster.Disc(At(previewTo), previewTakes ? 14 : 10, c);
         }
         picture.Apply();
     }
@@ -289,6 +324,13 @@ public sealed class EditorControl : Component, IDisposable
         painted = -1;
     }
 
+    /// <summary>A test play won: its stars are kept for the drawing, to go with it when it is saved.</summary>
+    public void TestWon(string code, int stars)
+    {
+        if (tested.code != code) tested = (code, 0);
+        tested.stars = Math.Max(tested.stars, stars);
+    }
+
     /// <summary>Saves the drawing into My levels (as a new level, or over the one it was opened from).</summary>
     public void Save()
     {
@@ -301,7 +343,9 @@ public sealed class EditorControl : Component, IDisposable
             return;
         }
         AudioManager.PlaySound(AudioClipType.AC_BUTTON);
-        MyLevel saved = my.Put(savedId, draft.Mode, draft.ToLevel(), r);
+        LevelModule level = draft.ToLevel();
+        string code = ShareCode.Encode(draft.Mode, level);
+        MyLevel saved = my.Put(savedId, draft.Mode, level, r, tested.code == code ? tested.stars : 0);
         savedId = saved.Id;
         tMessage.text = LanguageManager.GetText(LanguageKey.saved) + ": " + saved.Name + " " + saved.Code;
         Log.Info($"Saved the drawn level \"{saved.Name}\" ({saved.RatingText}) as {saved.Code}.");

@@ -119,6 +119,13 @@ public sealed class LevelDraft
     /// <summary>Why the draft is not yet a level (in words for the player), or null.</summary>
     public string? Problem() => ShareCode.Problem(Mode, ToLevel());
 
+    /// <summary>The language table's words for what the draft lacks; null for a fault a drawing cannot make (lines that cross are refused as they are drawn).</summary>
+    public LanguageKey? ProblemKey() =>
+        layers[(int)DraftLayer.Goal].Count == 0 ? LanguageKey.draft_no_goal
+        : layers[(int)DraftLayer.First].Count == 0 ? LanguageKey.draft_no_lines
+        : Mode == GameMode.Double && layers[(int)DraftLayer.Second].Count == 0 ? LanguageKey.draft_no_lines_2
+        : null;
+
     List<List<int>> Pairs(DraftLayer layer) => layers[(int)layer].Select(s => new List<int> { s.a, s.b }).ToList();
 
     DraftEdit Do(Step s)

@@ -10,7 +10,11 @@ public sealed record MyLevel(string Id, string Name, string Code, int Optimum, d
     /// <summary>The solver did not finish within its budget: saved, but without an optimum.</summary>
     public bool Unrated => Optimum < 0;
 
+    /// <summary>The rating in the log's words.</summary>
     public string RatingText => Unrated ? "Unrated" : Optimum == 1 ? "1 bend" : Optimum.ToString(CultureInfo.InvariantCulture) + " bends";
+
+    /// <summary>The rating as My levels shows it, in the language in use.</summary>
+    public string ShownRating => Unrated ? LanguageManager.GetText(LanguageKey.unrated) : Words.Bends(Optimum);
 }
 
 /// <summary>
@@ -23,6 +27,8 @@ public sealed class MyLevels
     public const string Key = "MyLevels";
     /// <summary>Far more than anyone draws; a longer list is not something the game wrote.</summary>
     public const int MaxLevels = 500;
+    /// <summary>The longest name a level may be given.</summary>
+    public const int MaxNameLength = 40;
 
     readonly List<MyLevel> levels = new();
     Preferences? prefs;
@@ -45,13 +51,14 @@ public sealed class MyLevels
 
     public MyLevel? Find(string id) => levels.Find(l => l.Id == id);
 
-    /// <summary>Adds a level or writes over the one with its id, and saves.</summary>
-    public MyLevel Put(string? id, GameMode mode, LevelModule level, Rating rating)
+    /// <summary>Adds a level or writes over the one with its id, and saves; <paramref name="stars"/> are a test play's of this very level.</summary>
+    public MyLevel Put(string? id, GameMode mode, LevelModule level, Rating rating, int stars = 0)
     {
         string code = ShareCode.Encode(mode, level);
         MyLevel? old = id == null ? null : Find(id);
+        int best = Math.Clamp(Math.Max(stars, old?.Code == code ? old.Stars : 0), 0, StarRating.Max);
         var made = new MyLevel(old?.Id ?? NewId(), old?.Name ?? NextName(), code,
-            rating.Playable ? rating.Optimum : -1, rating.Playable ? rating.Bits : 0, old?.Code == code ? old.Stars : 0);
+            rating.Playable ? rating.Optimum : -1, rating.Playable ? rating.Bits : 0, best);
         if (old != null) levels[levels.IndexOf(old)] = made;
         else if (levels.Count < MaxLevels) levels.Add(made);
         else return old ?? made;
@@ -62,7 +69,7 @@ public sealed class MyLevels
     public bool Rename(string id, string name)
     {
         name = name.Trim();
-        if (Find(id) is not { } l || name.Length == 0 || name.Length > 40) return false;
+        if (Find(id) is not { } l || name.Length == 0 || name.Length > MaxNameLength) return false;
         levels[levels.IndexOf(l)] = l with { Name = name };
         Save();
         return true;
@@ -88,9 +95,11 @@ public sealed class MyLevels
 
     string NextName()
     {
+        // in the language in use when it is made; a name, once given, is the player's
+        string word = LanguageManager.GetText(LanguageKey.level).Trim() is { Length: > 0 } w ? w : "Level";
         for (int n = levels.Count + 1; ; n++)
         {
-            string name = "Level " + n.ToString(CultureInfo.InvariantCulture);
+            string name = word + " " + n.ToString(CultureInfo.InvariantCulture);
             if (!levels.Exists(l => l.Name == name)) return name;
         }
     }

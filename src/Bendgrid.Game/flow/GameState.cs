@@ -1,6 +1,6 @@
 namespace Bendgrid.Game;
 
-public enum GameState { Menu = 0, SelectLevel = 1, Playing = 2, Win = 3, Pause = 4, Shopping = 5, NoVideo = 6, Calendar = 7, Statistics = 8, Settings = 9, Editor = 10, MyLevels = 11 }
+public enum GameState { Menu = 0, SelectLevel = 1, Playing = 2, Win = 3, Pause = 4, Shopping = 5, NoVideo = 6, Calendar = 7, Statistics = 8, Settings = 9, Editor = 10, MyLevels = 11, PlayCode = 12 }
 
 /// <summary>Who asks for a change of <see cref="GameState"/>; each row of <see cref="GameStateTable"/> names one.</summary>
 public enum StateAsker
@@ -31,7 +31,8 @@ public enum StateAsker
     /// <summary>The menu's gear and the settings' back.</summary>
     SettingsButton, SettingsBack,
     /// <summary>The menu's Create and My levels, the editor's back, test play and My levels, My levels' back, play and edit.</summary>
-    CreateButton, PlayCodeButton, EditorBack, EditorTestPlay, MyLevelsButton, MyLevelsBack, MyLevelsPlay, MyLevelsEdit,
+    /// <summary>Play a code opens its popup, and its Play plays the code; the popup's Cancel.</summary>
+    CreateButton, PlayCodeButton, PlayCodeClose, EditorBack, EditorTestPlay, MyLevelsButton, MyLevelsBack, MyLevelsPlay, MyLevelsEdit,
 }
 
 /// <summary>
@@ -86,7 +87,9 @@ public static class GameStateTable
         new(GameState.Menu, GameState.Settings, StateAsker.SettingsButton),
         new(GameState.Settings, GameState.Menu, StateAsker.SettingsBack),
         new(GameState.Menu, GameState.Editor, StateAsker.CreateButton),
-        new(GameState.Menu, GameState.Playing, StateAsker.PlayCodeButton),
+        new(GameState.Menu, GameState.PlayCode, StateAsker.PlayCodeButton),
+        new(GameState.PlayCode, GameState.Playing, StateAsker.PlayCodeButton),
+        new(GameState.PlayCode, GameState.Menu, StateAsker.PlayCodeClose),
         new(GameState.Editor, GameState.Menu, StateAsker.EditorBack),
         new(GameState.Editor, GameState.Playing, StateAsker.EditorTestPlay),
         // a test play's win and pause lead back to the editor

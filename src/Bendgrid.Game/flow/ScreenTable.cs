@@ -181,6 +181,13 @@ public static class ScreenTable
             Ring = static _ => ScreenContext.Button(PopupName.MyLevels, "Back"), // not Delete, nor a level's Play
             Page = static (_, direction) => MyLevelsControl.instance?.Turn(direction),
         },
+        new()
+        {
+            // a screen of its own, as the code it plays goes straight to the board; the field types from the start, so Escape leaves it first
+            State = GameState.PlayCode, Popup = PopupName.PlayCode, Shows = PopupOptions.Screen, Board = BoardUnder.Left, Blur = true,
+            Back = static _ => PlayCodeControl.instance?.Close(),
+            Ring = static _ => ScreenContext.Button(PopupName.PlayCode, "CodeField"),
+        },
     };
 
     /// <summary>The row of a state; null for a value outside the enum, which has no effects.</summary>

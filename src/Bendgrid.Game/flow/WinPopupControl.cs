@@ -82,13 +82,13 @@ public sealed class WinPopupControl : Component
         }
     }
 
-    /// <summary>Names the figure drawn in the completion text's place, or leaves the completion text.</summary>
+    /// <summary>Names the figure drawn, in the player's language, in the completion text's place, or leaves the completion text.</summary>
     void ShowFigure(string? figure)
     {
         if (tFigure == null) return;
         tFigure.enabled = figure != null;
         tCompleted.enabled = figure == null;
-        if (figure != null) tFigure.text = string.Format(CultureInfo.InvariantCulture, LanguageManager.GetText(LanguageKey.you_drew), figure);
+        if (figure != null) tFigure.text = string.Format(CultureInfo.InvariantCulture, LanguageManager.GetText(LanguageKey.you_drew), FigureNames.Shown(figure));
     }
 
     // a daily's slot under the score holds Copy result, where the keys' ring goes up from Continue
