@@ -35,8 +35,6 @@ public class FigureLibraryTests
         Assert.True(Figures.OneFamily.Count(f => f.Corners >= 9) >= 20);
     }
 
-<<<<<<< HEAD
-=======
     [Fact]
     public void Every_path_has_a_corner_to_take_out_so_a_start_differs_from_the_goal()
     {
@@ -48,7 +46,6 @@ public class FigureLibraryTests
         Assert.Equal(3, Figures.All.Single(f => f.Name == "house").SmallestStart(0));
     }
 
->>>>>>> figures
     [Theory]
     [InlineData("0,0 4,4 4,0 0,4", false, "line 4,0 0,4 crosses another of its family")]
     [InlineData("0,0 4,0 2,0", false, "line 4,0 2,0 crosses another of its family")]

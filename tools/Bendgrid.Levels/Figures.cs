@@ -404,33 +404,6 @@ public static partial class Figures
         return problems;
     }
 
-    /// <summary>
-    /// The narrowest angle, in degrees, between two strokes of a goal that leave one point (180 when no
-    /// point has two). A stroke through a point leaves it both ways; strokes are the goal's straight runs,
-    /// so its lines are taken apart into unit grid steps and every step leaves each of its ends.
-    /// </summary>
-    public static double NarrowestAngle(IEnumerable<List<int>> goal)
-    {
-        SegmentSet steps = default;
-        foreach (List<int> e in goal)
-            if (Segments.Of(e[0], e[1]) is int s and >= 0) steps.UnionWith(Segments.Steps(s));
-        var leaving = new List<(int dx, int dy)>[Grid.Points];
-        for (int u = steps.Next(0); u >= 0; u = steps.Next(u + 1))
-        {
-            int a = Segments.A(u), b = Segments.B(u), dx = Grid.Col(b) - Grid.Col(a), dy = Grid.Row(b) - Grid.Row(a);
-            (leaving[a] ??= new()).Add((dx, dy));
-            (leaving[b] ??= new()).Add((-dx, -dy));
-        }
-        double narrowest = 180;
-        foreach (List<(int dx, int dy)>? at in leaving)
-            for (int i = 0; at != null && i < at.Count; i++)
-                for (int j = i + 1; j < at.Count; j++)
-                {
-                    var (x1, y1) = at[i];
-                    var (x2, y2) = at[j];
-                    double cos = (x1 * x2 + y1 * y2) / Math.Sqrt((double)(x1 * x1 + y1 * y1) * (x2 * x2 + y2 * y2));
-                    narrowest = Math.Min(narrowest, Math.Acos(Math.Clamp(cos, -1, 1)) * 180 / Math.PI);
-                }
-        return narrowest;
-    }
+    /// <summary>The narrowest angle, in degrees, between two strokes of a goal that leave one point (180 when no point has two).</summary>
+    public static double NarrowestAngle(IEnumerable<List<int>> goal) => GoalShape.NarrowestAngle(new LevelModule { goal_line = goal.ToList() });
 }
