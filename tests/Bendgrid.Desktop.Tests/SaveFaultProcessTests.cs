@@ -155,6 +155,47 @@ public sealed class SaveFaultProcessTests : IDisposable
         Assert.Equal(saved, File.ReadAllText(file));
     }
 
+    [AsRootFact]
+    public void A_record_its_player_may_not_read_without_a_backup_is_moved_aside_whole_and_the_run_saves_its_win()
+    {
+        if (OperatingSystem.IsWindows()) return; // the attribute skips it there
+        string data = Path.Combine(dir, "data"), script = Path.Combine(dir, "level1.txt");
+        Directory.CreateDirectory(data);
+        const UnixFileMode Anyone = UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute | UnixFileMode.GroupRead | UnixFileMode.GroupWrite
+            | UnixFileMode.GroupExecute | UnixFileMode.OtherRead | UnixFileMode.OtherWrite | UnixFileMode.OtherExecute;
+        File.SetUnixFileMode(dir, Anyone);
+        File.SetUnixFileMode(data, Anyone);
+        byte[] saved = System.Text.Encoding.UTF8.GetBytes("{\"strings\":{\"Data\":\"{\\\"normalLevelMax\\\":9}\"},\"ints\":{\"First\":1}}\n\u00e9\0");
+        string file = Path.Combine(data, "preferences.json");
+        File.WriteAllBytes(file, saved);
+        File.SetUnixFileMode(file, UnixFileMode.None);
+        // level 1 by its tutorial's moves
+        File.WriteAllText(script, """
+            +0 wait-state Menu
+            120 tap-text Normal
+            +0 wait-state SelectLevel
+            +50 tap-text 1
+            +0 wait-state Playing
+            300 drag 540 996 540 804 12
+            +60 drag 732 1188 924 1188 12
+            +60 drag 540 1380 540 1572 20
+            +60 drag 348 1188 156 1188 12
+            +0 wait-state Win
+            +60 quit
+            """);
+
+        var r = GameProcess.RunAs(Stranger, new Dictionary<string, string?> { ["HOME"] = dir }, data, true, "--fixed-step", "--ads", "none", "--script", script);
+
+        Assert.True(r.ExitCode == 0, $"exit code {r.ExitCode}: {r.StdErr}");
+        string line = Assert.Single(r.StdErr.Split('\n'), l => l.Contains(file + " could not be read"));
+        Assert.Contains("there is no backup to play from: it is moved aside whole as " + file + ".unreadable-", line);
+        string aside = Assert.Single(Directory.GetFiles(data, "preferences.json.unreadable-*"));
+        Assert.Contains(aside, line);
+        Assert.Equal(saved, File.ReadAllBytes(aside)); // read as root: the player's file, byte for byte
+        var record = new Preferences(file).GetString("Data");
+        Assert.Contains("\"normalLevelMax\":2", record); // this run's win, saved
+    }
+
     static int RunTool(string file, params string[] args)
     {
         var psi = new System.Diagnostics.ProcessStartInfo(file) { RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false };

@@ -102,6 +102,42 @@ public sealed class SaveStoreTests : StoreFolder
     }
 
     [Fact]
+    public void A_file_linked_to_nothing_without_a_backup_is_moved_aside_as_a_link_and_the_run_saves_beside_it()
+    {
+        string target = Path.Combine(dir, "sync", "prefs.json");
+        File.CreateSymbolicLink(PrefsPath, target);
+
+        var p = new Preferences(PrefsPath);
+        Assert.False(p.NotLoaded);
+        p.SetString("Data", "won level 1");
+        p.Flush();
+
+        string aside = Assert.Single(Directory.GetFiles(dir, "prefs.json.unreadable-*"));
+        Assert.Equal(target, new FileInfo(aside).LinkTarget); // the link itself, pointing where it did
+        Assert.Null(new FileInfo(PrefsPath).LinkTarget);
+        Assert.Equal("won level 1", new Preferences(PrefsPath).GetString("Data"));
+        Assert.Contains(log, l => l.level == LogLevel.Error && l.text.Contains(PrefsPath + " could not be read")
+            && l.text.Contains("there is no backup to play from: it is moved aside whole as " + aside + ", and the game starts afresh and saves as usual."));
+    }
+
+    [Theory]
+    [InlineData("{\"strings\":{\"Data\":\"level 4\"},\"ints\":")]
+    [InlineData("{\"strings\":{\"Data\":\"level 4\"},\"ints\":{}}\u0000\u00ff\r\n")]
+    [InlineData("{\"strings\":{\"Data\":7},\"ints\":{}}")]
+    public void A_damaged_file_is_copied_aside_byte_for_byte_before_anything_is_saved_over_it(string text)
+    {
+        byte[] original = [.. System.Text.Encoding.Latin1.GetBytes(text), 0xC3, 0x28]; // a broken UTF-8 pair at the end too
+        File.WriteAllBytes(PrefsPath, original);
+        var p = new Preferences(PrefsPath);
+        p.SetString("Data", "level 5");
+        p.Flush();
+
+        string aside = Assert.Single(Directory.GetFiles(dir, "prefs.json.unreadable-*"));
+        Assert.Equal(original, File.ReadAllBytes(aside));
+        Assert.Equal("level 5", new Preferences(PrefsPath).GetString("Data"));
+    }
+
+    [Fact]
     public void A_link_to_a_file_not_made_yet_in_a_folder_that_is_there_is_a_first_run_saved_through_the_link()
     {
         string target = Path.Combine(dir, "sync", "prefs.json");

@@ -72,6 +72,8 @@ public class SavedFile
     bool fileIsGood;
     // The file exists but could not be read: writing would replace progress never seen.
     bool notLoaded;
+    // A damaged file that read could not be copied aside: it is not written over until a copy is made.
+    bool copyOwed;
     int failedSaves;
     // set by every change since the file was last written or read whole
     bool changed;
@@ -283,6 +285,13 @@ public class SavedFile
             if (SafeFile.TryRead(TargetPath(), maxBytes, out _, out _) == null) return null;
             notLoaded = false;
             Log.Info($"{Name} file {path} reads again; this run's progress is merged into it from now on.");
+        }
+        if (copyOwed)
+        {
+            byte[]? now = SafeFile.TryRead(TargetPath(), maxBytes, out FileKind kind, out _);
+            if (now != null && SetAsideFile(TargetPath(), now) is { } aside) Log.Info($"{Name} file {path} is kept aside as {aside} at last; this run's progress is saved from now on.");
+            else if (now != null || kind != FileKind.Missing) return null;
+            copyOwed = false;
         }
         if (!changed && fileIsGood) return null;
         var job = new SaveJob(this)
@@ -539,8 +548,14 @@ public class SavedFile
             if (backupBytes != null) Parse(backupBytes, strings, ints, new List<string>());
             if (strings.Count + ints.Count > 0)
                 Log.Error($"{Name} file {path} could not be read ({why}): the game plays from its backup {backup}, and nothing is saved over the file until it can be read again.");
+            // Nothing to play from: the file (a link: the link itself) is moved aside whole, so this run's progress can be saved beside it.
+            else if (MoveAside(dangling ? path! : target, out string? notMoved) is { } movedTo)
+            {
+                notLoaded = false;
+                Log.Error($"{Name} file {path} could not be read ({why}) and there is no backup to play from: it is moved aside whole as {movedTo}, and the game starts afresh and saves as usual.");
+            }
             else
-                Log.Error($"{Name} file {path} could not be read ({why}): progress is not loaded, and nothing is saved this run so that it is not written over.");
+                Log.Error($"{Name} file {path} could not be read ({why}): progress is not loaded, and nothing is saved this run so that it is not written over (it could not be moved aside either: {notMoved}).");
             CopyInto(strings, ints, baseStrings, baseInts);
             return;
         }
@@ -550,7 +565,9 @@ public class SavedFile
 
         ReadIntact = false;
         var fromFile = strings.Keys.Concat(ints.Keys).ToList();
-        string? aside = bytes != null ? SetAsideFile(target) : kind == FileKind.Regular ? MoveAsideFile(target) : null;
+        string? aside = bytes != null ? SetAsideFile(target, bytes) : kind == FileKind.Regular ? MoveAsideFile(target) : null;
+        // a damaged file whose copy could not be made is never written over: saves wait until a copy is made
+        copyOwed = bytes != null && aside == null;
         string backupNote;
         byte[]? bak = ReadBackup(out string backupPath, out FileKind backupKind, out string? backupProblem);
         if (bak != null)
@@ -567,7 +584,8 @@ public class SavedFile
         }
         else backupNote = backupKind == FileKind.Missing ? "there is no backup" : $"the backup {backupPath} is not used: {backupProblem}";
         string kept = fromFile.Count > 0 ? $"Kept {fromFile.Count} key(s) that read from it ({Names(fromFile)})" : "No key of it could be read";
-        string copy = aside != null ? (bytes != null ? $"kept a copy as {aside}" : $"moved it aside as {aside}") : "made no copy of what cannot be read";
+        string copy = aside != null ? (bytes != null ? $"kept a copy as {aside}" : $"moved it aside as {aside}")
+            : copyOwed ? "could make no copy of it, so nothing is saved over it until one is made" : "made no copy of what cannot be read";
         Log.Warning($"{Name} file {target}: {string.Join("; ", problems)}. {kept}; {backupNote}; {copy}.");
         CopyInto(strings, ints, baseStrings, baseInts);
     }
@@ -619,18 +637,29 @@ public class SavedFile
         }
     }
 
-    /// <summary>Copies the file aside under a name no other failure takes, keeping the last few; null when it cannot be copied.</summary>
-    string? SetAsideFile(string file)
+    /// <summary>
+    /// Keeps <paramref name="bytes"/> (the file as it was read) aside under a name no other failure takes, on disk
+    /// and read back the same byte for byte, keeping the last few; null when no such copy could be made.
+    /// </summary>
+    string? SetAsideFile(string file, byte[] bytes)
     {
         string stem = file + AsideMarker + "-";
-        string aside = stem + DateTime.UtcNow.ToString("yyyyMMddHHmmss", CultureInfo.InvariantCulture) + "-" + Guid.NewGuid().ToString("N")[..8];
+        string aside = AsideName(file);
         try
         {
-            File.Copy(file, aside, overwrite: false);
+            using (var fs = new FileStream(aside, FileMode.CreateNew, FileAccess.Write, FileShare.None))
+            {
+                fs.Write(bytes);
+                fs.Flush(flushToDisk: true);
+            }
+            byte[]? back = SafeFile.TryRead(aside, maxBytes, out _, out string? problem);
+            if (back == null || !back.AsSpan().SequenceEqual(bytes))
+                throw new IOException(back == null ? $"the copy does not read back ({problem})" : $"the copy reads back as {back.Length} bytes that differ from the file's {bytes.Length}");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Log.Error($"{Name} file {file} could not be copied aside to {aside}: {e.Message}");
+            TryDelete(aside);
+            LogOnce("aside", $"{Name} file {file} could not be copied aside to {aside}: {e.Message}");
             return null;
         }
         try
@@ -653,7 +682,18 @@ public class SavedFile
     string? MoveAsideFile(string file)
     {
         if (IsLink(path!)) { notLoaded = true; return null; }
-        string aside = file + AsideMarker + "-" + DateTime.UtcNow.ToString("yyyyMMddHHmmss", CultureInfo.InvariantCulture) + "-" + Guid.NewGuid().ToString("N")[..8];
+        string? aside = MoveAside(file, out string? problem);
+        if (aside != null) return aside;
+        notLoaded = true;
+        Log.Error($"{Name} file {file} could not be moved aside ({problem}); nothing is saved over it this run.");
+        return null;
+    }
+
+    /// <summary>Renames <paramref name="file"/> (a link stays a link) to a name of its own beside it; null, with why, when it cannot be.</summary>
+    static string? MoveAside(string file, out string? problem)
+    {
+        string aside = AsideName(file);
+        problem = null;
         try
         {
             File.Move(file, aside);
@@ -661,11 +701,14 @@ public class SavedFile
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            notLoaded = true;
-            Log.Error($"{Name} file {file} could not be moved aside to {aside} ({e.Message}); nothing is saved over it this run.");
+            problem = $"to {aside}: {e.Message}";
             return null;
         }
     }
+
+    // two failures in one second never share a name
+    static string AsideName(string file) =>
+        file + AsideMarker + "-" + DateTime.UtcNow.ToString("yyyyMMddHHmmss", CultureInfo.InvariantCulture) + "-" + Guid.NewGuid().ToString("N")[..8];
 
     // Writes go through a link to its target, so a linked file stays linked.
     string TargetPath()
