@@ -224,6 +224,52 @@ public sealed class SaveStoreTests : StoreFolder
         Assert.Equal(("70", "3", "70"), (copies[0].GetString("score"), copies[0].GetString("level"), told));
     }
 
+    public static TheoryData<string, string> Resets => new()
+    {
+        // what two copies on one file do, in order (A: this test's first copy, B: the second; both read the file first),
+        // and the levels and stamp the file holds at the end
+        { "A resets; B wins level 11", "level=1 reset=20270102090000000" },
+        { "B wins level 11; A resets", "level=1 reset=20270102090000000" },
+        { "A resets; B resets later", "level=1 reset=20270102090000500" },
+        { "B resets later; A resets", "level=1 reset=20270102090000500" },
+        { "A resets; A wins level 2; B wins level 11", "level=2 reset=20270102090000000" },
+        { "A wins level 11; B wins level 12", "level=12 reset=none" }, // no reset: the better of the two, as before
+    };
+
+    [Theory, MemberData(nameof(Resets))]
+    public void A_reset_wins_over_values_another_copy_kept_from_before_it(string steps, string expected)
+    {
+        string path = Path.Combine(dir, "progress.json");
+        File.WriteAllText(path, "{\"level\":10,\"coins\":100}");
+        static string Best(string? b, string m, string d) => Text(Math.Max(int.Parse(m, CultureInfo.InvariantCulture), int.Parse(d, CultureInfo.InvariantCulture)));
+        var copies = new Dictionary<string, SavedFile>();
+        foreach (string name in new[] { "A", "B" })
+        {
+            SavedFile f = new SaveStore().Flat(path, name, 1024);
+            f.SetMerge("level", Best);
+            f.SetReset("reset", ["level", "coins"]);
+            copies[name] = f;
+        }
+        foreach (string step in steps.Split("; "))
+        {
+            SavedFile f = copies[step[..1]];
+            string what = step[2..];
+            if (what.StartsWith("wins level ", StringComparison.Ordinal)) f.SetString("level", what["wins level ".Length..]);
+            else
+            {
+                f.SetString("level", "1");
+                f.DeleteKey("coins");
+                f.SetString("reset", what == "resets later" ? "\"20270102090000500\"" : "\"20270102090000000\"");
+            }
+            f.Flush();
+            f.Store!.EndFrame();
+        }
+
+        var disk = SavedFile.Flat(path, "Check", 1024);
+        Assert.Equal(expected, $"level={disk.GetString("level")} reset={disk.GetString("reset", "none").Trim('"')}");
+        Assert.Equal(expected.EndsWith("none", StringComparison.Ordinal), disk.HasKey("coins")); // a key the reset cleared never comes back
+    }
+
     public static TheoryData<string, string, string> FlatFiles => new()
     {
         // a flat file's text, the keys read (key=raw), what the warning names

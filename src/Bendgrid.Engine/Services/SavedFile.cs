@@ -65,6 +65,9 @@ public class SavedFile
     readonly Dictionary<string, Func<string?, string, string, string>> merges = new(StringComparer.Ordinal);
     readonly Dictionary<string, Func<int?, int, int, int>> intMerges = new(StringComparer.Ordinal);
     readonly Dictionary<string, Action<string>> takers = new(StringComparer.Ordinal);
+    // Keys a reset starts again, and the key of the reset's stamp: see SetReset.
+    readonly HashSet<string> resetKeys = new(StringComparer.Ordinal);
+    string? resetStampKey;
     readonly HashSet<string> failuresLogged = new(StringComparer.Ordinal);
     Dictionary<string, string>? backupStrings;
     Dictionary<string, int>? backupInts;
@@ -168,6 +171,34 @@ public class SavedFile
 
     /// <summary>As <see cref="SetMerge"/> for an integer key.</summary>
     public void SetIntMerge(string key, Func<int?, int, int, int> merge) => intMerges[key] = merge;
+
+    /// <summary>
+    /// <paramref name="keys"/> are what a reset of progress starts again, and <paramref name="stampKey"/> holds the
+    /// stamp of the last reset (one that sorts after every earlier one: its time first). When two copies of the game
+    /// disagree on the stamp, the side holding the newer reset keeps these keys whole: the other side's values
+    /// date from before that reset (another copy's higher levels never come back over it). The stamp itself is
+    /// written with <see cref="SetString"/> by the reset.
+    /// </summary>
+    public void SetReset(string stampKey, IEnumerable<string> keys)
+    {
+        resetStampKey = stampKey;
+        resetKeys.Clear();
+        resetKeys.UnionWith(keys);
+        resetKeys.Add(stampKey);
+    }
+
+    enum ResetSide { None, Mine, Disk }
+
+    /// <summary>Which side's reset keys win, from the stamps of the base, this copy and the other (null: never reset).</summary>
+    static ResetSide Newer(string? b, string? m, string? d)
+    {
+        if (m == d) return ResetSide.None;  // the same reset (or none) on both sides: the keys merge by their rules
+        if (d == b) return ResetSide.Mine;  // only this copy reset since it last read the file
+        if (m == b) return ResetSide.Disk;  // only the other copy did
+        return string.CompareOrdinal(m, d) > 0 ? ResetSide.Mine : ResetSide.Disk; // both did: the later one
+    }
+
+    static Value ByReset(ResetSide side, Value m, Value d) => side == ResetSide.Mine ? m : d;
 
     /// <summary>
     /// The file holds damage this store cannot see (a value in it did not read for its user), so it must not
@@ -302,6 +333,8 @@ public class SavedFile
             BaseInts = new(baseInts, StringComparer.Ordinal),
             Merges = new(merges, StringComparer.Ordinal),
             IntMerges = new(intMerges, StringComparer.Ordinal),
+            ResetKeys = new(resetKeys, StringComparer.Ordinal),
+            ResetStampKey = resetStampKey,
             FileIsGood = fileIsGood,
             Target = TargetPath(),
             BeforeRename = BeforeRename,
@@ -325,11 +358,16 @@ public class SavedFile
         var keys = new HashSet<string>(StringComparer.Ordinal);
         keys.UnionWith(job.MergedStrings.Keys); keys.UnionWith(job.MergedInts.Keys);
         keys.UnionWith(job.MineStrings.Keys); keys.UnionWith(job.MineInts.Keys);
+        // a reset made meanwhile, here or by the other copy, decides the reset keys as it does in the write
+        ResetSide reset = resetStampKey == null ? ResetSide.None
+            : Newer(Value.Of(resetStampKey, job.MineStrings, job.MineInts).Text, Value.Of(resetStampKey, strings, ints).Text, Value.Of(resetStampKey, job.MergedStrings, job.MergedInts).Text);
         foreach (string k in keys)
         {
             Value live = Value.Of(k, strings, ints), mine = Value.Of(k, job.MineStrings, job.MineInts), written = Value.Of(k, job.MergedStrings, job.MergedInts);
             if (written == mine) continue;
-            Value result = live == mine ? written : MergeValue(k, mine, live, written, merges, intMerges);
+            Value result = live == mine ? written
+                : reset != ResetSide.None && resetKeys.Contains(k) ? ByReset(reset, live, written)
+                : MergeValue(k, mine, live, written, merges, intMerges);
             if (result == live) continue;
             Put(k, result, strings, ints);
             if (result.Text != null && takers.TryGetValue(k, out var take)) take(result.Text);
@@ -377,6 +415,8 @@ public class SavedFile
         public required Dictionary<string, int> MineInts, BaseInts;
         public required Dictionary<string, Func<string?, string, string, string>> Merges;
         public required Dictionary<string, Func<int?, int, int, int>> IntMerges;
+        public required HashSet<string> ResetKeys;
+        public required string? ResetStampKey;
         public required bool FileIsGood;
         public required string Target;
         public Action? BeforeRename, AfterMergeRead;
@@ -457,10 +497,13 @@ public class SavedFile
         keys.UnionWith(job.MineStrings.Keys); keys.UnionWith(job.MineInts.Keys);
         keys.UnionWith(job.BaseStrings.Keys); keys.UnionWith(job.BaseInts.Keys);
         keys.UnionWith(ds.Keys); keys.UnionWith(di.Keys);
+        ResetSide reset = job.ResetStampKey is not { } stamp ? ResetSide.None
+            : Newer(Value.Of(stamp, job.BaseStrings, job.BaseInts).Text, Value.Of(stamp, job.MineStrings, job.MineInts).Text, Value.Of(stamp, ds, di).Text);
         foreach (string k in keys)
         {
             Value b = Value.Of(k, job.BaseStrings, job.BaseInts), m = Value.Of(k, job.MineStrings, job.MineInts), d = Value.Of(k, ds, di);
-            Put(k, MergeValue(k, b, m, d, job.Merges, job.IntMerges), job.MergedStrings, job.MergedInts);
+            Value v = reset != ResetSide.None && job.ResetKeys.Contains(k) ? ByReset(reset, m, d) : MergeValue(k, b, m, d, job.Merges, job.IntMerges);
+            Put(k, v, job.MergedStrings, job.MergedInts);
         }
     }
 
