@@ -66,7 +66,8 @@ public sealed class DesktopApp : IScriptHost
         world.Keys.Drawable = renderer.Text.Draws;
         var runner = new ScriptRunner(script);
         world.ScreenSize = GameWindow.Layout().Size;
-        if (GameWindow.IsFullscreen) world.Fullscreen = true; // the window as it was left, or --fullscreen
+        window.Keep(world.Saves);
+        StartFullscreen(world, prefs, window);
 
         try
         {
@@ -82,11 +83,12 @@ public sealed class DesktopApp : IScriptHost
         }
         if (signalled is { } signal) Log.Info($"{signal}: the game quits as when its window is closed, saving everything.");
 
+        window.Remember();
         world.Saves.Flush(); // every saved file, the statistics of a level left mid-play included
         if (options.StateFile != null) outputs.WriteState(options.StateFile, world);
         renderer.Dispose(); // GPU objects go before the window that owns them
         audio.Dispose();
-        window.Close();
+        GameWindow.Close();
         Log.CloseFile();
         return outputs.ExitCode(runner.Failure, options.Script);
     }
@@ -122,6 +124,17 @@ public sealed class DesktopApp : IScriptHost
             Raylib.EndDrawing();
             if (last || outputs.Failed) quit = true;
         }
+    }
+
+    /// <summary>
+    /// Fullscreen has one source, the player's setting, which the first frame follows. --fullscreen sets it as
+    /// F11 would; the window state's flag stands in only where the setting was never kept (an older build's record).
+    /// </summary>
+    void StartFullscreen(World world, Preferences prefs, GameWindow window)
+    {
+        bool on = options.Fullscreen || (prefs.HasKey(Game.GameSettings.FullscreenKey) ? Game.GameSettings.IsFullscreen(prefs) : window.KeptFullscreen);
+        if (on) Game.GameSettings.SetFullscreen(world, true); // kept as the setting when it was not
+        else world.Fullscreen = false;
     }
 
     /// <summary>What the store holds, written after a crash; a second failure here is said, never thrown over the first.</summary>
