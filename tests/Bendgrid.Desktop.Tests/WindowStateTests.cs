@@ -72,7 +72,9 @@ public sealed class WindowStateTests : IDisposable
         string kept = File.ReadAllText(Path.Combine(dir, "window.json"));
         Assert.Contains($"\"fullscreen\":{(fullscreen ? "true" : "false")}", kept);
         Assert.Contains("\"width\":450,\"height\":800", kept); // the windowed size, fullscreen or not
-        if (setting != null || fullscreen) Assert.Contains($"\"Fullscreen\": {(fullscreen ? 1 : 0)}", File.ReadAllText(Path.Combine(dir, "preferences.json")));
+        var prefs = new Engine.Preferences(Path.Combine(dir, "preferences.json"));
+        if (setting != null || fullscreen) Assert.Equal(fullscreen ? 1 : 0, prefs.GetInt("Fullscreen", -1)); // the setting, kept (or taken from the window)
+        else Assert.False(prefs.HasKey("Fullscreen"));
     }
 
     [Fact]
