@@ -270,6 +270,39 @@ public sealed class SaveStoreTests : StoreFolder
         Assert.Equal(expected.EndsWith("none", StringComparison.Ordinal), disk.HasKey("coins")); // a key the reset cleared never comes back
     }
 
+    [Fact]
+    public void A_level_won_while_a_write_brings_in_another_copys_reset_does_not_undo_the_reset()
+    {
+        string path = Path.Combine(dir, "progress.json");
+        File.WriteAllText(path, "{\"level\":10}");
+        static string Best(string? b, string m, string d) => Text(Math.Max(int.Parse(m, CultureInfo.InvariantCulture), int.Parse(d, CultureInfo.InvariantCulture)));
+        var store = new SaveStore(background: true);
+        SavedFile mine = store.Flat(path, "Mine", 1024), other = SavedFile.Flat(path, "Other", 1024);
+        foreach (SavedFile f in new[] { mine, other })
+        {
+            f.SetMerge("level", Best);
+            f.SetReset("reset", ["level"]);
+        }
+        other.SetString("level", "1");
+        other.SetString("reset", "\"20270102090000000\"");
+        other.Flush();
+
+        using var writing = new ManualResetEventSlim();
+        using var goOn = new ManualResetEventSlim();
+        mine.AfterMergeRead = () => { writing.Set(); goOn.Wait(TimeSpan.FromSeconds(10)); };
+        mine.SetString("level", "11");
+        mine.Flush();
+        store.EndFrame();
+        Assert.True(writing.Wait(TimeSpan.FromSeconds(10)));
+        mine.AfterMergeRead = null;
+        mine.SetString("level", "12"); // won on the old progress while the write, which read the reset, is on its way
+        goOn.Set();
+        store.Flush();
+
+        Assert.Equal("1", mine.GetString("level"));
+        Assert.Equal("{\"level\":1,\"reset\":\"20270102090000000\"}", File.ReadAllText(path));
+    }
+
     public static TheoryData<string, string, string> FlatFiles => new()
     {
         // a flat file's text, the keys read (key=raw), what the warning names
