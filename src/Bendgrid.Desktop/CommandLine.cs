@@ -26,7 +26,7 @@ public sealed class CommandLine
           --verbose            print the log's information lines on the terminal too (it shows
                                warnings and errors only; the log file keeps every line)
           --window WxH         window size in pixels (default 540x960, at least 360x640)
-          --fullscreen         start in fullscreen
+          --fullscreen         start in fullscreen (kept as the Fullscreen setting, as F11 is)
           --mute               no sound and no audio device
           --frames N           quit after N frames
           --screenshot FILE    write a PNG of the last frame before quitting

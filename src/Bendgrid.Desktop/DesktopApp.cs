@@ -25,6 +25,8 @@ public sealed class DesktopApp : IScriptHost
     World? world;
     string? shot;
     bool quit;
+    // the signal that asked the game to quit (set off the frame thread), or null
+    volatile string? signalled;
 
     public DesktopApp(CommandLine options, List<ScriptCommand> script, Action<World> start, GameHooks? game = null)
     {
@@ -38,6 +40,7 @@ public sealed class DesktopApp : IScriptHost
     {
         string dataDir = options.DataDir ?? PlatformFolders.DataDirectory("bendgrid");
         Log.OpenFile(options.DataDir != null ? Path.Combine(dataDir, "logs") : PlatformFolders.StateDirectory("bendgrid"));
+        using QuitSignals signals = QuitSignals.Catch(name => signalled = name);
 
         // Opening the window is the longest step of a start, so the font, the sound device, the save record and
         // the world are all made on workers meanwhile.
@@ -63,10 +66,37 @@ public sealed class DesktopApp : IScriptHost
         world.Keys.Drawable = renderer.Text.Draws;
         var runner = new ScriptRunner(script);
         world.ScreenSize = GameWindow.Layout().Size;
-        if (GameWindow.IsFullscreen) world.Fullscreen = true; // the window as it was left, or --fullscreen
-        bool fullscreen = !world.Fullscreen; // asked once per change: a display that refuses it is not asked every frame
+        window.Keep(world.Saves);
+        StartFullscreen(world, prefs, window);
 
-        for (int frame = 1; !quit && !GameWindow.ShouldClose; frame++)
+        try
+        {
+            Play(window, world, pacer, outputs, renderer, runner);
+        }
+        catch (Exception e)
+        {
+            // Said and saved here, on the frame thread that owns the store; the rethrow still ends the run as a crash.
+            Log.Error("Unhandled exception, the game ends: " + e);
+            e.Data[Program.LoggedKey] = true;
+            SaveAtCrash(world);
+            throw;
+        }
+        if (signalled is { } signal) Log.Info($"{signal}: the game quits as when its window is closed, saving everything.");
+
+        window.Remember();
+        world.Saves.Flush(); // every saved file, the statistics of a level left mid-play included
+        if (options.StateFile != null) outputs.WriteState(options.StateFile, world);
+        renderer.Dispose(); // GPU objects go before the window that owns them
+        audio.Dispose();
+        GameWindow.Close();
+        Log.CloseFile();
+        return outputs.ExitCode(runner.Failure, options.Script);
+    }
+
+    void Play(GameWindow window, World world, FramePacer pacer, RunOutputs outputs, SceneRenderer renderer, ScriptRunner runner)
+    {
+        bool fullscreen = !world.Fullscreen; // asked once per change: a display that refuses it is not asked every frame
+        for (int frame = 1; !quit && signalled == null && !GameWindow.ShouldClose; frame++)
         {
             input.FeedKeys(world);
             if (input.FullscreenAsked) world.Fullscreen = !world.Fullscreen;
@@ -94,14 +124,24 @@ public sealed class DesktopApp : IScriptHost
             Raylib.EndDrawing();
             if (last || outputs.Failed) quit = true;
         }
+    }
 
-        world.Saves.Flush(); // every saved file, the statistics of a level left mid-play included
-        if (options.StateFile != null) outputs.WriteState(options.StateFile, world);
-        renderer.Dispose(); // GPU objects go before the window that owns them
-        audio.Dispose();
-        window.Close();
-        Log.CloseFile();
-        return outputs.ExitCode(runner.Failure, options.Script);
+    /// <summary>
+    /// Fullscreen has one source, the player's setting, which the first frame follows. --fullscreen sets it as
+    /// F11 would; the window state's flag stands in only where the setting was never kept (an older build's record).
+    /// </summary>
+    void StartFullscreen(World world, Preferences prefs, GameWindow window)
+    {
+        bool on = options.Fullscreen || (prefs.HasKey(Game.GameSettings.FullscreenKey) ? Game.GameSettings.IsFullscreen(prefs) : window.KeptFullscreen);
+        if (on) Game.GameSettings.SetFullscreen(world, true); // kept as the setting when it was not
+        else world.Fullscreen = false;
+    }
+
+    /// <summary>What the store holds, written after a crash; a second failure here is said, never thrown over the first.</summary>
+    static void SaveAtCrash(World world)
+    {
+        try { world.Saves.Flush(); }
+        catch (Exception e) { Log.Error("What the game holds could not be saved after the crash: " + e.Message); }
     }
 
     (World, Preferences, RaylibAudio) Build(string dataDir)

@@ -9,12 +9,16 @@ public static class Program
     /// <summary>Far beyond any script a person writes (the tour is a few KB); a bound keeps a device or a FIFO from being read.</summary>
     const int MaxScriptBytes = 16 << 20;
 
+    /// <summary>Marks an exception the frame loop has logged already (it saved the store before letting it end the run).</summary>
+    internal const string LoggedKey = "Bendgrid.Logged";
+
     public static int Main(string[] args)
     {
         // A crash must leave its cause in the log file, not only on a console nobody watches.
         AppDomain.CurrentDomain.UnhandledException += (_, e) =>
         {
-            Log.Error("Unhandled exception, the game ends: " + e.ExceptionObject);
+            if (e.ExceptionObject is not Exception { Data: var data } || !data.Contains(LoggedKey))
+                Log.Error("Unhandled exception, the game ends: " + e.ExceptionObject);
             Log.CloseFile();
         };
         CommandLine? options = CommandLine.Parse(args, out string? error);

@@ -59,6 +59,46 @@ internal static class GameProcess
 
     static Result Start(string? executable, string gameDir, int? asUser, IReadOnlyDictionary<string, string?>? environment, string? dataDir, bool mute, string[] args)
     {
+        using var run = new Running(Info(executable, gameDir, asUser, environment, dataDir, mute, args));
+        return run.Wait();
+    }
+
+    /// <summary>As <see cref="Run"/>, returning at once with the running game, for a test that acts on it while it plays.</summary>
+    public static Running Launch(string dataDir, params string[] args) =>
+        new(Info(null, AppContext.BaseDirectory, null, null, dataDir, true, args));
+
+    /// <summary>A game started and its output read on the side; disposing it ends a game still running.</summary>
+    public sealed class Running : IDisposable
+    {
+        readonly Process p;
+        readonly Task<string> err, output;
+
+        internal Running(ProcessStartInfo psi)
+        {
+            p = Process.Start(psi)!;
+            // both read on the side, so a game that hangs is ended by the timeout rather than wait on its output
+            err = p.StandardError.ReadToEndAsync();
+            output = p.StandardOutput.ReadToEndAsync();
+        }
+
+        public int Id => p.Id;
+        public bool HasExited => p.HasExited;
+
+        public Result Wait()
+        {
+            if (!p.WaitForExit(300_000)) { p.Kill(true); throw new TimeoutException("The game did not quit."); }
+            return new Result(p.ExitCode, output.Result, err.Result);
+        }
+
+        public void Dispose()
+        {
+            if (!p.HasExited) { p.Kill(true); p.WaitForExit(); }
+            p.Dispose();
+        }
+    }
+
+    static ProcessStartInfo Info(string? executable, string gameDir, int? asUser, IReadOnlyDictionary<string, string?>? environment, string? dataDir, bool mute, string[] args)
+    {
         string game = executable ?? "dotnet";
         var psi = new ProcessStartInfo(asUser != null ? "setpriv" : game) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         if (asUser is int uid)
@@ -80,11 +120,6 @@ internal static class GameProcess
         }
         if (mute) psi.ArgumentList.Add("--mute");
         foreach (string a in args) psi.ArgumentList.Add(a);
-        using Process p = Process.Start(psi)!;
-        // both read on the side, so a game that hangs is ended by the timeout rather than wait on its output
-        Task<string> err = p.StandardError.ReadToEndAsync();
-        Task<string> output = p.StandardOutput.ReadToEndAsync();
-        if (!p.WaitForExit(300_000)) { p.Kill(true); throw new TimeoutException("The game did not quit."); }
-        return new Result(p.ExitCode, output.Result, err.Result);
+        return psi;
     }
 }

@@ -38,6 +38,9 @@ public sealed class SaveFaultProcessTests : IDisposable
     [DllImport("libc", SetLastError = true)]
     static extern int mkfifo([MarshalAs(UnmanagedType.LPUTF8Str)] string path, uint mode);
 
+    [DllImport("libc", SetLastError = true)]
+    static extern int kill(int pid, int signal);
+
     static void Place(string path, string what)
     {
         Directory.CreateDirectory(Path.GetDirectoryName(path)!);
@@ -152,6 +155,47 @@ public sealed class SaveFaultProcessTests : IDisposable
         Assert.Equal(saved, File.ReadAllText(file));
     }
 
+    [AsRootFact]
+    public void A_record_its_player_may_not_read_without_a_backup_is_moved_aside_whole_and_the_run_saves_its_win()
+    {
+        if (OperatingSystem.IsWindows()) return; // the attribute skips it there
+        string data = Path.Combine(dir, "data"), script = Path.Combine(dir, "level1.txt");
+        Directory.CreateDirectory(data);
+        const UnixFileMode Anyone = UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute | UnixFileMode.GroupRead | UnixFileMode.GroupWrite
+            | UnixFileMode.GroupExecute | UnixFileMode.OtherRead | UnixFileMode.OtherWrite | UnixFileMode.OtherExecute;
+        File.SetUnixFileMode(dir, Anyone);
+        File.SetUnixFileMode(data, Anyone);
+        byte[] saved = System.Text.Encoding.UTF8.GetBytes("{\"strings\":{\"Data\":\"{\\\"normalLevelMax\\\":9}\"},\"ints\":{\"First\":1}}\n\u00e9\0");
+        string file = Path.Combine(data, "preferences.json");
+        File.WriteAllBytes(file, saved);
+        File.SetUnixFileMode(file, UnixFileMode.None);
+        // level 1 by its tutorial's moves
+        File.WriteAllText(script, """
+            +0 wait-state Menu
+            120 tap-text Normal
+            +0 wait-state SelectLevel
+            +50 tap-text 1
+            +0 wait-state Playing
+            300 drag 540 996 540 804 12
+            +60 drag 732 1188 924 1188 12
+            +60 drag 540 1380 540 1572 20
+            +60 drag 348 1188 156 1188 12
+            +0 wait-state Win
+            +60 quit
+            """);
+
+        var r = GameProcess.RunAs(Stranger, new Dictionary<string, string?> { ["HOME"] = dir }, data, true, "--fixed-step", "--ads", "none", "--script", script);
+
+        Assert.True(r.ExitCode == 0, $"exit code {r.ExitCode}: {r.StdErr}");
+        string line = Assert.Single(r.StdErr.Split('\n'), l => l.Contains(file + " could not be read"));
+        Assert.Contains("there is no backup to play from: it is moved aside whole as " + file + ".unreadable-", line);
+        string aside = Assert.Single(Directory.GetFiles(data, "preferences.json.unreadable-*"));
+        Assert.Contains(aside, line);
+        Assert.Equal(saved, File.ReadAllBytes(aside)); // read as root: the player's file, byte for byte
+        var record = new Preferences(file).GetString("Data");
+        Assert.Contains("\"normalLevelMax\":2", record); // this run's win, saved
+    }
+
     static int RunTool(string file, params string[] args)
     {
         var psi = new System.Diagnostics.ProcessStartInfo(file) { RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false };
@@ -232,5 +276,65 @@ public sealed class SaveFaultProcessTests : IDisposable
         Assert.Contains("\"copyLevelMax\":3", record);
         Assert.Contains("\"coinCount\":120", record);
         Assert.Contains("\"hintCount\":4", record);
+    }
+
+    // Tuesday 2026-12-22's daily, two of its four bends made, then a shot that says so and a long wait.
+    static string TwoBendsThenWait(string shot) => $"""
+        +0 wait-state Menu
+        60 tap-text Daily
+        +0 wait-state Playing
+        300 drag 636 996 732 804 16
+        +60 drag 348 1188 156 1188 16
+        +30 shot {shot}
+        +100000 quit
+        """;
+
+    public static TheoryData<string, int> EndsMidLevel()
+    {
+        var rows = new TheoryData<string, int>();
+        if (!OperatingSystem.IsLinux()) return rows;
+        // how the run ends (a signal's number, or 0 for a crash on the frame thread), the exit code
+        rows.Add("SIGTERM", 15);
+        rows.Add("SIGINT", 2);
+        rows.Add("SIGHUP", 1);
+        rows.Add("crash", 0);
+        return rows;
+    }
+
+    [Theory, MemberData(nameof(EndsMidLevel))]
+    public void A_run_ended_by_a_signal_or_a_crash_in_the_middle_of_a_level_keeps_its_bends_and_time(string how, int signal)
+    {
+        string data = Path.Combine(dir, "data"), shot = Path.Combine(dir, "two-bends.png"), script = Path.Combine(dir, "two-bends.txt");
+        File.WriteAllText(script, TwoBendsThenWait(shot));
+        string[] args = ["--fixed-step", "--ads", "none", "--today", "2026-12-22", "--script", script];
+        // the crash comes long after the two bends (the script waits at most 900 frames for each state) and long before the quit
+        if (signal == 0) args = [.. args, "--crash-after", "4000"];
+        GameProcess.Result r;
+        using (GameProcess.Running game = GameProcess.Launch(data, args))
+        {
+            if (signal != 0)
+            {
+                while (!File.Exists(shot) && !game.HasExited) Thread.Sleep(20);
+                Assert.False(game.HasExited, "the game ended before its two bends");
+                Assert.Equal(0, kill(game.Id, signal));
+            }
+            r = game.Wait();
+        }
+
+        var s = System.Text.Json.Nodes.JsonNode.Parse(File.ReadAllText(Path.Combine(data, "statistics.json")))!;
+        Assert.Equal(2L, (long)s["bendsMade"]!);
+        Assert.InRange(double.Parse(s["secondsPlayed"]!.ToJsonString(), CultureInfo.InvariantCulture), 1.0, 3600.0);
+        string log = File.ReadAllText(Path.Combine(data, "logs", "bendgrid.log"));
+        if (signal != 0)
+        {
+            Assert.True(r.ExitCode == 0, $"{how}: exit code {r.ExitCode}: {r.StdErr}");
+            Assert.Contains($"{how}: the game quits as when its window is closed, saving everything.", log);
+        }
+        else
+        {
+            Assert.NotEqual(0, r.ExitCode);
+            // said once, with its cause, before the save
+            Assert.Single(log.Split('\n'), l => l.Contains("[error] Unhandled exception, the game ends: System.InvalidOperationException: --crash-after 4000"));
+        }
     }
 }

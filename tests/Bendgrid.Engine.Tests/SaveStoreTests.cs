@@ -102,6 +102,42 @@ public sealed class SaveStoreTests : StoreFolder
     }
 
     [Fact]
+    public void A_file_linked_to_nothing_without_a_backup_is_moved_aside_as_a_link_and_the_run_saves_beside_it()
+    {
+        string target = Path.Combine(dir, "sync", "prefs.json");
+        File.CreateSymbolicLink(PrefsPath, target);
+
+        var p = new Preferences(PrefsPath);
+        Assert.False(p.NotLoaded);
+        p.SetString("Data", "won level 1");
+        p.Flush();
+
+        string aside = Assert.Single(Directory.GetFiles(dir, "prefs.json.unreadable-*"));
+        Assert.Equal(target, new FileInfo(aside).LinkTarget); // the link itself, pointing where it did
+        Assert.Null(new FileInfo(PrefsPath).LinkTarget);
+        Assert.Equal("won level 1", new Preferences(PrefsPath).GetString("Data"));
+        Assert.Contains(log, l => l.level == LogLevel.Error && l.text.Contains(PrefsPath + " could not be read")
+            && l.text.Contains("there is no backup to play from: it is moved aside whole as " + aside + ", and the game starts afresh and saves as usual."));
+    }
+
+    [Theory]
+    [InlineData("{\"strings\":{\"Data\":\"level 4\"},\"ints\":")]
+    [InlineData("{\"strings\":{\"Data\":\"level 4\"},\"ints\":{}}\u0000\u00ff\r\n")]
+    [InlineData("{\"strings\":{\"Data\":7},\"ints\":{}}")]
+    public void A_damaged_file_is_copied_aside_byte_for_byte_before_anything_is_saved_over_it(string text)
+    {
+        byte[] original = [.. System.Text.Encoding.Latin1.GetBytes(text), 0xC3, 0x28]; // a broken UTF-8 pair at the end too
+        File.WriteAllBytes(PrefsPath, original);
+        var p = new Preferences(PrefsPath);
+        p.SetString("Data", "level 5");
+        p.Flush();
+
+        string aside = Assert.Single(Directory.GetFiles(dir, "prefs.json.unreadable-*"));
+        Assert.Equal(original, File.ReadAllBytes(aside));
+        Assert.Equal("level 5", new Preferences(PrefsPath).GetString("Data"));
+    }
+
+    [Fact]
     public void A_link_to_a_file_not_made_yet_in_a_folder_that_is_there_is_a_first_run_saved_through_the_link()
     {
         string target = Path.Combine(dir, "sync", "prefs.json");
@@ -186,6 +222,85 @@ public sealed class SaveStoreTests : StoreFolder
 
         Assert.Equal("{\"score\":70,\"level\":3}", File.ReadAllText(path));
         Assert.Equal(("70", "3", "70"), (copies[0].GetString("score"), copies[0].GetString("level"), told));
+    }
+
+    public static TheoryData<string, string> Resets => new()
+    {
+        // what two copies on one file do, in order (A: this test's first copy, B: the second; both read the file first),
+        // and the levels and stamp the file holds at the end
+        { "A resets; B wins level 11", "level=1 reset=20270102090000000" },
+        { "B wins level 11; A resets", "level=1 reset=20270102090000000" },
+        { "A resets; B resets later", "level=1 reset=20270102090000500" },
+        { "B resets later; A resets", "level=1 reset=20270102090000500" },
+        { "A resets; A wins level 2; B wins level 11", "level=2 reset=20270102090000000" },
+        { "A wins level 11; B wins level 12", "level=12 reset=none" }, // no reset: the better of the two, as before
+    };
+
+    [Theory, MemberData(nameof(Resets))]
+    public void A_reset_wins_over_values_another_copy_kept_from_before_it(string steps, string expected)
+    {
+        string path = Path.Combine(dir, "progress.json");
+        File.WriteAllText(path, "{\"level\":10,\"coins\":100}");
+        static string Best(string? b, string m, string d) => Text(Math.Max(int.Parse(m, CultureInfo.InvariantCulture), int.Parse(d, CultureInfo.InvariantCulture)));
+        var copies = new Dictionary<string, SavedFile>();
+        foreach (string name in new[] { "A", "B" })
+        {
+            SavedFile f = new SaveStore().Flat(path, name, 1024);
+            f.SetMerge("level", Best);
+            f.SetReset("reset", ["level", "coins"]);
+            copies[name] = f;
+        }
+        foreach (string step in steps.Split("; "))
+        {
+            SavedFile f = copies[step[..1]];
+            string what = step[2..];
+            if (what.StartsWith("wins level ", StringComparison.Ordinal)) f.SetString("level", what["wins level ".Length..]);
+            else
+            {
+                f.SetString("level", "1");
+                f.DeleteKey("coins");
+                f.SetString("reset", what == "resets later" ? "\"20270102090000500\"" : "\"20270102090000000\"");
+            }
+            f.Flush();
+            f.Store!.EndFrame();
+        }
+
+        var disk = SavedFile.Flat(path, "Check", 1024);
+        Assert.Equal(expected, $"level={disk.GetString("level")} reset={disk.GetString("reset", "none").Trim('"')}");
+        Assert.Equal(expected.EndsWith("none", StringComparison.Ordinal), disk.HasKey("coins")); // a key the reset cleared never comes back
+    }
+
+    [Fact]
+    public void A_level_won_while_a_write_brings_in_another_copys_reset_does_not_undo_the_reset()
+    {
+        string path = Path.Combine(dir, "progress.json");
+        File.WriteAllText(path, "{\"level\":10}");
+        static string Best(string? b, string m, string d) => Text(Math.Max(int.Parse(m, CultureInfo.InvariantCulture), int.Parse(d, CultureInfo.InvariantCulture)));
+        var store = new SaveStore(background: true);
+        SavedFile mine = store.Flat(path, "Mine", 1024), other = SavedFile.Flat(path, "Other", 1024);
+        foreach (SavedFile f in new[] { mine, other })
+        {
+            f.SetMerge("level", Best);
+            f.SetReset("reset", ["level"]);
+        }
+        other.SetString("level", "1");
+        other.SetString("reset", "\"20270102090000000\"");
+        other.Flush();
+
+        using var writing = new ManualResetEventSlim();
+        using var goOn = new ManualResetEventSlim();
+        mine.AfterMergeRead = () => { writing.Set(); goOn.Wait(TimeSpan.FromSeconds(10)); };
+        mine.SetString("level", "11");
+        mine.Flush();
+        store.EndFrame();
+        Assert.True(writing.Wait(TimeSpan.FromSeconds(10)));
+        mine.AfterMergeRead = null;
+        mine.SetString("level", "12"); // won on the old progress while the write, which read the reset, is on its way
+        goOn.Set();
+        store.Flush();
+
+        Assert.Equal("1", mine.GetString("level"));
+        Assert.Equal("{\"level\":1,\"reset\":\"20270102090000000\"}", File.ReadAllText(path));
     }
 
     public static TheoryData<string, string, string> FlatFiles => new()

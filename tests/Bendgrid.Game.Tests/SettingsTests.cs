@@ -217,6 +217,45 @@ public sealed class SettingsTests : IDisposable
         Assert.Contains(prefs.StringKeys, k => k.StartsWith("Stars.reset.", StringComparison.Ordinal));
     }
 
+    [Theory]
+    [InlineData(true)]  // the other copy wins a level after the reset, on the progress it read before it
+    [InlineData(false)] // the other copy won it before the reset, after this copy last read the file
+    public void A_reset_wins_over_the_older_progress_of_a_second_copy_on_the_same_folder(bool otherSavesAfter)
+    {
+        HeadlessHost host = Run();
+        GameManager.dataSave.normalLevelMax = 12;
+        GameManager.dataSave.coinCount = 250;
+        GameManager.SaveData();
+        GameManager.bestStars.Record(host.World.Prefs, GameMode.Normal, 3, 3);
+        host.World.Saves.Flush();
+        // a second copy of the game, started on this progress, with the game's merge rules
+        var other = new Preferences(PrefsPath);
+        other.SetMerge(GameManager.DataKey, SaveRecord.Merge);
+        other.SetReset(SettingsControl.ResetKey, SettingsControl.ProgressKeys);
+        BestStars otherStars = BestStars.Load(other);
+        void OtherWinsLevel12()
+        {
+            other.SetString(GameManager.DataKey, other.GetString(GameManager.DataKey).Replace("\"normalLevelMax\":12", "\"normalLevelMax\":13", StringComparison.Ordinal));
+            otherStars.Record(other, GameMode.Normal, 12, 3);
+            other.Flush();
+        }
+
+        if (!otherSavesAfter) OtherWinsLevel12();
+        SettingsControl.ResetProgress(host.World);
+        host.World.Saves.Flush();
+        if (otherSavesAfter) OtherWinsLevel12();
+
+        Run();
+        Assert.Equal((1, 0), (GameManager.dataSave.normalLevelMax, GameManager.dataSave.coinCount));
+        Assert.Equal((0, 0), (GameManager.bestStars.Get(GameMode.Normal, 3), GameManager.bestStars.Get(GameMode.Normal, 12)));
+        if (otherSavesAfter)
+        {
+            // the second copy's live progress follows the reset
+            Assert.Contains("\"normalLevelMax\":1,", other.GetString(GameManager.DataKey));
+            Assert.Equal(0, otherStars.Get(GameMode.Normal, 3));
+        }
+    }
+
     [Fact]
     public void With_reduced_motion_a_refused_bend_lights_a_red_rim_instead_of_shaking()
     {

@@ -17,21 +17,27 @@ internal sealed class GameWindow
     readonly string stateDir;
     readonly bool remember;
     readonly WindowState? kept;
+    readonly SavedFile? stateFile;
     WindowState? windowed;
 
-    GameWindow(string stateDir, bool remember, WindowState? kept)
+    GameWindow(string stateDir, bool remember, WindowState? kept, SavedFile? stateFile)
     {
         this.stateDir = stateDir;
         this.remember = remember;
         this.kept = kept;
+        this.stateFile = stateFile;
     }
+
+    /// <summary>The window state's fullscreen flag, which serves only where the player's setting was never kept.</summary>
+    public bool KeptFullscreen => kept?.fullscreen == true;
 
     /// <summary>Opens the window; null when there is no usable display (said on standard error).</summary>
     public static GameWindow? Open(CommandLine options, string stateDir)
     {
         // a scripted or sized run keeps the window it asked for and leaves the player's alone
         bool remember = !options.WindowGiven && options.Script == null;
-        WindowState? kept = remember ? WindowState.Load(stateDir) : null;
+        SavedFile? stateFile = null;
+        WindowState? kept = remember ? WindowState.Load(stateDir, out stateFile) : null;
         var (width, height) = AtLeastMinimum(kept?.width ?? options.WindowWidth, kept?.height ?? options.WindowHeight);
         if (WindowLibrary.Init() == false)
         {
@@ -52,10 +58,14 @@ internal sealed class GameWindow
         kept?.Apply();
         FitToScreen();
         WindowIcon.Apply();
-        if (options.Fullscreen && !Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode)) Raylib.ToggleBorderlessWindowed();
-        var window = new GameWindow(stateDir, remember, kept);
-        window.windowed = Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode) ? kept : null;
-        return window;
+        // it opens windowed: the frame loop makes it fullscreen when the setting (or --fullscreen) says so
+        return new GameWindow(stateDir, remember, kept, stateFile);
+    }
+
+    /// <summary>From now on the window state is one of the world's saved files: its store writes it.</summary>
+    public void Keep(SaveStore store)
+    {
+        if (stateFile != null) store.Add(stateFile);
     }
 
     public static bool ShouldClose => Raylib.WindowShouldClose();
@@ -71,12 +81,20 @@ internal sealed class GameWindow
         Raylib.ToggleBorderlessWindowed();
     }
 
-    /// <summary>Remembers the window's place when it changed (the same place is not written again), then closes it.</summary>
-    public void Close()
+    /// <summary>
+    /// Puts the window's place in its file when it changed (the same place is not written again), before the
+    /// exit's save writes every file; a special file where it belongs is left alone.
+    /// </summary>
+    public void Remember()
     {
-        if (remember && WindowState.Capture(windowed ?? kept) is var now && now != kept) now.Save(stateDir);
-        Raylib.CloseWindow();
+        if (!remember) return;
+        WindowState now = WindowState.Capture(windowed ?? kept);
+        if (now == kept) return;
+        if (stateFile != null) now.Save(stateFile);
+        else Log.Warning($"The window state is not kept in {Path.Combine(stateDir, WindowState.FileName)}: {SafeFile.Describe(SafeFile.KindOf(Path.Combine(stateDir, WindowState.FileName)))}; it is left alone.");
     }
+
+    public static void Close() => Raylib.CloseWindow();
 
     /// <summary>A window asked smaller than the minimum is raised to it, each side on its own, with a note in the log.</summary>
     internal static (int width, int height) AtLeastMinimum(int width, int height)

@@ -8,6 +8,9 @@ namespace Bendgrid.Desktop;
 /// <summary>
 /// The window's size, position and fullscreen state, remembered between runs in the state folder
 /// (never in the save record). A file that does not read, or a place off every screen, is ignored.
+/// It is read before the world exists; once it does, the file is put under the world's store, which
+/// writes it at exit with every other saved file. Fullscreen is the player's setting: the flag here
+/// only stands in for a record that never held one.
 /// </summary>
 internal sealed record WindowState
 {
@@ -23,16 +26,18 @@ internal sealed record WindowState
     /// <summary>The window state file through the save store's guarantees (a bound, only a regular file, a backup).</summary>
     static SavedFile Open(string path) => SavedFile.Flat(path, "Window state", MaxFileBytes);
 
-    public static WindowState? Load(string directory)
+    /// <summary>The state kept, or null; <paramref name="file"/> is where to keep the next one (null where a special file lies).</summary>
+    public static WindowState? Load(string directory, out SavedFile? file)
     {
         string path = Path.Combine(directory, FileName);
         FileKind kind = SafeFile.KindOf(path);
+        file = null;
         if (kind is not (FileKind.Missing or FileKind.Regular))
         {
             Log.Warning($"The window state in {path} cannot be read ({SafeFile.Describe(kind)}); the default window is used.");
             return null;
         }
-        SavedFile file = Open(path);
+        file = Open(path);
         if (!Keys.Any(file.HasKey)) return null;
         var s = new WindowState();
         bool ok = Whole(file, "width", out s.width) && Whole(file, "height", out s.height)
@@ -75,17 +80,9 @@ internal sealed record WindowState
         return new WindowState { width = Raylib.GetScreenWidth(), height = Raylib.GetScreenHeight(), x = (int)at.X, y = (int)at.Y, fullscreen = full };
     }
 
-    public void Save(string directory)
+    /// <summary>Puts this state in <paramref name="file"/> and asks for its save: its store writes it.</summary>
+    public void Save(SavedFile file)
     {
-        string path = Path.Combine(directory, FileName);
-        // Only a regular file is replaced, through a link its target (so the link stays); anything else is left alone.
-        FileKind kind = SafeFile.KindOf(path);
-        if (kind is not (FileKind.Missing or FileKind.Regular))
-        {
-            Log.Warning($"The window state is not kept in {path}: {SafeFile.Describe(kind)}; it is left alone.");
-            return;
-        }
-        SavedFile file = Open(path);
         file.SetString("width", width.ToString(CultureInfo.InvariantCulture));
         file.SetString("height", height.ToString(CultureInfo.InvariantCulture));
         file.SetString("x", x.ToString(CultureInfo.InvariantCulture));
@@ -94,7 +91,7 @@ internal sealed record WindowState
         file.Flush();
     }
 
-    /// <summary>Puts the window where it was, if that place is on a screen.</summary>
+    /// <summary>Puts the window where it was, if that place is on a screen; fullscreen is the frame loop's, from the setting.</summary>
     public void Apply()
     {
         for (int m = 0; m < Raylib.GetMonitorCount(); m++)
@@ -107,6 +104,5 @@ internal sealed record WindowState
                 break;
             }
         }
-        if (fullscreen && !Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode)) Raylib.ToggleBorderlessWindowed();
     }
 }

@@ -65,6 +65,9 @@ public class SavedFile
     readonly Dictionary<string, Func<string?, string, string, string>> merges = new(StringComparer.Ordinal);
     readonly Dictionary<string, Func<int?, int, int, int>> intMerges = new(StringComparer.Ordinal);
     readonly Dictionary<string, Action<string>> takers = new(StringComparer.Ordinal);
+    // Keys a reset starts again, and the key of the reset's stamp: see SetReset.
+    readonly HashSet<string> resetKeys = new(StringComparer.Ordinal);
+    string? resetStampKey;
     readonly HashSet<string> failuresLogged = new(StringComparer.Ordinal);
     Dictionary<string, string>? backupStrings;
     Dictionary<string, int>? backupInts;
@@ -72,6 +75,8 @@ public class SavedFile
     bool fileIsGood;
     // The file exists but could not be read: writing would replace progress never seen.
     bool notLoaded;
+    // A damaged file that read could not be copied aside: it is not written over until a copy is made.
+    bool copyOwed;
     int failedSaves;
     // set by every change since the file was last written or read whole
     bool changed;
@@ -166,6 +171,34 @@ public class SavedFile
 
     /// <summary>As <see cref="SetMerge"/> for an integer key.</summary>
     public void SetIntMerge(string key, Func<int?, int, int, int> merge) => intMerges[key] = merge;
+
+    /// <summary>
+    /// <paramref name="keys"/> are what a reset of progress starts again, and <paramref name="stampKey"/> holds the
+    /// stamp of the last reset (one that sorts after every earlier one: its time first). When two copies of the game
+    /// disagree on the stamp, the side holding the newer reset keeps these keys whole: the other side's values
+    /// date from before that reset (another copy's higher levels never come back over it). The stamp itself is
+    /// written with <see cref="SetString"/> by the reset.
+    /// </summary>
+    public void SetReset(string stampKey, IEnumerable<string> keys)
+    {
+        resetStampKey = stampKey;
+        resetKeys.Clear();
+        resetKeys.UnionWith(keys);
+        resetKeys.Add(stampKey);
+    }
+
+    enum ResetSide { None, Mine, Disk }
+
+    /// <summary>Which side's reset keys win, from the stamps of the base, this copy and the other (null: never reset).</summary>
+    static ResetSide Newer(string? b, string? m, string? d)
+    {
+        if (m == d) return ResetSide.None;  // the same reset (or none) on both sides: the keys merge by their rules
+        if (d == b) return ResetSide.Mine;  // only this copy reset since it last read the file
+        if (m == b) return ResetSide.Disk;  // only the other copy did
+        return string.CompareOrdinal(m, d) > 0 ? ResetSide.Mine : ResetSide.Disk; // both did: the later one
+    }
+
+    static Value ByReset(ResetSide side, Value m, Value d) => side == ResetSide.Mine ? m : d;
 
     /// <summary>
     /// The file holds damage this store cannot see (a value in it did not read for its user), so it must not
@@ -284,6 +317,13 @@ public class SavedFile
             notLoaded = false;
             Log.Info($"{Name} file {path} reads again; this run's progress is merged into it from now on.");
         }
+        if (copyOwed)
+        {
+            byte[]? now = SafeFile.TryRead(TargetPath(), maxBytes, out FileKind kind, out _);
+            if (now != null && SetAsideFile(TargetPath(), now) is { } aside) Log.Info($"{Name} file {path} is kept aside as {aside} at last; this run's progress is saved from now on.");
+            else if (now != null || kind != FileKind.Missing) return null;
+            copyOwed = false;
+        }
         if (!changed && fileIsGood) return null;
         var job = new SaveJob(this)
         {
@@ -293,6 +333,8 @@ public class SavedFile
             BaseInts = new(baseInts, StringComparer.Ordinal),
             Merges = new(merges, StringComparer.Ordinal),
             IntMerges = new(intMerges, StringComparer.Ordinal),
+            ResetKeys = new(resetKeys, StringComparer.Ordinal),
+            ResetStampKey = resetStampKey,
             FileIsGood = fileIsGood,
             Target = TargetPath(),
             BeforeRename = BeforeRename,
@@ -316,11 +358,16 @@ public class SavedFile
         var keys = new HashSet<string>(StringComparer.Ordinal);
         keys.UnionWith(job.MergedStrings.Keys); keys.UnionWith(job.MergedInts.Keys);
         keys.UnionWith(job.MineStrings.Keys); keys.UnionWith(job.MineInts.Keys);
+        // a reset made meanwhile, here or by the other copy, decides the reset keys as it does in the write
+        ResetSide reset = resetStampKey == null ? ResetSide.None
+            : Newer(Value.Of(resetStampKey, job.MineStrings, job.MineInts).Text, Value.Of(resetStampKey, strings, ints).Text, Value.Of(resetStampKey, job.MergedStrings, job.MergedInts).Text);
         foreach (string k in keys)
         {
             Value live = Value.Of(k, strings, ints), mine = Value.Of(k, job.MineStrings, job.MineInts), written = Value.Of(k, job.MergedStrings, job.MergedInts);
             if (written == mine) continue;
-            Value result = live == mine ? written : MergeValue(k, mine, live, written, merges, intMerges);
+            Value result = live == mine ? written
+                : reset != ResetSide.None && resetKeys.Contains(k) ? ByReset(reset, live, written)
+                : MergeValue(k, mine, live, written, merges, intMerges);
             if (result == live) continue;
             Put(k, result, strings, ints);
             if (result.Text != null && takers.TryGetValue(k, out var take)) take(result.Text);
@@ -368,6 +415,8 @@ public class SavedFile
         public required Dictionary<string, int> MineInts, BaseInts;
         public required Dictionary<string, Func<string?, string, string, string>> Merges;
         public required Dictionary<string, Func<int?, int, int, int>> IntMerges;
+        public required HashSet<string> ResetKeys;
+        public required string? ResetStampKey;
         public required bool FileIsGood;
         public required string Target;
         public Action? BeforeRename, AfterMergeRead;
@@ -448,10 +497,13 @@ public class SavedFile
         keys.UnionWith(job.MineStrings.Keys); keys.UnionWith(job.MineInts.Keys);
         keys.UnionWith(job.BaseStrings.Keys); keys.UnionWith(job.BaseInts.Keys);
         keys.UnionWith(ds.Keys); keys.UnionWith(di.Keys);
+        ResetSide reset = job.ResetStampKey is not { } stamp ? ResetSide.None
+            : Newer(Value.Of(stamp, job.BaseStrings, job.BaseInts).Text, Value.Of(stamp, job.MineStrings, job.MineInts).Text, Value.Of(stamp, ds, di).Text);
         foreach (string k in keys)
         {
             Value b = Value.Of(k, job.BaseStrings, job.BaseInts), m = Value.Of(k, job.MineStrings, job.MineInts), d = Value.Of(k, ds, di);
-            Put(k, MergeValue(k, b, m, d, job.Merges, job.IntMerges), job.MergedStrings, job.MergedInts);
+            Value v = reset != ResetSide.None && job.ResetKeys.Contains(k) ? ByReset(reset, m, d) : MergeValue(k, b, m, d, job.Merges, job.IntMerges);
+            Put(k, v, job.MergedStrings, job.MergedInts);
         }
     }
 
@@ -539,8 +591,14 @@ public class SavedFile
             if (backupBytes != null) Parse(backupBytes, strings, ints, new List<string>());
             if (strings.Count + ints.Count > 0)
                 Log.Error($"{Name} file {path} could not be read ({why}): the game plays from its backup {backup}, and nothing is saved over the file until it can be read again.");
+            // Nothing to play from: the file (a link: the link itself) is moved aside whole, so this run's progress can be saved beside it.
+            else if (MoveAside(dangling ? path! : target, out string? notMoved) is { } movedTo)
+            {
+                notLoaded = false;
+                Log.Error($"{Name} file {path} could not be read ({why}) and there is no backup to play from: it is moved aside whole as {movedTo}, and the game starts afresh and saves as usual.");
+            }
             else
-                Log.Error($"{Name} file {path} could not be read ({why}): progress is not loaded, and nothing is saved this run so that it is not written over.");
+                Log.Error($"{Name} file {path} could not be read ({why}): progress is not loaded, and nothing is saved this run so that it is not written over (it could not be moved aside either: {notMoved}).");
             CopyInto(strings, ints, baseStrings, baseInts);
             return;
         }
@@ -550,7 +608,9 @@ public class SavedFile
 
         ReadIntact = false;
         var fromFile = strings.Keys.Concat(ints.Keys).ToList();
-        string? aside = bytes != null ? SetAsideFile(target) : kind == FileKind.Regular ? MoveAsideFile(target) : null;
+        string? aside = bytes != null ? SetAsideFile(target, bytes) : kind == FileKind.Regular ? MoveAsideFile(target) : null;
+        // a damaged file whose copy could not be made is never written over: saves wait until a copy is made
+        copyOwed = bytes != null && aside == null;
         string backupNote;
         byte[]? bak = ReadBackup(out string backupPath, out FileKind backupKind, out string? backupProblem);
         if (bak != null)
@@ -567,7 +627,8 @@ public class SavedFile
         }
         else backupNote = backupKind == FileKind.Missing ? "there is no backup" : $"the backup {backupPath} is not used: {backupProblem}";
         string kept = fromFile.Count > 0 ? $"Kept {fromFile.Count} key(s) that read from it ({Names(fromFile)})" : "No key of it could be read";
-        string copy = aside != null ? (bytes != null ? $"kept a copy as {aside}" : $"moved it aside as {aside}") : "made no copy of what cannot be read";
+        string copy = aside != null ? (bytes != null ? $"kept a copy as {aside}" : $"moved it aside as {aside}")
+            : copyOwed ? "could make no copy of it, so nothing is saved over it until one is made" : "made no copy of what cannot be read";
         Log.Warning($"{Name} file {target}: {string.Join("; ", problems)}. {kept}; {backupNote}; {copy}.");
         CopyInto(strings, ints, baseStrings, baseInts);
     }
@@ -619,18 +680,29 @@ public class SavedFile
         }
     }
 
-    /// <summary>Copies the file aside under a name no other failure takes, keeping the last few; null when it cannot be copied.</summary>
-    string? SetAsideFile(string file)
+    /// <summary>
+    /// Keeps <paramref name="bytes"/> (the file as it was read) aside under a name no other failure takes, on disk
+    /// and read back the same byte for byte, keeping the last few; null when no such copy could be made.
+    /// </summary>
+    string? SetAsideFile(string file, byte[] bytes)
     {
         string stem = file + AsideMarker + "-";
-        string aside = stem + DateTime.UtcNow.ToString("yyyyMMddHHmmss", CultureInfo.InvariantCulture) + "-" + Guid.NewGuid().ToString("N")[..8];
+        string aside = AsideName(file);
         try
         {
-            File.Copy(file, aside, overwrite: false);
+            using (var fs = new FileStream(aside, FileMode.CreateNew, FileAccess.Write, FileShare.None))
+            {
+                fs.Write(bytes);
+                fs.Flush(flushToDisk: true);
+            }
+            byte[]? back = SafeFile.TryRead(aside, maxBytes, out _, out string? problem);
+            if (back == null || !back.AsSpan().SequenceEqual(bytes))
+                throw new IOException(back == null ? $"the copy does not read back ({problem})" : $"the copy reads back as {back.Length} bytes that differ from the file's {bytes.Length}");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Log.Error($"{Name} file {file} could not be copied aside to {aside}: {e.Message}");
+            TryDelete(aside);
+            LogOnce("aside", $"{Name} file {file} could not be copied aside to {aside}: {e.Message}");
             return null;
         }
         try
@@ -653,7 +725,18 @@ public class SavedFile
     string? MoveAsideFile(string file)
     {
         if (IsLink(path!)) { notLoaded = true; return null; }
-        string aside = file + AsideMarker + "-" + DateTime.UtcNow.ToString("yyyyMMddHHmmss", CultureInfo.InvariantCulture) + "-" + Guid.NewGuid().ToString("N")[..8];
+        string? aside = MoveAside(file, out string? problem);
+        if (aside != null) return aside;
+        notLoaded = true;
+        Log.Error($"{Name} file {file} could not be moved aside ({problem}); nothing is saved over it this run.");
+        return null;
+    }
+
+    /// <summary>Renames <paramref name="file"/> (a link stays a link) to a name of its own beside it; null, with why, when it cannot be.</summary>
+    static string? MoveAside(string file, out string? problem)
+    {
+        string aside = AsideName(file);
+        problem = null;
         try
         {
             File.Move(file, aside);
@@ -661,11 +744,14 @@ public class SavedFile
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            notLoaded = true;
-            Log.Error($"{Name} file {file} could not be moved aside to {aside} ({e.Message}); nothing is saved over it this run.");
+            problem = $"to {aside}: {e.Message}";
             return null;
         }
     }
+
+    // two failures in one second never share a name
+    static string AsideName(string file) =>
+        file + AsideMarker + "-" + DateTime.UtcNow.ToString("yyyyMMddHHmmss", CultureInfo.InvariantCulture) + "-" + Guid.NewGuid().ToString("N")[..8];
 
     // Writes go through a link to its target, so a linked file stays linked.
     string TargetPath()

@@ -23,6 +23,8 @@ public sealed partial class GameManager
         Preferences prefs = World.Current.Prefs;
         // Any save (the record's or a key beside it) may take in another copy's record: the live one follows.
         prefs.SetMerge(DataKey, SaveRecord.Merge, TakeMerged);
+        // a reset of progress wins over what another copy kept from before it
+        prefs.SetReset(SettingsControl.ResetKey, SettingsControl.ProgressKeys);
         string text = prefs.GetString(DataKey, "");
         recordFound = text.Length > 0;
         if (text.Length == 0) { dataSave = new DataSaveModule(); return; }

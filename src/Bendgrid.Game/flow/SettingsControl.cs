@@ -23,6 +23,12 @@ public sealed class SettingsControl : Component
     public const string ResetMarker = ".reset.";
     public const int ResetsKept = 3;
 
+    /// <summary>The stamp of the last reset, beside the keys it starts again: another copy's older values never come back over it.</summary>
+    public const string ResetKey = "Reset";
+
+    /// <summary>What a reset starts again in the preferences (the statistics, in their own file, are zeroed too).</summary>
+    public static readonly string[] ProgressKeys = [GameManager.DataKey, BestStars.StarsKey, DailyRecord.PrefsKey];
+
     static readonly Color Chosen = MenuScreen.Accents[0], NotChosen = Color.Hex("#EEF0F5");
     int shownLanguage = -1;
 
@@ -236,7 +242,7 @@ public sealed class SettingsControl : Component
         Preferences prefs = world.Prefs;
         string stamp = DateTime.UtcNow.ToString("yyyyMMddHHmmssfff", CultureInfo.InvariantCulture);
         var kept = new List<string>();
-        foreach (string key in new[] { GameManager.DataKey, BestStars.StarsKey, DailyRecord.PrefsKey })
+        foreach (string key in ProgressKeys)
             if (prefs.GetString(key, "") is { Length: > 0 } text) kept.Add(Aside(prefs, key, stamp, text));
         if (DailyManager.instance is { } daily)
         {
@@ -265,6 +271,8 @@ public sealed class SettingsControl : Component
             d.statistics.secondsPlayed = 0;
             d.statistics.Save();
         }
+        // time first, so a later reset sorts after; the rest tells two resets of one millisecond apart
+        prefs.SetString(ResetKey, stamp + "-" + Guid.NewGuid().ToString("N")[..8]);
         prefs.Flush();
         Log.Info("Progress reset; the old progress is kept under " + string.Join(", ", kept) + ".");
     }
