@@ -157,7 +157,8 @@ public class EditorFlowTests
 
         // Play solves the level on a worker, then plays it with the solver's hints
         f.Tap("Play");
-        Assert.Equal(GameState.MyLevels, GameManager.gameState);
+        // the screen stays until the worker answers (a quick worker may have answered within the tap's frames)
+        Assert.True(GameManager.gameState == GameState.MyLevels || MyLevelsControl.instance.Checking?.IsCompleted == true, GameManager.gameState.ToString());
         MyLevelsControl.instance.Checking?.Wait(TimeSpan.FromMinutes(1));
         f.Wait(4.5f);
         Assert.Equal(GameState.Playing, GameManager.gameState);

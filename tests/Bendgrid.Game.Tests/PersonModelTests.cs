@@ -34,6 +34,24 @@ public class PersonModelTests
         Assert.Equal(firstTry == 0, p.DefeatsFirstTry);
     }
 
+    // Levels a player solved in the fewest bends at the first try (shipped as Normal 152 and Double 75 before
+    // the levels were laid out by the model): the model must find them easy too, above the median first-try
+    // share of their stretch then (11 % and 4 %).
+    public static TheoryData<string, string, int, double> FoundEasy => new()
+    {
+        { "double saw", "{\"goal_line\": [[0, 6], [0, 20], [2, 6], [2, 8], [4, 8], [4, 24], [16, 20], [16, 22], [18, 22], [18, 24]], \"init_line\": [[0, 2], [0, 20], [2, 18], [18, 20]], \"tips\": []}", 6, 0.5 },
+        { "two families", "{\"goal_line\": [[0, 3], [3, 7], [4, 8], [4, 13], [7, 8], [13, 24], [11, 12], [11, 21], [12, 14], [14, 24], [20, 21]], \"init_line\": [[0, 4], [4, 24]], \"init_line_2\": [[12, 20], [12, 24]], \"tips\": []}", 7, 0.15 },
+    };
+
+    [Theory, MemberData(nameof(FoundEasy))]
+    public void What_a_player_found_easy_the_model_wins_at_the_first_try_often(string name, string json, int par, double atLeast)
+    {
+        Assert.True(LoadDataControl.TryParse(json, out LevelModule? level, out _), name);
+        PersonPlay p = PersonModel.Play(level!, par);
+        Assert.False(p.GaveUp, name);
+        Assert.True(p.FirstTryWins >= atLeast, $"{name}: the model wins {p.FirstTryWins:P0} of its first tries");
+    }
+
     [Fact]
     public void A_level_no_try_can_win_is_never_won()
     {

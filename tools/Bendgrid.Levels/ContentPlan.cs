@@ -28,7 +28,8 @@ public static class ContentPlan
         var figures = new HashSet<string>(StringComparer.Ordinal);
         foreach (Candidate k in kept.Values) Take(k);
 
-        var eligible = pool.Where(c => c.Mode == mode && c.Rated && !c.Trivial && !c.CoinFlip
+        // a level whose share code would be long has a crowded start too: left out
+        var eligible = pool.Where(c => c.Mode == mode && c.Rated && !c.Trivial && !c.CoinFlip && ShareCode.Encode(mode, c.Module).Length <= ContentRules.LongestCode
             && (c.Angle >= ContentRules.NarrowestAngle || (c.Figure != null && mayBeNarrow(c.Figure)))).ToList();
         int runsEnd = ContentRules.RunsEnd(mode);
         double start = Math.Max(1, kept.Values.Select(c => c.Key).DefaultIfEmpty(1).Max());

@@ -45,6 +45,8 @@ public static class ContentRules
     public const double RampShare = 0.75;
     /// <summary>No two strokes of a goal leave one point closer than this (degrees), unless the figure needs it.</summary>
     public const double NarrowestAngle = 15;
+    /// <summary>The longest share code a shipped level may have (a start that needs more is crowded).</summary>
+    public const int LongestCode = 36;
     /// <summary>The last tenth of a mode holds a level of at least this many bends.</summary>
     public const int LongLevel = 11;
     /// <summary>The longest run of levels at two bends or fewer after the tenth.</summary>
