@@ -215,9 +215,11 @@ public static class LevelIdeas
         /// <summary>The legs of bending seg through t cross no line of the family, gone or on the board, that is not one it came from.</summary>
         public bool ClearOfOthers(int f, int seg, int t)
         {
+            // by the bends' places, not their segments: a line bent away and made again later is another line
+            Span<bool> ancestor = stackalloc bool[bends.Count];
+            for (int i = Maker(f, seg); i >= 0; i = bends[i].parent) ancestor[i] = true;
             SegmentSet others = default;
-            for (int i = 0; i < bends.Count; i++) if (bends[i].family == f) others.Add(bends[i].seg);
-            for (int i = Maker(f, seg); i >= 0; i = bends[i].parent) others.Remove(bends[i].seg);
+            for (int i = 0; i < bends.Count; i++) if (bends[i].family == f && !ancestor[i]) others.Add(bends[i].seg);
             others.UnionWith(alive[f]);
             others.Remove(seg);
             return BoardRules.LegsClear(others, Segments.A(seg), Segments.B(seg), t);

@@ -46,6 +46,16 @@ public class ContentRulesTests
         { "a level the model cannot rate", l => Set(l, 30, x => x with { Person = new PersonPlay { GaveUp = true } }), "Double 30: the person model gives no figure (over its budget)" },
         { "a short last tenth", l => l.Select(x => x.Level > 108 ? x with { Optimum = 10 } : x).ToList(), "Double: the hardest of the last tenth needs 10 bends, 11 or more wanted" },
         { "too few levels", l => l.Take(119).ToList(), "Double: 119 levels, 120 wanted" },
+        { "one level twice", l => Set(l, 61, x => x with { LevelKey = "level 60" }), "Double: levels 60 = 61 are the same under the 8 symmetries" },
+        { "a tenth as hard as the last", l => l.Select(x => x.Level is > 96 and <= 108 ? x with { Person = new PersonPlay { ExpectedBends = 2000, FirstTryWins = x.Person.FirstTryWins } } : x).ToList(), "Double: tenth 9 is as hard by the model as the last (2000.0 against 727.0 bends)" },
+        { "a level the model never wins", l => Set(l, 30, x => x with { Person = new PersonPlay { FirstTryWins = 0 } }), "Double 30: the person model gives no figure (it never wins)" },
+        { "a tenth's figures counted from its first level", l => Set(Set(l, 97, x => x with { Figure = "Figure 97" }), 108, x => x with { Figure = null }), "" },
+        // at the edges of the rules: each holds
+        { "trivial at the fifth", l => Set(l, 5, x => x with { Trivial = true }), "" },
+        { "exactly the readable angle", l => Set(l, 20, x => x with { Angle = 15 }), "" },
+        { "three short levels in a row", l => Set(Set(Set(l, 40, Short), 41, Short), 42, Short), "" },
+        { "just above three quarters of the median before", l => Set(l, 70, x => x with { Person = new PersonPlay { ExpectedBends = 30, FirstTryWins = 0 } }), "" },
+        { "one long level in the last tenth", l => l.Select(x => x.Level > 108 ? x with { Optimum = x.Level == 115 ? 11 : 10 } : x).ToList(), "" },
     };
 
     static RatedLevel Short(RatedLevel x) => x with { Optimum = 2 };
@@ -73,5 +83,25 @@ public class ContentRulesTests
         Assert.DoesNotContain(figures, p => p.StartsWith("goal figure repeats", StringComparison.Ordinal));
         Assert.Contains("goal figure repeats across modes: Normal 1, Copy 1", plain);
         Assert.Contains("level repeats across modes: Normal 1, Copy 1", ContentRules.Problems(new List<RatedLevel> { Same(GameMode.Normal), Same(GameMode.Copy) }, _ => false));
+        // two figures of other names on one goal are one goal drawn twice
+        Assert.Contains("goal figure repeats across modes: Normal 1, Copy 1", ContentRules.Problems(new List<RatedLevel> { In(GameMode.Normal, "House"), In(GameMode.Copy, "Barn") }, _ => false));
+    }
+
+    [Theory]
+    [InlineData(new[] { 5.0, 1, 3, 2 }, 2.5)]
+    [InlineData(new[] { 9.0, 1, 4 }, 4)]
+    [InlineData(new[] { 7.0 }, 7)]
+    public void The_median_sorts_first(double[] values, double median) => Assert.Equal(median, ContentRules.Median(values));
+
+    [Fact]
+    public void The_runs_end_where_the_last_idea_s_third_level_is()
+    {
+        Assert.Equal(23, ContentRules.RunsEnd(GameMode.Normal));
+        Assert.Equal(17, ContentRules.RunsEnd(GameMode.Copy));
+        Assert.Equal(20, ContentRules.RunsEnd(GameMode.Double));
+        Assert.Equal((Idea.None, false), ContentRules.RunAt(GameMode.Copy, 5));
+        Assert.Equal((Idea.Rebend, false), ContentRules.RunAt(GameMode.Copy, 6));
+        Assert.Equal((Idea.ObviousIsWrong, true), ContentRules.RunAt(GameMode.Copy, 17));
+        Assert.Equal((Idea.None, false), ContentRules.RunAt(GameMode.Copy, 18));
     }
 }

@@ -111,16 +111,27 @@ public class LevelIdeasTests
         return SomeOrderRefused(new[] { rules.Lines(0), rules.Lines(1) }, bends);
     }
 
-    /// <summary>Tries every order of the bends in which each comes after the bend that made its line.</summary>
+    /// <summary>Tries every order of the bends in which each comes after the bend that made its line (a line
+    /// made again after it was bent away is the later bend's, not the first).</summary>
     static bool SomeOrderRefused(SegmentSet[] state, List<FamilyBend> bends)
     {
         var used = new bool[bends.Count];
+        // the bend that made each bend's line, in the order given: -1 for a starting line
+        var maker = new int[bends.Count];
+        var madeBy = new Dictionary<(int, int), int>();
+        for (int i = 0; i < bends.Count; i++)
+        {
+            (int family, Bend b) = bends[i];
+            maker[i] = madeBy.GetValueOrDefault((family, Segments.Of(b.A, b.B)), -1);
+            madeBy[(family, Segments.Of(b.A, b.Target))] = i;
+            madeBy[(family, Segments.Of(b.B, b.Target))] = i;
+        }
         bool Refused()
         {
             for (int i = 0; i < bends.Count; i++)
             {
                 (int family, Bend b) = bends[i];
-                if (used[i] || !state[family].Contains(Segments.Of(b.A, b.B))) continue; // taken, or its line not made yet
+                if (used[i] || (maker[i] >= 0 && !used[maker[i]]) || !state[family].Contains(Segments.Of(b.A, b.B))) continue; // taken, or its line not made yet
                 BendVerdict v = BoardRules.Check(state, family, b.A, b.B, b.Target);
                 if (v == BendVerdict.Crossing) return true;
                 SegmentSet before = state[family];
