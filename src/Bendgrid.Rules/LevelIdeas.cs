@@ -284,7 +284,7 @@ sealed class IdeaSearch
         SecondOnly,
     }
 
-    const int Unreachable = 1000;
+    const int Unreachable = Solver.Unreachable;
     readonly SegmentSet goal, first, second;
     readonly int families, figurePoints;
     readonly int[] cleanUp = new int[Segments.Count];
@@ -316,26 +316,8 @@ sealed class IdeaSearch
         CleanUpCosts();
     }
 
-    /// <summary>The fewest bends that leave only pieces on the figure, per segment, crossings aside.</summary>
-    void CleanUpCosts()
-    {
-        for (int s = 0; s < Segments.Count; s++) cleanUp[s] = Segments.Steps(s).CountExcept(goal) == 0 ? 0 : Unreachable;
-        for (bool changed = true; changed;)
-        {
-            changed = false;
-            for (int s = 0; s < Segments.Count; s++)
-            {
-                if (cleanUp[s] == 0) continue;
-                int a = Segments.A(s), b = Segments.B(s), best = cleanUp[s];
-                for (int t = 0; t < Grid.Points; t++)
-                {
-                    if ((figurePoints & (1 << t)) == 0 || t == a || t == b) continue;
-                    best = Math.Min(best, 1 + cleanUp[Segments.Of(a, t)] + cleanUp[Segments.Of(b, t)]);
-                }
-                if (best < cleanUp[s]) { cleanUp[s] = best; changed = true; }
-            }
-        }
-    }
+    /// <summary>The fewest bends that leave only pieces on the figure, per segment, crossings aside (the solver's bound).</summary>
+    void CleanUpCosts() => Solver.CleanUpCosts(goal, figurePoints, cleanUp);
 
     /// <summary>True when a win within <paramref name="bends"/> exists under the rule, false when none does, null when the budget ran out.</summary>
     public bool? Exists(Rule rule, int bends) => Run(rule, bends, null);

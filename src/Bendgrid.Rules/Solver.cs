@@ -52,7 +52,7 @@ public sealed class Solution
 public sealed class Solver
 {
     const int MaxEndFigures = 64;
-    const int Unreachable = 1000;
+    internal const int Unreachable = 1000;
     // how often, in boards searched, a cancellation is looked at
     const int CancelCheck = 1024;
 
@@ -87,7 +87,10 @@ public sealed class Solver
     /// fewest bends that leave only pieces on the figure, each bend replacing one segment by two.
     /// Crossings and the other lines are left out, so the sum over a board's segments is a lower bound.
     /// </summary>
-    void CleanUpCosts(in SegmentSet goal)
+    void CleanUpCosts(in SegmentSet goal) => CleanUpCosts(goal, figurePoints, cleanUp);
+
+    /// <summary>The same for any figure, into <paramref name="cleanUp"/> (one entry a segment): the level analysis shares it.</summary>
+    internal static void CleanUpCosts(in SegmentSet goal, int figurePoints, int[] cleanUp)
     {
         for (int s = 0; s < Segments.Count; s++) cleanUp[s] = Segments.Steps(s).CountExcept(goal) == 0 ? 0 : Unreachable;
         for (bool changed = true; changed;)
