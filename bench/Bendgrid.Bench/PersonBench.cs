@@ -72,9 +72,12 @@ internal static class PersonBench
     {
         var fresh = new List<double>();
         var old = new List<double>();
-        int differ = 0;
-        foreach (Case c in cases)
+        // the levels both models answer within the budget: the old one's give-ups are not compared
+        var both = new List<int>();
+        int differ = 0, answeredNow = 0;
+        for (int i = 0; i < cases.Count; i++)
         {
+            Case c = cases[i];
             PersonModel.Play(c.Level, c.Par, OldBudget); // warm: the first call compiles
             long t0 = Stopwatch.GetTimestamp();
             PersonPlay p = PersonModel.Play(c.Level, c.Par, OldBudget);
@@ -83,6 +86,13 @@ internal static class PersonBench
             t0 = Stopwatch.GetTimestamp();
             PersonPlay o = OldPersonModel.Play(c.Level, c.Par, OldBudget);
             old.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
+            if (o.GaveUp)
+            {
+                // the new model weighs a subset of the old one's boards, so it may answer where the old one gave up
+                if (!p.GaveUp) answeredNow++;
+                continue;
+            }
+            both.Add(i);
             string a = Fingerprint(p), b = Fingerprint(o);
             if (a != b)
             {
@@ -92,11 +102,13 @@ internal static class PersonBench
         }
         Console.WriteLine($"  new model {fresh.Sum() / 1000:0.00} s in all, median {Stats.Median(fresh):0.00} ms, slowest {fresh.Max():0} ms ({cases[fresh.IndexOf(fresh.Max())].Name})");
         if (newOnly) return 0;
-        int oldSlowest = old.IndexOf(old.Max());
-        Console.WriteLine($"  old model {old.Sum() / 1000:0.00} s in all, median {Stats.Median(old):0.00} ms, slowest {old.Max():0} ms ({cases[oldSlowest].Name}, now {fresh[oldSlowest]:0.0} ms)");
-        var hard = Enumerable.Range(0, cases.Count).Where(i => old[i] >= 500).ToList();
-        Console.WriteLine($"  ratio new/old: in all {fresh.Sum() / old.Sum():0.000}, median of levels {Stats.Median(fresh.Zip(old, (n, o) => n / o).ToList()):0.000}, "
-            + $"the {hard.Count} levels over 0.5 s before: {hard.Sum(i => fresh[i]) / hard.Sum(i => old[i]):0.000} in all, worst {hard.Max(i => fresh[i] / old[i]):0.000}");
+        Console.WriteLine($"  {both.Count} levels answered by both, {cases.Count - both.Count} given up by the old model, {answeredNow} of them answered by the new one");
+        int oldSlowest = both.MaxBy(i => old[i]);
+        Console.WriteLine($"  of those answered by both: old model {both.Sum(i => old[i]) / 1000:0.00} s in all, slowest {old[oldSlowest]:0} ms ({cases[oldSlowest].Name}, now {fresh[oldSlowest]:0.0} ms); "
+            + $"new model {both.Sum(i => fresh[i]) / 1000:0.00} s in all");
+        var hard = both.Where(i => old[i] >= 100).ToList();
+        Console.WriteLine($"  ratio new/old: in all {both.Sum(i => fresh[i]) / both.Sum(i => old[i]):0.000}, median of levels {Stats.Median(both.Select(i => fresh[i] / old[i]).ToList()):0.000}, "
+            + $"the {hard.Count} levels over 100 ms before: {hard.Sum(i => fresh[i]) / hard.Sum(i => old[i]):0.000} in all, worst {hard.Max(i => fresh[i] / old[i]):0.000}");
         return differ;
     }
 

@@ -81,6 +81,8 @@ public sealed class PersonModel
     struct Line
     {
         public int Family, Seg, Legal, Picked;
+        // the score of each target as bit slices
+        public int Ones, Twos, Fours;
     }
 
     /// <summary>What the bends picked on a board are.</summary>
@@ -323,53 +325,62 @@ public sealed class PersonModel
             return Emit(lines, count, made, moveCount);
         }
         if (moveCount == 0) return 0;
-        // the line nearest each target, over every legal bend
-        Span<double> nearest = stackalloc double[Grid.Points];
-        nearest.Fill(double.PositiveInfinity);
-        for (int i = 0; i < count; i++)
-        {
-            int row = lines[i].Seg * Grid.Points;
-            for (int c = lines[i].Legal; c != 0; c &= c - 1)
-            {
-                int t = BitOperations.TrailingZeroCount(c);
-                double d = distance[row + t];
-                if (d < nearest[t]) nearest[t] = d;
-            }
-        }
         // with no bend to spare every bend must make a corner: the count says so
         int allowed = missing > 0 && missing >= par - made ? missingBits : -1;
         // scores as bit slices per line (ones, twos, fours): two for a missing corner, one for each leg on
-        // the goal, one for the line nearest the target
-        int best = -1;
-        Span<int> ones = stackalloc int[count], twos = stackalloc int[count], fours = stackalloc int[count];
+        // the goal, one for the line nearest the target. First without the nearest line: that adds one at
+        // most, so only bends within view + 1 of the best so far need to know it.
+        int top = -1;
         for (int i = 0; i < count; i++)
         {
             ref Line l = ref lines[i];
             l.Legal &= allowed;
-            int seg = l.Seg, row = seg * Grid.Points, near = 0;
-            for (int c = l.Legal; c != 0; c &= c - 1)
+            int legP = onGoalFrom[Segments.A(l.Seg)], legQ = onGoalFrom[Segments.B(l.Seg)];
+            l.Ones = legP ^ legQ;
+            l.Twos = (legP & legQ) ^ missingBits;
+            l.Fours = legP & legQ & missingBits;
+            for (int k = MaxScore - 1; k > top; k--)
+                if ((AtLeast(k, l.Ones, l.Twos, l.Fours) & l.Legal) != 0) { top = k; break; }
+        }
+        if (top < 0) return 0;
+        int asked = 0;
+        for (int i = 0; i < count; i++) asked |= lines[i].Legal & AtLeast(top - view - 1, lines[i].Ones, lines[i].Twos, lines[i].Fours);
+        // the nearest line to each target asked about, over every legal bend onto it
+        Span<double> nearest = stackalloc double[Grid.Points];
+        for (int c = asked; c != 0; c &= c - 1)
+        {
+            int t = BitOperations.TrailingZeroCount(c);
+            double d = double.PositiveInfinity;
+            for (int i = 0; i < count; i++)
+                if ((lines[i].Legal & (1 << t)) != 0) d = Math.Min(d, distance[lines[i].Seg * Grid.Points + t]);
+            nearest[t] = d;
+        }
+        int best = top;
+        for (int i = 0; i < count; i++)
+        {
+            ref Line l = ref lines[i];
+            int row = l.Seg * Grid.Points, near = 0;
+            for (int c = l.Legal & asked & AtLeast(top - view - 1, l.Ones, l.Twos, l.Fours); c != 0; c &= c - 1)
             {
                 int t = BitOperations.TrailingZeroCount(c);
                 if (distance[row + t] == nearest[t]) near |= 1 << t;
             }
-            int legP = onGoalFrom[Segments.A(seg)], legQ = onGoalFrom[Segments.B(seg)];
-            int carry = (legP & legQ) | (legP & near) | (legQ & near);
-            ones[i] = legP ^ legQ ^ near;
-            twos[i] = carry ^ missingBits;
-            fours[i] = carry & missingBits;
-            for (int k = MaxScore; k > best; k--)
-                if ((AtLeast(k, ones[i], twos[i], fours[i]) & l.Legal) != 0) { best = k; break; }
+            // adding the nearest line's one to the slices
+            int carry = l.Ones & near;
+            l.Ones ^= near;
+            int carry2 = l.Twos & carry;
+            l.Twos ^= carry;
+            l.Fours |= carry2;
+            if (best == top && (AtLeast(top + 1, l.Ones, l.Twos, l.Fours) & l.Legal) != 0) best = top + 1;
         }
-        if (best < 0) return 0;
-        for (int i = 0; i < count; i++) lines[i].Picked = lines[i].Legal & AtLeast(best - view, ones[i], twos[i], fours[i]);
+        for (int i = 0; i < count; i++) lines[i].Picked = lines[i].Legal & AtLeast(best - view, lines[i].Ones, lines[i].Twos, lines[i].Fours);
         if (made + 2 > limit) return Emit(lines, count, made, moveCount);
         // two bends ahead: the bends in view after which a single bend wins, if any
         bool two = false;
-        Span<int> inView = stackalloc int[count];
         for (int i = 0; i < count; i++)
         {
             ref Line l = ref lines[i];
-            inView[i] = l.Picked;
+            l.Ones = l.Picked;
             int seg = l.Seg, p = Segments.A(seg), q = Segments.B(seg), found = 0;
             int strayBefore = n.Stray - (offGoal.Contains(seg) ? 1 : 0);
             for (int c = l.Picked; c != 0; c &= c - 1)
@@ -386,7 +397,7 @@ public sealed class PersonModel
         }
         if (two) picked = Picked.WinningNext;
         else
-            for (int i = 0; i < count; i++) lines[i].Picked = inView[i];
+            for (int i = 0; i < count; i++) lines[i].Picked = lines[i].Ones;
         return Emit(lines, count, made, moveCount);
     }
 
