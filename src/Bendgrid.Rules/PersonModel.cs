@@ -52,7 +52,8 @@ public sealed class PersonModel
     long states;
     bool gaveUp;
     int view;
-    readonly Boards table = new();
+    // the boards weighed, a table per number of bends made
+    Boards?[] tables = new Boards?[8];
     // the bends picked on a board and its lines, one buffer per bends made, so a deeper board keeps its parent's
     Move[][] moves = new Move[8][];
     Line[][] lineBuffers = new Line[8][];
@@ -134,7 +135,7 @@ public sealed class PersonModel
         {
             // a view's tries are its own: what a board led to under a narrower view says nothing under this one
             model.view = v;
-            model.table.Clear();
+            foreach (Boards? t in model.tables) t?.Clear();
             Outcome o = model.Try(start, 0);
             if (model.gaveUp) { result.GaveUp = true; break; }
             if (v == 0) result.FirstTryWins = o.Win;
@@ -239,6 +240,8 @@ public sealed class PersonModel
             // with a corner missing only bends that make it are weighed; one is made, and the try is given up
             return AnyBend(n, missingBits != 0 ? missingBits : -1) ? new Outcome(0, 0, 1) : default;
         }
+        if (made >= tables.Length) Array.Resize(ref tables, Math.Max(made + 1, 2 * tables.Length));
+        Boards table = tables[made] ??= new Boards(n.A.Count + n.B.Count);
         int entry = table.Find(n.A, n.B, n.Hash);
         if (table.TryRecall(entry, out Outcome known)) return known;
         if (gaveUp || ++states > budget)
@@ -477,25 +480,24 @@ public sealed class PersonModel
     }
 
     /// <summary>
-    /// The boards a view's tries have weighed, by content (open addressing on a hash kept up to date bend
-    /// by bend), each with the outcome of a try from it. Entries are numbers that stay valid while the table grows.
+    /// The boards a view's tries have weighed after one number of bends, by content, each with the outcome
+    /// of a try from it. Every bend adds one line, so these boards all have as many lines, and a board is
+    /// kept as its lines' indices (the second family's counted from <see cref="Segments.Count"/>), in order:
+    /// a key of fixed length, a third of the two sets' size. Open addressing on the hash kept up to date
+    /// bend by bend; entries live in chunks, so the table grows without copying them.
     /// </summary>
     sealed class Boards
     {
-        struct Entry
-        {
-            public SegmentSet A, B;
-            public ulong Hash;
-            public Outcome Outcome;
-            public bool Known;
-        }
+        const int ChunkBits = 14, Chunk = 1 << ChunkBits;
 
-        Entry[] entries = new Entry[1024];
+        readonly int stride;
+        readonly List<ushort[]> keys = new();
+        readonly List<ulong[]> hashes = new();
+        readonly List<Outcome[]> outcomes = new();
         int count;
-        int[] slots = new int[2048];
+        int[] slots = new int[1024];
 
-        [MethodImpl(MethodImplOptions.AggressiveInlining)]
-        static int Slot(ulong hash, int mask) => (int)(hash ^ (hash >> 32)) & mask;
+        public Boards(int lines) => stride = lines;
 
         public void Clear()
         {
@@ -503,23 +505,38 @@ public sealed class PersonModel
             count = 0;
         }
 
-        /// <summary>The board's entry, made on first sight.</summary>
+        static int Slot(ulong hash, int mask) => (int)(hash ^ (hash >> 32)) & mask;
+
+        Span<ushort> Key(int entry) => keys[entry >> ChunkBits].AsSpan((entry & (Chunk - 1)) * stride, stride);
+
+        /// <summary>The board's entry, made on first sight with no outcome.</summary>
         public int Find(in SegmentSet a, in SegmentSet b, ulong hash)
         {
+            Span<ushort> key = stackalloc ushort[stride];
+            int k = 0;
+            for (int s = a.Next(0); s >= 0; s = a.Next(s + 1)) key[k++] = (ushort)s;
+            for (int s = b.Next(0); s >= 0; s = b.Next(s + 1)) key[k++] = (ushort)(Segments.Count + s);
             int mask = slots.Length - 1;
             for (int i = Slot(hash, mask); ; i = (i + 1) & mask)
             {
                 int e = slots[i] - 1;
                 if (e < 0)
                 {
-                    if (count == entries.Length) Array.Resize(ref entries, count * 2);
-                    entries[count] = new Entry { A = a, B = b, Hash = hash };
-                    slots[i] = ++count;
+                    e = count++;
+                    if ((e >> ChunkBits) == keys.Count)
+                    {
+                        keys.Add(new ushort[Chunk * stride]);
+                        hashes.Add(new ulong[Chunk]);
+                        outcomes.Add(new Outcome[Chunk]);
+                    }
+                    key.CopyTo(Key(e));
+                    hashes[e >> ChunkBits][e & (Chunk - 1)] = hash;
+                    outcomes[e >> ChunkBits][e & (Chunk - 1)] = new Outcome(double.NaN, 0, 0);
+                    slots[i] = e + 1;
                     if (count * 2 > slots.Length) Grow();
-                    return count - 1;
+                    return e;
                 }
-                ref Entry en = ref entries[e];
-                if (en.Hash == hash && en.A == a && en.B == b) return e;
+                if (hashes[e >> ChunkBits][e & (Chunk - 1)] == hash && Key(e).SequenceEqual(key)) return e;
             }
         }
 
@@ -529,7 +546,7 @@ public sealed class PersonModel
             int mask = slots.Length - 1;
             for (int e = 0; e < count; e++)
             {
-                int i = Slot(entries[e].Hash, mask);
+                int i = Slot(hashes[e >> ChunkBits][e & (Chunk - 1)], mask);
                 while (slots[i] != 0) i = (i + 1) & mask;
                 slots[i] = e + 1;
             }
@@ -537,17 +554,11 @@ public sealed class PersonModel
 
         public bool TryRecall(int entry, out Outcome outcome)
         {
-            ref Entry e = ref entries[entry];
-            outcome = e.Outcome;
-            return e.Known;
+            outcome = outcomes[entry >> ChunkBits][entry & (Chunk - 1)];
+            return !double.IsNaN(outcome.Win);
         }
 
-        public void Remember(int entry, Outcome outcome)
-        {
-            ref Entry e = ref entries[entry];
-            e.Outcome = outcome;
-            e.Known = true;
-        }
+        public void Remember(int entry, Outcome outcome) => outcomes[entry >> ChunkBits][entry & (Chunk - 1)] = outcome;
     }
 
     /// <summary>The bends the person picks between on the level's first board, before any restart widens the view.</summary>
