@@ -50,4 +50,14 @@ static class BendMasks
             if (o != seg) blocked |= legBlocked[bp + o] | legBlocked[bq + o];
         return blocked;
     }
+
+    /// <inheritdoc cref="Blocked(int, ReadOnlySpan{int})"/>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static int Blocked(int seg, ReadOnlySpan<ushort> lines)
+    {
+        int bp = Segments.A(seg) * Segments.Count, bq = Segments.B(seg) * Segments.Count, blocked = 0;
+        foreach (int o in lines)
+            if (o != seg) blocked |= legBlocked[bp + o] | legBlocked[bq + o];
+        return blocked;
+    }
 }

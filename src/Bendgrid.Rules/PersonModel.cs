@@ -39,7 +39,7 @@ public sealed class PersonModel
     /// <summary>The highest score a bend can have, so the widest view takes in every sensible bend.</summary>
     public const int MaxScore = 5;
     /// <summary>Boards a play may weigh before it gives up (<see cref="PersonPlay.GaveUp"/>).</summary>
-    public const long DefaultBudget = 60_000;
+    public const long DefaultBudget = 20_000_000;
 
     // squared distance from each segment to each grid point, as Grid.DistanceSquared gives it
     static readonly double[] distance = Distances();
@@ -54,20 +54,27 @@ public sealed class PersonModel
     int view;
     // the boards weighed, a table per number of bends made
     Boards?[] tables = new Boards?[8];
-    // the bends picked on a board and its lines, one buffer per bends made, so a deeper board keeps its parent's
+    // per number of bends made: the board's lines, the bends picked on it and its lines' targets, so a
+    // deeper board keeps its parent's; and the lines of a board one bend further, for a look ahead
+    ushort[][] boardLines = new ushort[8][];
     Move[][] moves = new Move[8][];
     Line[][] lineBuffers = new Line[8][];
-    // a family's lines listed, for the board being weighed and for a look one bend further
-    readonly int[] listed = new int[Segments.Count + 1], listedAhead = new int[Segments.Count + 1];
+    ushort[] ahead = new ushort[64];
 
-    /// <summary>A board with what the model keeps up to date bend by bend: the hash, the points some line
-    /// ends at, and the lines off the goal (how many, and the exclusive or of their indices, which names
-    /// the one when there is one).</summary>
-    struct Board
+    /// <summary>
+    /// A board: its lines' segment indices, the first family's in order and then the second's, with what
+    /// the model keeps up to date bend by bend: the hash, the points some line ends at, and the lines off
+    /// the goal (how many, and the exclusive or of their indices, the second family's counted from
+    /// <see cref="Segments.Count"/>, which names the one when there is one).
+    /// </summary>
+    ref struct Board
     {
-        public SegmentSet A, B;
+        public Span<ushort> Lines;
+        public int First;
         public ulong Hash;
         public int Ends, Stray, StrayXor;
+
+        public readonly ReadOnlySpan<ushort> Family(int f) => f == 0 ? Lines[..First] : Lines[First..];
     }
 
     /// <summary>The chance a try from here wins, and the bends it makes weighted by winning and by losing.</summary>
@@ -81,7 +88,7 @@ public sealed class PersonModel
     /// <summary>A line of the board with its legal targets, and which of them the person would pick.</summary>
     struct Line
     {
-        public int Family, Seg, Legal, Picked;
+        public int Family, Seg, Legal, Picked, InView;
         // the score of each target as bit slices
         public int Ones, Twos, Fours;
     }
@@ -129,14 +136,13 @@ public sealed class PersonModel
         var result = new PersonPlay();
         if (goalSteps.IsEmpty || par < 0) return result;
         var model = new PersonModel(goalSteps, families, par, maxStates);
-        Board start = model.Start(first, second);
         double spent = 0;
         for (int v = 0; v <= MaxScore; v++)
         {
             // a view's tries are its own: what a board led to under a narrower view says nothing under this one
             model.view = v;
             foreach (Boards? t in model.tables) t?.Clear();
-            Outcome o = model.Try(start, 0);
+            Outcome o = model.Try(model.Start(first, second), 0);
             if (model.gaveUp) { result.GaveUp = true; break; }
             if (v == 0) result.FirstTryWins = o.Win;
             if (o.Win > 0)
@@ -175,14 +181,32 @@ public sealed class PersonModel
         return goal.Contains(Segments.Of(p, r * Grid.Side + c));
     }
 
+    /// <summary>The buffer of lines for boards <paramref name="made"/> bends in, with room for them all.</summary>
+    Span<ushort> LinesAt(int made, int count)
+    {
+        if (made >= boardLines.Length)
+        {
+            int size = Math.Max(made + 1, 2 * boardLines.Length);
+            Array.Resize(ref boardLines, size);
+            Array.Resize(ref moves, size);
+            Array.Resize(ref lineBuffers, size);
+            Array.Resize(ref tables, size);
+        }
+        ushort[] b = boardLines[made];
+        if (b == null || b.Length < count) b = boardLines[made] = new ushort[Math.Max(16, 2 * count)];
+        return b.AsSpan(0, count);
+    }
+
     Board Start(in SegmentSet a, in SegmentSet b)
     {
-        var n = new Board { A = a, B = b };
+        var n = new Board { Lines = LinesAt(0, a.Count + b.Count), First = a.Count };
+        int k = 0;
         for (int f = 0; f < BoardRules.Families; f++)
         {
             SegmentSet lines = f == 0 ? a : b;
             for (int s = lines.Next(0); s >= 0; s = lines.Next(s + 1))
             {
+                n.Lines[k++] = (ushort)s;
                 n.Hash ^= BoardTable.Key(f, s);
                 n.Ends |= Segments.EndBits(s);
                 if (offGoal.Contains(s)) { n.Stray++; n.StrayXor ^= f * Segments.Count + s; }
@@ -195,18 +219,34 @@ public sealed class PersonModel
     bool Won(in Board n)
     {
         if (n.Stray != 0 || (requiredEnds & ~n.Ends) != 0) return false;
-        Span<SegmentSet> state = stackalloc SegmentSet[2] { n.A, n.B };
-        return BoardRules.IsWonState(state, goal);
+        SegmentSet drawn = default;
+        foreach (ushort s in n.Lines) drawn.UnionWith(Segments.Steps(s));
+        return drawn == goal;
     }
 
-    /// <summary>The board after line <paramref name="seg"/> of family <paramref name="f"/> is bent through <paramref name="t"/>.</summary>
-    Board After(in Board n, int f, int seg, int t, int legA, int legB)
+    /// <summary>The board after line <paramref name="seg"/> of family <paramref name="f"/> is bent through
+    /// <paramref name="t"/>, its lines written into <paramref name="into"/>.</summary>
+    Board After(in Board n, int f, int seg, int t, int legA, int legB, Span<ushort> into)
     {
         Board c = n;
-        ref SegmentSet lines = ref f == 0 ? ref c.A : ref c.B;
-        lines.Remove(seg);
-        lines.Add(legA);
-        lines.Add(legB);
+        into = into[..(n.Lines.Length + 1)];
+        c.Lines = into;
+        int lo = f == 0 ? 0 : n.First, hi = f == 0 ? n.First : n.Lines.Length;
+        n.Lines[..lo].CopyTo(into);
+        int k = lo, low = Math.Min(legA, legB), high = Math.Max(legA, legB);
+        // the family's lines in order, the line bent left out and its legs put in their places
+        for (int i = lo; i < hi; i++)
+        {
+            int s = n.Lines[i];
+            if (s == seg) continue;
+            if (low < s) { into[k++] = (ushort)low; low = high; high = int.MaxValue; }
+            if (low < s) { into[k++] = (ushort)low; low = int.MaxValue; }
+            into[k++] = (ushort)s;
+        }
+        if (low != int.MaxValue) into[k++] = (ushort)low;
+        if (high != int.MaxValue) into[k++] = (ushort)high;
+        n.Lines[hi..].CopyTo(into[k..]);
+        if (f == 0) c.First++;
         c.Hash ^= BoardTable.Key(f, seg) ^ BoardTable.Key(f, legA) ^ BoardTable.Key(f, legB);
         c.Ends |= 1 << t;
         int offset = f * Segments.Count;
@@ -214,13 +254,6 @@ public sealed class PersonModel
         if (offGoal.Contains(legA)) { c.Stray++; c.StrayXor ^= offset + legA; }
         if (offGoal.Contains(legB)) { c.Stray++; c.StrayXor ^= offset + legB; }
         return c;
-    }
-
-    static int List(in SegmentSet set, int[] into)
-    {
-        int n = 0;
-        for (int s = set.Next(0); s >= 0; s = set.Next(s + 1)) into[n++] = s;
-        return n;
     }
 
     /// <summary>
@@ -236,13 +269,12 @@ public sealed class PersonModel
         if (made >= limit || BitOperations.PopCount((uint)missingBits) > limit - made) return default;
         if (made == limit - 1)
         {
-            if (WinsInOne(n, listed)) return new Outcome(1, 1, 0);
+            if (WinsInOne(n)) return new Outcome(1, 1, 0);
             // with a corner missing only bends that make it are weighed; one is made, and the try is given up
             return AnyBend(n, missingBits != 0 ? missingBits : -1) ? new Outcome(0, 0, 1) : default;
         }
-        if (made >= tables.Length) Array.Resize(ref tables, Math.Max(made + 1, 2 * tables.Length));
-        Boards table = tables[made] ??= new Boards(n.A.Count + n.B.Count);
-        int entry = table.Find(n.A, n.B, n.Hash);
+        Boards table = tables[made] ??= new Boards(n.Lines.Length);
+        int entry = table.Find(n.Lines, n.First, n.Hash);
         if (table.TryRecall(entry, out Outcome known)) return known;
         if (gaveUp || ++states > budget)
         {
@@ -258,6 +290,7 @@ public sealed class PersonModel
         else
         {
             Move[] chosen = moves[made];
+            Span<ushort> next = LinesAt(made + 1, n.Lines.Length + 1);
             double win = 0, winBends = 0, loseBends = 0;
             // no bend here wins, so one that leaves too few bends for the corners missing ends its try at once
             int left = limit - made - 1;
@@ -265,7 +298,7 @@ public sealed class PersonModel
             {
                 ref Move m = ref chosen[i];
                 Outcome o = BitOperations.PopCount((uint)(missingBits & ~(1 << m.Target))) > left ? default
-                    : Try(After(n, m.Family, m.Seg, m.Target, m.LegA, m.LegB), made + 1);
+                    : Try(After(n, m.Family, m.Seg, m.Target, m.LegA, m.LegB, next), made + 1);
                 win += o.Win;
                 winBends += o.WinBends + o.Win;
                 loseBends += o.LoseBends + (1 - o.Win);
@@ -284,14 +317,10 @@ public sealed class PersonModel
     int Choose(in Board n, int made, out Picked picked)
     {
         picked = Picked.Plain;
-        if (made >= moves.Length)
-        {
-            Array.Resize(ref moves, Math.Max(made + 1, 2 * moves.Length));
-            Array.Resize(ref lineBuffers, moves.Length);
-        }
-        int lineCount = n.A.Count + n.B.Count;
+        int lineCount = n.Lines.Length;
         Line[] lines = lineBuffers[made];
         if (lines == null || lines.Length < lineCount) lines = lineBuffers[made] = new Line[Math.Max(16, 2 * lineCount)];
+        if (ahead.Length < lineCount + 1) ahead = new ushort[2 * lineCount + 2];
         int missingBits = requiredEnds & ~n.Ends, missing = BitOperations.PopCount((uint)missingBits);
         // a bend adds one end at most and replaces one line: a win needs all others on the goal already, and
         // its target is the missing corner if there is one
@@ -301,9 +330,8 @@ public sealed class PersonModel
         bool wins = false;
         for (int f = 0; f < families; f++)
         {
-            int listedCount = List(f == 0 ? n.A : n.B, listed);
-            ReadOnlySpan<int> family = listed.AsSpan(0, listedCount);
-            for (int i = 0; i < listedCount; i++)
+            ReadOnlySpan<ushort> family = n.Family(f);
+            for (int i = 0; i < family.Length; i++)
             {
                 int seg = family[i];
                 ref Line l = ref lines[count++];
@@ -317,7 +345,7 @@ public sealed class PersonModel
                 for (int c = l.Legal & onGoalFrom[p] & onGoalFrom[q] & winTargets; c != 0; c &= c - 1)
                 {
                     int t = BitOperations.TrailingZeroCount(c);
-                    if (Won(After(n, f, seg, t, BendMasks.Pair(p, t), BendMasks.Pair(q, t)))) l.Picked |= 1 << t;
+                    if (Won(After(n, f, seg, t, BendMasks.Pair(p, t), BendMasks.Pair(q, t), ahead))) l.Picked |= 1 << t;
                 }
                 wins |= l.Picked != 0;
             }
@@ -368,7 +396,7 @@ public sealed class PersonModel
                 int t = BitOperations.TrailingZeroCount(c);
                 if (distance[row + t] == nearest[t]) near |= 1 << t;
             }
-            // adding the nearest line's one to the slices
+            // the nearest line's one added to the slices
             int carry = l.Ones & near;
             l.Ones ^= near;
             int carry2 = l.Twos & carry;
@@ -383,7 +411,7 @@ public sealed class PersonModel
         for (int i = 0; i < count; i++)
         {
             ref Line l = ref lines[i];
-            l.Ones = l.Picked;
+            l.InView = l.Picked;
             int seg = l.Seg, p = Segments.A(seg), q = Segments.B(seg), found = 0;
             int strayBefore = n.Stray - (offGoal.Contains(seg) ? 1 : 0);
             for (int c = l.Picked; c != 0; c &= c - 1)
@@ -393,28 +421,21 @@ public sealed class PersonModel
                 // a single bend wins only with one corner missing at most and one line off the goal
                 if (BitOperations.PopCount((uint)(missingBits & ~(1 << t))) > 1) continue;
                 if (strayBefore + (offGoal.Contains(legA) ? 1 : 0) + (offGoal.Contains(legB) ? 1 : 0) > 1) continue;
-                if (WinsInOne(After(n, l.Family, seg, t, legA, legB), listedAhead)) found |= 1 << t;
+                if (WinsInOne(After(n, l.Family, seg, t, legA, legB, ahead))) found |= 1 << t;
             }
             l.Picked = found;
             two |= found != 0;
         }
         if (two) picked = Picked.WinningNext;
         else
-            for (int i = 0; i < count; i++) lines[i].Picked = lines[i].Ones;
+            for (int i = 0; i < count; i++) lines[i].Picked = lines[i].InView;
         return Emit(lines, count, made, moveCount);
     }
 
     /// <summary>The targets whose score, given as bit slices, is at least <paramref name="k"/> (0 to 5).</summary>
-    static int AtLeast(int k, int ones, int twos, int fours) => k switch
-    {
-        <= 0 => -1,
-        1 => ones | twos | fours,
-        2 => twos | fours,
-        3 => fours | (twos & ones),
-        4 => fours,
-        5 => fours & ones,
-        _ => 0,
-    };
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    static int AtLeast(int k, int ones, int twos, int fours) =>
+        k <= 0 ? -1 : k == 1 ? ones | twos | fours : k == 2 ? twos | fours : k == 3 ? fours | (twos & ones) : k == 4 ? fours : k == 5 ? fours & ones : 0;
 
     /// <summary>The picked targets of the lines as moves, in order, into the buffer of <paramref name="made"/> bends; their count.</summary>
     int Emit(Line[] lines, int count, int made, int room)
@@ -435,28 +456,38 @@ public sealed class PersonModel
         return n;
     }
 
-    /// <summary>Some legal bend wins on this board; <paramref name="buffer"/> takes a family's lines.</summary>
-    bool WinsInOne(in Board n, int[] buffer)
+    /// <summary>Some legal bend wins on this board (whose lines may be the look-ahead buffer: a win is looked for without a board of its own).</summary>
+    bool WinsInOne(in Board n)
     {
         int missingBits = requiredEnds & ~n.Ends;
         // a bend adds one end at most, and replaces one line: the others must lie on the goal already
         if (BitOperations.PopCount((uint)missingBits) > 1 || n.Stray > 1) return false;
         for (int f = 0; f < families; f++)
         {
-            int count = List(f == 0 ? n.A : n.B, buffer);
-            ReadOnlySpan<int> family = buffer.AsSpan(0, count);
-            foreach (int seg in family)
+            ReadOnlySpan<ushort> family = n.Family(f);
+            int from = f == 0 ? 0 : n.First;
+            for (int i = 0; i < family.Length; i++)
             {
+                int seg = family[i];
                 // the line off the goal is the one to bend, a missing corner the one target, and both legs land on the goal
                 if (n.Stray == 1 && f * Segments.Count + seg != n.StrayXor) continue;
                 int p = Segments.A(seg), q = Segments.B(seg);
                 int targets = figurePoints & ~Segments.PointBits(seg) & onGoalFrom[p] & onGoalFrom[q];
                 if (missingBits != 0) targets &= missingBits;
                 if (targets == 0) continue;
-                for (targets &= ~BendMasks.Blocked(seg, family); targets != 0; targets &= targets - 1)
+                targets &= ~BendMasks.Blocked(seg, family);
+                if (targets == 0) continue;
+                // the steps the other lines draw, then with the legs of each target
+                SegmentSet others = default;
+                for (int j = 0; j < n.Lines.Length; j++)
+                    if (j != from + i) others.UnionWith(Segments.Steps(n.Lines[j]));
+                for (; targets != 0; targets &= targets - 1)
                 {
                     int t = BitOperations.TrailingZeroCount(targets);
-                    if (Won(After(n, f, seg, t, BendMasks.Pair(p, t), BendMasks.Pair(q, t)))) return true;
+                    SegmentSet drawn = others;
+                    drawn.UnionWith(Segments.Steps(BendMasks.Pair(p, t)));
+                    drawn.UnionWith(Segments.Steps(BendMasks.Pair(q, t)));
+                    if (drawn == goal) return true;
                 }
             }
         }
@@ -468,8 +499,7 @@ public sealed class PersonModel
     {
         for (int f = 0; f < families; f++)
         {
-            int count = List(f == 0 ? n.A : n.B, listed);
-            ReadOnlySpan<int> family = listed.AsSpan(0, count);
+            ReadOnlySpan<ushort> family = n.Family(f);
             foreach (int seg in family)
             {
                 int targets = figurePoints & allowed & ~Segments.PointBits(seg);
@@ -482,22 +512,23 @@ public sealed class PersonModel
     /// <summary>
     /// The boards a view's tries have weighed after one number of bends, by content, each with the outcome
     /// of a try from it. Every bend adds one line, so these boards all have as many lines, and a board is
-    /// kept as its lines' indices (the second family's counted from <see cref="Segments.Count"/>), in order:
-    /// a key of fixed length, a third of the two sets' size. Open addressing on the hash kept up to date
+    /// kept as the count of its first family's lines and its lines' indices in order: a key of fixed
+    /// length, a third of the two sets' size. Open addressing on the hash kept up to date
     /// bend by bend; entries live in chunks, so the table grows without copying them.
     /// </summary>
     sealed class Boards
     {
-        const int ChunkBits = 14, Chunk = 1 << ChunkBits;
+        // chunk k holds First << k entries, so a small play allocates little and a large one copies nothing
+        const int FirstBits = 8, First = 1 << FirstBits;
 
         readonly int stride;
         readonly List<ushort[]> keys = new();
         readonly List<ulong[]> hashes = new();
         readonly List<Outcome[]> outcomes = new();
         int count;
-        int[] slots = new int[1024];
+        int[] slots = new int[2 * First];
 
-        public Boards(int lines) => stride = lines;
+        public Boards(int lines) => stride = lines + 1;
 
         public void Clear()
         {
@@ -507,15 +538,35 @@ public sealed class PersonModel
 
         static int Slot(ulong hash, int mask) => (int)(hash ^ (hash >> 32)) & mask;
 
-        Span<ushort> Key(int entry) => keys[entry >> ChunkBits].AsSpan((entry & (Chunk - 1)) * stride, stride);
-
-        /// <summary>The board's entry, made on first sight with no outcome.</summary>
-        public int Find(in SegmentSet a, in SegmentSet b, ulong hash)
+        /// <summary>The chunk of an entry and its place there.</summary>
+        static int Chunk(int entry, out int at)
         {
-            Span<ushort> key = stackalloc ushort[stride];
-            int k = 0;
-            for (int s = a.Next(0); s >= 0; s = a.Next(s + 1)) key[k++] = (ushort)s;
-            for (int s = b.Next(0); s >= 0; s = b.Next(s + 1)) key[k++] = (ushort)(Segments.Count + s);
+            int k = BitOperations.Log2((uint)(entry >> FirstBits) + 1);
+            at = entry - ((First << k) - First);
+            return k;
+        }
+
+        Span<ushort> Key(int entry)
+        {
+            int k = Chunk(entry, out int at);
+            return keys[k].AsSpan(at * stride, stride);
+        }
+
+        ref ulong Hash(int entry)
+        {
+            int k = Chunk(entry, out int at);
+            return ref hashes[k][at];
+        }
+
+        ref Outcome OutcomeOf(int entry)
+        {
+            int k = Chunk(entry, out int at);
+            return ref outcomes[k][at];
+        }
+
+        /// <summary>The entry of the board with these lines, the first <paramref name="first"/> of them of the first family; made on first sight with no outcome.</summary>
+        public int Find(ReadOnlySpan<ushort> lines, int first, ulong hash)
+        {
             int mask = slots.Length - 1;
             for (int i = Slot(hash, mask); ; i = (i + 1) & mask)
             {
@@ -523,20 +574,27 @@ public sealed class PersonModel
                 if (e < 0)
                 {
                     e = count++;
-                    if ((e >> ChunkBits) == keys.Count)
+                    if (Chunk(e, out _) == keys.Count)
                     {
-                        keys.Add(new ushort[Chunk * stride]);
-                        hashes.Add(new ulong[Chunk]);
-                        outcomes.Add(new Outcome[Chunk]);
+                        int size = First << keys.Count;
+                        keys.Add(new ushort[size * stride]);
+                        hashes.Add(new ulong[size]);
+                        outcomes.Add(new Outcome[size]);
                     }
-                    key.CopyTo(Key(e));
-                    hashes[e >> ChunkBits][e & (Chunk - 1)] = hash;
-                    outcomes[e >> ChunkBits][e & (Chunk - 1)] = new Outcome(double.NaN, 0, 0);
+                    Span<ushort> key = Key(e);
+                    key[0] = (ushort)first;
+                    lines.CopyTo(key[1..]);
+                    Hash(e) = hash;
+                    OutcomeOf(e) = new Outcome(double.NaN, 0, 0);
                     slots[i] = e + 1;
                     if (count * 2 > slots.Length) Grow();
                     return e;
                 }
-                if (hashes[e >> ChunkBits][e & (Chunk - 1)] == hash && Key(e).SequenceEqual(key)) return e;
+                if (Hash(e) == hash)
+                {
+                    Span<ushort> key = Key(e);
+                    if (key[0] == first && key[1..].SequenceEqual(lines)) return e;
+                }
             }
         }
 
@@ -546,7 +604,7 @@ public sealed class PersonModel
             int mask = slots.Length - 1;
             for (int e = 0; e < count; e++)
             {
-                int i = Slot(hashes[e >> ChunkBits][e & (Chunk - 1)], mask);
+                int i = Slot(Hash(e), mask);
                 while (slots[i] != 0) i = (i + 1) & mask;
                 slots[i] = e + 1;
             }
@@ -554,11 +612,11 @@ public sealed class PersonModel
 
         public bool TryRecall(int entry, out Outcome outcome)
         {
-            outcome = outcomes[entry >> ChunkBits][entry & (Chunk - 1)];
+            outcome = OutcomeOf(entry);
             return !double.IsNaN(outcome.Win);
         }
 
-        public void Remember(int entry, Outcome outcome) => outcomes[entry >> ChunkBits][entry & (Chunk - 1)] = outcome;
+        public void Remember(int entry, Outcome outcome) => OutcomeOf(entry) = outcome;
     }
 
     /// <summary>The bends the person picks between on the level's first board, before any restart widens the view.</summary>
