@@ -23,6 +23,12 @@ internal static class PersonBench
     {
         Log.WriteToConsole = false;
         List<Case> shipped = Solved(Shipped());
+        if (Environment.GetEnvironmentVariable("PERSON_BUDGET_ONLY") != null)
+        {
+            Budget("shipped", shipped, budget);
+            Budget("candidates", Solved(Candidates()), budget);
+            return 0;
+        }
         Console.WriteLine($"person model: {shipped.Count} shipped levels, par the optimum, one core, {OldBudget} boards");
         int differ = Compare(shipped, newOnly);
         Console.WriteLine(newOnly ? "old model not run" : differ == 0 ? "every answer is the same as the old model's" : $"{differ} levels answer otherwise than the old model");
@@ -115,20 +121,23 @@ internal static class PersonBench
     /// <summary>The new model alone at its own budget on all cores: its time, and the levels whose search still gives up.</summary>
     static void Budget(string what, List<Case> cases, long budget)
     {
-        var times = new ConcurrentBag<(string name, double ms, bool gaveUp, double bends)>();
+        var times = new ConcurrentBag<(string name, double ms, bool gaveUp, long boards)>();
         long before = GC.GetTotalAllocatedBytes();
         long t0 = Stopwatch.GetTimestamp();
         Parallel.ForEach(cases, c =>
         {
             long t = Stopwatch.GetTimestamp();
             PersonPlay p = PersonModel.Play(c.Level, c.Par, budget);
-            times.Add((c.Name, Stopwatch.GetElapsedTime(t).TotalMilliseconds, p.GaveUp, p.ExpectedBends));
+            times.Add((c.Name, Stopwatch.GetElapsedTime(t).TotalMilliseconds, p.GaveUp, p.States));
         });
         double wall = Stopwatch.GetElapsedTime(t0).TotalSeconds;
         var all = times.ToList();
         Console.WriteLine($"{what}: {cases.Count} levels at {budget} boards on {Environment.ProcessorCount} cores: {wall:0.00} s, "
             + $"slowest {all.Max(x => x.ms):0} ms ({all.MaxBy(x => x.ms).name}), {all.Count(x => x.gaveUp)} give up, {(GC.GetTotalAllocatedBytes() - before) / 1e9:0.0} GB allocated");
         foreach (var x in all.Where(x => x.gaveUp).Take(10)) Console.WriteLine($"  gives up: {x.name}");
+        var boards = all.Select(x => (double)x.boards).ToList();
+        Console.WriteLine($"  boards weighed: median {Stats.Median(boards):0}, over 1 million in {all.Count(x => x.boards > 1_000_000)}, over 10 million in {all.Count(x => x.boards > 10_000_000)}; the most:");
+        foreach (var x in all.OrderByDescending(x => x.boards).Take(8)) Console.WriteLine($"    {x.name}: {x.boards} boards, {x.ms / 1000:0.0} s{(x.gaveUp ? ", gives up" : "")}");
     }
 
     /// <summary>One shipped level played over and over, for a profiler.</summary>

@@ -1,4 +1,6 @@
 using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+using System.Runtime.Intrinsics;
 
 namespace Bendgrid.Rules;
 
@@ -12,6 +14,19 @@ static class BendMasks
     static readonly int[] legBlocked = LegBlocked();
     // Segments.Of without its checks, for points known to be on the grid and distinct
     static readonly short[] pair = Pairs();
+    // the same as legBlocked, by segment and then end point, each segment's row padded to 32 points
+    static readonly int[] byLine = ByLine();
+
+    /// <summary>The length of a row of per-point masks that <see cref="Crossed"/> fills.</summary>
+    public const int Row = 32;
+
+    static int[] ByLine()
+    {
+        var rows = new int[Segments.Count * Row];
+        for (int o = 0; o < Segments.Count; o++)
+            for (int p = 0; p < Grid.Points; p++) rows[o * Row + p] = legBlocked[p * Segments.Count + o];
+        return rows;
+    }
 
     static int[] LegBlocked()
     {
@@ -49,6 +64,37 @@ static class BendMasks
         foreach (int o in lines)
             if (o != seg) blocked |= legBlocked[bp + o] | legBlocked[bq + o];
         return blocked;
+    }
+
+    /// <summary>
+    /// Per end point, the targets at which a leg from it would cross at least one of <paramref name="lines"/>
+    /// (<paramref name="once"/>) and at least two (<paramref name="twice"/>), each <see cref="Row"/> long.
+    /// Then <see cref="BlockedAmong"/> gives any one line's blocked targets without another pass over the lines.
+    /// </summary>
+    public static void Crossed(ReadOnlySpan<ushort> lines, Span<int> once, Span<int> twice)
+    {
+        Vector256<int> o0 = default, o1 = default, o2 = default, o3 = default, t0 = default, t1 = default, t2 = default, t3 = default;
+        ref int rows = ref MemoryMarshal.GetArrayDataReference(byLine);
+        foreach (int line in lines)
+        {
+            ref int m = ref Unsafe.Add(ref rows, line * Row);
+            Vector256<int> m0 = Vector256.LoadUnsafe(ref m), m1 = Vector256.LoadUnsafe(ref m, 8), m2 = Vector256.LoadUnsafe(ref m, 16), m3 = Vector256.LoadUnsafe(ref m, 24);
+            t0 |= o0 & m0; o0 |= m0;
+            t1 |= o1 & m1; o1 |= m1;
+            t2 |= o2 & m2; o2 |= m2;
+            t3 |= o3 & m3; o3 |= m3;
+        }
+        o0.CopyTo(once); o1.CopyTo(once[8..]); o2.CopyTo(once[16..]); o3.CopyTo(once[24..]);
+        t0.CopyTo(twice); t1.CopyTo(twice[8..]); t2.CopyTo(twice[16..]); t3.CopyTo(twice[24..]);
+    }
+
+    /// <summary>The targets at which line <paramref name="seg"/>, one of the lines <see cref="Crossed"/> was given, may not bend.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static int BlockedAmong(int seg, ReadOnlySpan<int> once, ReadOnlySpan<int> twice)
+    {
+        int p = Segments.A(seg), q = Segments.B(seg);
+        // a target blocked by one line only is blocked by another than this one unless this one blocks it
+        return twice[p] | (once[p] & ~byLine[seg * Row + p]) | twice[q] | (once[q] & ~byLine[seg * Row + q]);
     }
 
     /// <inheritdoc cref="Blocked(int, ReadOnlySpan{int})"/>

@@ -328,16 +328,18 @@ public sealed class PersonModel
         int winTargets = missing == 0 ? -1 : missingBits;
         int count = 0, moveCount = 0;
         bool wins = false;
+        Span<int> once = stackalloc int[BendMasks.Row], twice = stackalloc int[BendMasks.Row];
         for (int f = 0; f < families; f++)
         {
             ReadOnlySpan<ushort> family = n.Family(f);
+            BendMasks.Crossed(family, once, twice);
             for (int i = 0; i < family.Length; i++)
             {
                 int seg = family[i];
                 ref Line l = ref lines[count++];
                 l.Family = f;
                 l.Seg = seg;
-                l.Legal = figurePoints & ~Segments.PointBits(seg) & ~BendMasks.Blocked(seg, family);
+                l.Legal = figurePoints & ~Segments.PointBits(seg) & ~BendMasks.BlockedAmong(seg, once, twice);
                 l.Picked = 0;
                 moveCount += BitOperations.PopCount((uint)l.Legal);
                 if (!canWin || (n.Stray != 0 && f * Segments.Count + seg != n.StrayXor)) continue;

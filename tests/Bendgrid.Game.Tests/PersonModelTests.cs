@@ -1,3 +1,6 @@
+using System.Collections.Concurrent;
+using Bendgrid.Bench.Baseline;
+using Bendgrid.Engine;
 using Bendgrid.Game;
 
 namespace Bendgrid.Game.Tests;
@@ -62,4 +65,40 @@ public class PersonModelTests
         Assert.True(double.IsPositiveInfinity(p.ExpectedBends));
         Assert.Equal(-1, p.Widening);
     }
+
+    public static TheoryData<GameMode> Modes => new() { GameMode.Normal, GameMode.Copy, GameMode.Double };
+
+    /// <summary>
+    /// The fast model against the straightforward one it replaced, on every shipped level of a mode with the
+    /// optimum as par, at a budget the old one finishes most levels within: wherever the old one answers,
+    /// the fast one gives the same figures to the bit. It weighs a part of the old one's boards, so it
+    /// never gives up where the old one does not.
+    /// </summary>
+    [Theory, MemberData(nameof(Modes))]
+    public void The_fast_model_plays_every_shipped_level_as_the_straightforward_one(GameMode mode)
+    {
+        const long budget = 20_000;
+        var levels = new List<(int n, LevelModule m)>();
+        foreach (TextResource f in GameFixture.Shipped.LoadAll(LoadDataControl.FolderOf(mode)))
+            if (LoadDataControl.TryLevelNumber(f.name, out int n, out _) && LoadDataControl.TryParse(f.text, out LevelModule? m, out _)) levels.Add((n, m!));
+        Assert.True(levels.Count >= 100, $"{levels.Count} {mode} levels");
+        var differ = new ConcurrentBag<string>();
+        int compared = 0;
+        Parallel.ForEach(levels, l =>
+        {
+            int par = Solver.Solve(l.m).Optimum;
+            PersonPlay old = OldPersonModel.Play(l.m, par, budget);
+            if (old.GaveUp) return;
+            Interlocked.Increment(ref compared);
+            PersonPlay now = PersonModel.Play(l.m, par, budget);
+            string a = Bits(now), b = Bits(old);
+            if (a != b) differ.Add($"{mode} {l.n}: {a}, the old model {b}");
+        });
+        Assert.Empty(differ);
+        // most levels are compared: the budget is not so small that the test says nothing
+        Assert.True(compared * 10 >= levels.Count * 8, $"{compared} of {levels.Count} compared");
+    }
+
+    static string Bits(PersonPlay p) =>
+        $"first {BitConverter.DoubleToInt64Bits(p.FirstTryWins):X} bends {BitConverter.DoubleToInt64Bits(p.ExpectedBends):X} widening {p.Widening} gave up {p.GaveUp}";
 }
