@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 
 namespace Bendgrid.Rules;
 
@@ -38,6 +39,9 @@ public sealed class PersonModel
     public const int Slack = 1;
     /// <summary>The highest score a bend can have, so the widest view takes in every sensible bend.</summary>
     public const int MaxScore = 5;
+    /// <summary>Boards a play keeps the outcome of at most (about 80 bytes each); past them it lets all go and
+    /// works out again what it meets, so a large play's memory stays bounded.</summary>
+    public const long MaxKept = 1 << 23;
     /// <summary>Boards a play may weigh before it gives up (<see cref="PersonPlay.GaveUp"/>).</summary>
     public const long DefaultBudget = 20_000_000;
 
@@ -52,8 +56,10 @@ public sealed class PersonModel
     long states;
     bool gaveUp;
     int view;
-    // the boards weighed, a table per number of bends made
+    // the boards weighed, a table per number of bends made; how many are kept, and how often all were let go
     Boards?[] tables = new Boards?[8];
+    long kept, maxKept;
+    int forgotten;
     // per number of bends made: the board's lines, the bends picked on it and its lines' targets, so a
     // deeper board keeps its parent's; and the lines of a board one bend further, for a look ahead
     ushort[][] boardLines = new ushort[8][];
@@ -123,25 +129,28 @@ public sealed class PersonModel
     }
 
     /// <summary>Plays a level; <paramref name="par"/> is the fewest bends that win (the HUD shows it).</summary>
-    public static PersonPlay Play(LevelModule level, int par, long maxStates = DefaultBudget)
+    /// <param name="maxStates">boards it may weigh before it gives up</param>
+    /// <param name="maxKept">boards whose outcome it keeps at most (<see cref="MaxKept"/>)</param>
+    public static PersonPlay Play(LevelModule level, int par, long maxStates = DefaultBudget, long maxKept = MaxKept)
     {
         var rules = new BoardRules();
         rules.Load(level);
         int families = level.init_line_2 is { Count: > 0 } ? 2 : 1;
-        return Play(rules.GoalSteps, rules.Lines(0), rules.Lines(1), families, par, maxStates);
+        return Play(rules.GoalSteps, rules.Lines(0), rules.Lines(1), families, par, maxStates, maxKept);
     }
 
-    public static PersonPlay Play(in SegmentSet goalSteps, in SegmentSet first, in SegmentSet second, int families, int par, long maxStates = DefaultBudget)
+    public static PersonPlay Play(in SegmentSet goalSteps, in SegmentSet first, in SegmentSet second, int families, int par, long maxStates = DefaultBudget,
+        long maxKept = MaxKept)
     {
         var result = new PersonPlay();
         if (goalSteps.IsEmpty || par < 0) return result;
-        var model = new PersonModel(goalSteps, families, par, maxStates);
+        var model = new PersonModel(goalSteps, families, par, maxStates) { maxKept = Math.Clamp(maxKept, 1, Boards.MaxEntries) };
         double spent = 0;
         for (int v = 0; v <= MaxScore; v++)
         {
             // a view's tries are its own: what a board led to under a narrower view says nothing under this one
             model.view = v;
-            foreach (Boards? t in model.tables) t?.Clear();
+            model.Forget();
             Outcome o = model.Try(model.Start(first, second), 0);
             if (model.gaveUp) { result.GaveUp = true; break; }
             if (v == 0) result.FirstTryWins = o.Win;
@@ -179,6 +188,14 @@ public sealed class PersonModel
         int c = 2 * Grid.Col(p) - Grid.Col(q), r = 2 * Grid.Row(p) - Grid.Row(q);
         if (c < 0 || c >= Grid.Side || r < 0 || r >= Grid.Side) return false;
         return goal.Contains(Segments.Of(p, r * Grid.Side + c));
+    }
+
+    /// <summary>Lets every board kept go.</summary>
+    void Forget()
+    {
+        foreach (Boards? t in tables) t?.Clear();
+        kept = 0;
+        forgotten++;
     }
 
     /// <summary>The buffer of lines for boards <paramref name="made"/> bends in, with room for them all.</summary>
@@ -273,9 +290,13 @@ public sealed class PersonModel
             // with a corner missing only bends that make it are weighed; one is made, and the try is given up
             return AnyBend(n, missingBits != 0 ? missingBits : -1) ? new Outcome(0, 0, 1) : default;
         }
+        // past the boards a play may keep, all are let go and worked out again when met
+        if (kept >= maxKept) Forget();
         Boards table = tables[made] ??= new Boards(n.Lines.Length);
-        int entry = table.Find(n.Lines, n.First, n.Hash);
-        if (table.TryRecall(entry, out Outcome known)) return known;
+        int entry = table.Find(n.Lines, n.First, n.Hash, out bool fresh);
+        if (!fresh && table.TryRecall(entry, out Outcome known)) return known;
+        if (fresh) kept++;
+        int generation = forgotten;
         if (gaveUp || ++states > budget)
         {
             gaveUp = true;
@@ -305,7 +326,7 @@ public sealed class PersonModel
             }
             result = new Outcome(win / count, winBends / count, loseBends / count);
         }
-        table.Remember(entry, result);
+        if (generation == forgotten) table.Remember(entry, result);
         return result;
     }
 
@@ -514,23 +535,32 @@ public sealed class PersonModel
     /// <summary>
     /// The boards a view's tries have weighed after one number of bends, by content, each with the outcome
     /// of a try from it. Every bend adds one line, so these boards all have as many lines, and a board is
-    /// kept as the count of its first family's lines and its lines' indices in order: a key of fixed
-    /// length, a third of the two sets' size. Open addressing on the hash kept up to date
-    /// bend by bend; entries live in chunks, so the table grows without copying them.
+    /// kept as the count of its first family's lines and its lines' indices in order, four to a word: a key
+    /// of fixed length, a third of the two sets' size, beside its outcome in one run of words. Open
+    /// addressing on the hash kept up to date bend by bend, each slot holding the hash's top bits beside the
+    /// entry's number, so a probe reads no entry but its own; entries live in chunks that double, so the
+    /// table grows without copying them.
     /// </summary>
     sealed class Boards
     {
-        // chunk k holds First << k entries, so a small play allocates little and a large one copies nothing
         const int FirstBits = 8, First = 1 << FirstBits;
+        const int IndexBits = 26;
+        /// <summary>Entries a table can number: a slot keeps the entry's number plus one in its low bits.</summary>
+        public const int MaxEntries = (1 << IndexBits) - 2;
+        const ulong IndexMask = (1UL << IndexBits) - 1;
 
-        readonly int stride;
-        readonly List<ushort[]> keys = new();
-        readonly List<ulong[]> hashes = new();
-        readonly List<Outcome[]> outcomes = new();
-        int count;
-        int[] slots = new int[2 * First];
+        readonly int keyWords, stride;
+        readonly List<ulong[]> chunks = new();
+        int count, sizeBits = FirstBits + 1;
+        ulong[] slots = new ulong[2 * First];
 
-        public Boards(int lines) => stride = lines + 1;
+        public Boards(int lines)
+        {
+            keyWords = (lines + 1 + 3) / 4;
+            stride = 3 + keyWords;
+        }
+
+        public int Count => count;
 
         public void Clear()
         {
@@ -538,87 +568,85 @@ public sealed class PersonModel
             count = 0;
         }
 
-        static int Slot(ulong hash, int mask) => (int)(hash ^ (hash >> 32)) & mask;
-
-        /// <summary>The chunk of an entry and its place there.</summary>
-        static int Chunk(int entry, out int at)
+        /// <summary>The words of an entry: its outcome, then its key.</summary>
+        Span<ulong> Words(int entry)
         {
             int k = BitOperations.Log2((uint)(entry >> FirstBits) + 1);
-            at = entry - ((First << k) - First);
-            return k;
+            int at = entry - ((First << k) - First);
+            return chunks[k].AsSpan(at * stride, stride);
         }
 
-        Span<ushort> Key(int entry)
+        /// <summary>
+        /// The entry of the board with these lines, the first <paramref name="first"/> of them of the first
+        /// family; made on first sight with no outcome (<paramref name="made"/>).
+        /// </summary>
+        public int Find(ReadOnlySpan<ushort> lines, int first, ulong hash, out bool made)
         {
-            int k = Chunk(entry, out int at);
-            return keys[k].AsSpan(at * stride, stride);
-        }
-
-        ref ulong Hash(int entry)
-        {
-            int k = Chunk(entry, out int at);
-            return ref hashes[k][at];
-        }
-
-        ref Outcome OutcomeOf(int entry)
-        {
-            int k = Chunk(entry, out int at);
-            return ref outcomes[k][at];
-        }
-
-        /// <summary>The entry of the board with these lines, the first <paramref name="first"/> of them of the first family; made on first sight with no outcome.</summary>
-        public int Find(ReadOnlySpan<ushort> lines, int first, ulong hash)
-        {
+            Span<ulong> key = stackalloc ulong[keyWords];
+            Span<ushort> packed = MemoryMarshal.Cast<ulong, ushort>(key);
+            packed[^1] = 0;
+            packed[^2] = 0;
+            packed[^3] = 0;
+            packed[0] = (ushort)first;
+            lines.CopyTo(packed[1..]);
             int mask = slots.Length - 1;
-            for (int i = Slot(hash, mask); ; i = (i + 1) & mask)
+            for (int i = (int)(hash >> (64 - sizeBits)); ; i = (i + 1) & mask)
             {
-                int e = slots[i] - 1;
-                if (e < 0)
+                ulong slot = slots[i];
+                if (slot == 0)
                 {
-                    e = count++;
-                    if (Chunk(e, out _) == keys.Count)
-                    {
-                        int size = First << keys.Count;
-                        keys.Add(new ushort[size * stride]);
-                        hashes.Add(new ulong[size]);
-                        outcomes.Add(new Outcome[size]);
-                    }
-                    Span<ushort> key = Key(e);
-                    key[0] = (ushort)first;
-                    lines.CopyTo(key[1..]);
-                    Hash(e) = hash;
-                    OutcomeOf(e) = new Outcome(double.NaN, 0, 0);
-                    slots[i] = e + 1;
+                    int e = count++;
+                    if (e >= (First << chunks.Count) - First) chunks.Add(new ulong[(First << chunks.Count) * stride]);
+                    Span<ulong> words = Words(e);
+                    words[0] = BitConverter.DoubleToUInt64Bits(double.NaN);
+                    key.CopyTo(words[3..]);
+                    slots[i] = (hash & ~IndexMask) | (uint)(e + 1);
                     if (count * 2 > slots.Length) Grow();
+                    made = true;
                     return e;
                 }
-                if (Hash(e) == hash)
+                if (((slot ^ hash) & ~IndexMask) == 0)
                 {
-                    Span<ushort> key = Key(e);
-                    if (key[0] == first && key[1..].SequenceEqual(lines)) return e;
+                    int e = (int)(slot & IndexMask) - 1;
+                    if (Words(e)[3..].SequenceEqual(key))
+                    {
+                        made = false;
+                        return e;
+                    }
                 }
             }
         }
 
         void Grow()
         {
-            slots = new int[slots.Length * 2];
+            ulong[] old = slots;
+            slots = new ulong[old.Length * 2];
+            sizeBits++;
             int mask = slots.Length - 1;
-            for (int e = 0; e < count; e++)
+            foreach (ulong slot in old)
             {
-                int i = Slot(Hash(e), mask);
+                if (slot == 0) continue;
+                // the slot keeps the hash's top bits, which say where it goes
+                int i = (int)(slot >> (64 - sizeBits));
                 while (slots[i] != 0) i = (i + 1) & mask;
-                slots[i] = e + 1;
+                slots[i] = slot;
             }
         }
 
         public bool TryRecall(int entry, out Outcome outcome)
         {
-            outcome = OutcomeOf(entry);
+            Span<ulong> w = Words(entry);
+            outcome = new Outcome(BitConverter.UInt64BitsToDouble(w[0]), BitConverter.UInt64BitsToDouble(w[1]), BitConverter.UInt64BitsToDouble(w[2]));
             return !double.IsNaN(outcome.Win);
         }
 
-        public void Remember(int entry, Outcome outcome) => OutcomeOf(entry) = outcome;
+        public void Remember(int entry, Outcome outcome)
+        {
+            Span<ulong> w = Words(entry);
+            w[0] = BitConverter.DoubleToUInt64Bits(outcome.Win);
+            w[1] = BitConverter.DoubleToUInt64Bits(outcome.WinBends);
+            w[2] = BitConverter.DoubleToUInt64Bits(outcome.LoseBends);
+        }
     }
 
     /// <summary>The bends the person picks between on the level's first board, before any restart widens the view.</summary>

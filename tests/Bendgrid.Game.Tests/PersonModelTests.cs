@@ -101,4 +101,30 @@ public class PersonModelTests
 
     static string Bits(PersonPlay p) =>
         $"first {BitConverter.DoubleToInt64Bits(p.FirstTryWins):X} bends {BitConverter.DoubleToInt64Bits(p.ExpectedBends):X} widening {p.Widening} gave up {p.GaveUp}";
+
+    /// <summary>
+    /// A play that may keep only a few boards lets them all go, again and again, and works out what it
+    /// meets anew: the same figures to the bit as a play that keeps every board, only more boards weighed.
+    /// </summary>
+    [Theory]
+    [InlineData(GameMode.Normal, 250)]
+    [InlineData(GameMode.Copy, 161)]
+    [InlineData(GameMode.Double, 81)]
+    public void A_play_that_keeps_few_boards_gives_the_same_figures(GameMode mode, int number)
+    {
+        LevelModule level = Shipped(mode, number);
+        int par = Solver.Solve(level).Optimum;
+        PersonPlay all = PersonModel.Play(level, par), few = PersonModel.Play(level, par, maxKept: 500);
+        Assert.False(few.GaveUp);
+        Assert.True(all.States > 5_000, $"{all.States} boards: too few to let go of");
+        Assert.True(few.States > all.States, $"{few.States} boards weighed keeping few, {all.States} keeping all");
+        Assert.Equal(Bits(all), Bits(few));
+    }
+
+    static LevelModule Shipped(GameMode mode, int number)
+    {
+        foreach (TextResource f in GameFixture.Shipped.LoadAll(LoadDataControl.FolderOf(mode)))
+            if (LoadDataControl.TryLevelNumber(f.name, out int n, out _) && n == number && LoadDataControl.TryParse(f.text, out LevelModule? m, out _)) return m!;
+        throw new InvalidOperationException($"no {mode} {number}");
+    }
 }
