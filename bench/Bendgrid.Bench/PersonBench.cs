@@ -30,7 +30,8 @@ internal static class PersonBench
             return 0;
         }
         Console.WriteLine($"person model: {shipped.Count} shipped levels, par the optimum, one core, {OldBudget} boards");
-        int differ = Compare(shipped, newOnly);
+        int differ = Compare(shipped, newOnly, out List<Case> answeredNow);
+        if (!newOnly) differ += Hard(answeredNow.Concat(shipped.Where(c => c.Name == "Normal 291")).ToList());
         Console.WriteLine(newOnly ? "old model not run" : differ == 0 ? "every answer is the same as the old model's" : $"{differ} levels answer otherwise than the old model");
         Budget("shipped", shipped, budget);
         Budget("candidates", Solved(Candidates()), budget);
@@ -74,13 +75,14 @@ internal static class PersonBench
         return solved.OrderBy(c => c.Name, StringComparer.Ordinal).ToList();
     }
 
-    static int Compare(List<Case> cases, bool newOnly)
+    static int Compare(List<Case> cases, bool newOnly, out List<Case> answeredNow)
     {
+        answeredNow = new List<Case>();
         var fresh = new List<double>();
         var old = new List<double>();
         // the levels both models answer within the budget: the old one's give-ups are not compared
         var both = new List<int>();
-        int differ = 0, answeredNow = 0;
+        int differ = 0;
         for (int i = 0; i < cases.Count; i++)
         {
             Case c = cases[i];
@@ -95,7 +97,7 @@ internal static class PersonBench
             if (o.GaveUp)
             {
                 // the new model weighs a subset of the old one's boards, so it may answer where the old one gave up
-                if (!p.GaveUp) answeredNow++;
+                if (!p.GaveUp) answeredNow.Add(c);
                 continue;
             }
             both.Add(i);
@@ -108,13 +110,36 @@ internal static class PersonBench
         }
         Console.WriteLine($"  new model {fresh.Sum() / 1000:0.00} s in all, median {Stats.Median(fresh):0.00} ms, slowest {fresh.Max():0} ms ({cases[fresh.IndexOf(fresh.Max())].Name})");
         if (newOnly) return 0;
-        Console.WriteLine($"  {both.Count} levels answered by both, {cases.Count - both.Count} given up by the old model, {answeredNow} of them answered by the new one");
+        Console.WriteLine($"  {both.Count} levels answered by both, {cases.Count - both.Count} given up by the old model, {answeredNow.Count} of them answered by the new one");
         int oldSlowest = both.MaxBy(i => old[i]);
         Console.WriteLine($"  of those answered by both: old model {both.Sum(i => old[i]) / 1000:0.00} s in all, slowest {old[oldSlowest]:0} ms ({cases[oldSlowest].Name}, now {fresh[oldSlowest]:0.0} ms); "
             + $"new model {both.Sum(i => fresh[i]) / 1000:0.00} s in all");
         var hard = both.Where(i => old[i] >= 100).ToList();
         Console.WriteLine($"  ratio new/old: in all {both.Sum(i => fresh[i]) / both.Sum(i => old[i]):0.000}, median of levels {Stats.Median(both.Select(i => fresh[i] / old[i]).ToList()):0.000}, "
             + $"the {hard.Count} levels over 100 ms before: {hard.Sum(i => fresh[i]) / hard.Sum(i => old[i]):0.000} in all, worst {hard.Max(i => fresh[i] / old[i]):0.000}");
+        return differ;
+    }
+
+    /// <summary>Levels the old model gives up at its budget, played by it with room enough (3 million boards) and by the new one at its own.</summary>
+    static int Hard(List<Case> cases)
+    {
+        int differ = 0;
+        double oldSum = 0, newSum = 0;
+        foreach (Case c in cases)
+        {
+            long t0 = Stopwatch.GetTimestamp();
+            PersonPlay p = PersonModel.Play(c.Level, c.Par);
+            double fresh = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+            t0 = Stopwatch.GetTimestamp();
+            PersonPlay o = OldPersonModel.Play(c.Level, c.Par, 3_000_000);
+            double old = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+            oldSum += old;
+            newSum += fresh;
+            bool same = Fingerprint(p) == Fingerprint(o);
+            if (!same) differ++;
+            Console.WriteLine($"  {c.Name}: old model {old / 1000:0.00} s, new {fresh / 1000:0.000} s ({p.States} boards), ratio {fresh / old:0.000}{(same ? "" : $", differs: new {Fingerprint(p)}, old {Fingerprint(o)}")}");
+        }
+        Console.WriteLine($"  these {cases.Count} levels: old model {oldSum / 1000:0.0} s, new {newSum / 1000:0.00} s, ratio {newSum / oldSum:0.000}");
         return differ;
     }
 

@@ -25,13 +25,16 @@ public sealed class PersonPlay
 /// <summary>
 /// A model of how a person solves a level, beside the exact solver. The person counts the corners of the
 /// goal that no line ends at yet and, among the legal bends onto points of the goal (never a line through
-/// its own middle), scores each: a point for a target that is a missing corner, one for each leg that lands
+/// its own middle), scores each: two for a target that is a missing corner, one for each leg that lands
 /// on the goal, one for the line nearest that target. A bend that wins at once is taken; else one after
 /// which a single bend wins (two bends ahead); else the best scored, ties evenly. A try is given up on a
 /// dead end: nothing left in view, the bends made past par + 1, or more corners missing than bends
 /// left to that. After a try that can never win, the person looks wider: each restart takes in
 /// bends scored one lower than the best. It does not remember boards across tries, plan three or more bends
 /// ahead, or use undo within a try.
+/// The tries are weighed exactly, board by board, over one table of boards by content per view: a board's
+/// legal targets are masks (<see cref="BendMasks"/>), its scores bit slices, and the boards of a try's last
+/// bend, or whose picked bends all leave a one-bend win, are worked out on the spot without being kept.
 /// </summary>
 public sealed class PersonModel
 {
@@ -43,7 +46,7 @@ public sealed class PersonModel
     /// works out again what it meets, so a large play's memory stays bounded.</summary>
     public const long MaxKept = 1 << 23;
     /// <summary>Boards a play may weigh before it gives up (<see cref="PersonPlay.GaveUp"/>).</summary>
-    public const long DefaultBudget = 20_000_000;
+    public const long DefaultBudget = 8_000_000;
 
     // squared distance from each segment to each grid point, as Grid.DistanceSquared gives it
     static readonly double[] distance = Distances();
@@ -275,8 +278,9 @@ public sealed class PersonModel
 
     /// <summary>
     /// A try from this board, <paramref name="made"/> bends into it. The boards of the last bend a try may
-    /// make are worked out on the spot (a win, else a bend made and the try given up), and a board where
-    /// every bend picked leaves a single bend to win is too: neither is kept or counted against the budget.
+    /// make are worked out on the spot (a win, else a bend made and the try given up), and so are the boards
+    /// after bends picked because they win or leave a one-bend win: none of these is kept or counted against
+    /// the budget, so a play weighs a part of the boards a plain search of every try would.
     /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     Outcome Try(in Board n, int made)
@@ -306,6 +310,7 @@ public sealed class PersonModel
         Outcome result;
         if (count == 0) result = default;
         // each bend picked wins at once: a try of one bend, always won; or each leaves one that does: two bends
+        // (what the sums below give, to the bit)
         else if (picked == Picked.Winning) result = new Outcome(1, 1, 0);
         else if (picked == Picked.WinningNext) result = new Outcome(1, 2, 0);
         else
@@ -559,8 +564,6 @@ public sealed class PersonModel
             keyWords = (lines + 1 + 3) / 4;
             stride = 3 + keyWords;
         }
-
-        public int Count => count;
 
         public void Clear()
         {
