@@ -406,13 +406,15 @@ public sealed class PersonModel
         for (int i = 0; i < count; i++) asked |= lines[i].Legal & AtLeast(top - view - 1, lines[i].Ones, lines[i].Twos, lines[i].Fours);
         // the nearest line to each target asked about, over every legal bend onto it
         Span<double> nearest = stackalloc double[Grid.Points];
-        for (int c = asked; c != 0; c &= c - 1)
+        nearest.Fill(double.PositiveInfinity);
+        for (int i = 0; i < count; i++)
         {
-            int t = BitOperations.TrailingZeroCount(c);
-            double d = double.PositiveInfinity;
-            for (int i = 0; i < count; i++)
-                if ((lines[i].Legal & (1 << t)) != 0) d = Math.Min(d, distance[lines[i].Seg * Grid.Points + t]);
-            nearest[t] = d;
+            int row = lines[i].Seg * Grid.Points;
+            for (int c = lines[i].Legal & asked; c != 0; c &= c - 1)
+            {
+                int t = BitOperations.TrailingZeroCount(c);
+                if (distance[row + t] < nearest[t]) nearest[t] = distance[row + t];
+            }
         }
         int best = top;
         for (int i = 0; i < count; i++)
@@ -540,8 +542,8 @@ public sealed class PersonModel
     /// <summary>
     /// The boards a view's tries have weighed after one number of bends, by content, each with the outcome
     /// of a try from it. Every bend adds one line, so these boards all have as many lines, and a board is
-    /// kept as the count of its first family's lines and its lines' indices in order, four to a word: a key
-    /// of fixed length, a third of the two sets' size, beside its outcome in one run of words. Open
+    /// kept as the count of its first family's lines and its lines' indices in order: a key of fixed length,
+    /// a third of the two sets' size, beside its outcome in one run of words. Open
     /// addressing on the hash kept up to date bend by bend, each slot holding the hash's top bits beside the
     /// entry's number, so a probe reads no entry but its own; entries live in chunks that double, so the
     /// table grows without copying them.
@@ -585,13 +587,6 @@ public sealed class PersonModel
         /// </summary>
         public int Find(ReadOnlySpan<ushort> lines, int first, ulong hash, out bool made)
         {
-            Span<ulong> key = stackalloc ulong[keyWords];
-            Span<ushort> packed = MemoryMarshal.Cast<ulong, ushort>(key);
-            packed[^1] = 0;
-            packed[^2] = 0;
-            packed[^3] = 0;
-            packed[0] = (ushort)first;
-            lines.CopyTo(packed[1..]);
             int mask = slots.Length - 1;
             for (int i = (int)(hash >> (64 - sizeBits)); ; i = (i + 1) & mask)
             {
@@ -602,7 +597,9 @@ public sealed class PersonModel
                     if (e >= (First << chunks.Count) - First) chunks.Add(new ulong[(First << chunks.Count) * stride]);
                     Span<ulong> words = Words(e);
                     words[0] = BitConverter.DoubleToUInt64Bits(double.NaN);
-                    key.CopyTo(words[3..]);
+                    Span<ushort> key = MemoryMarshal.Cast<ulong, ushort>(words[3..]);
+                    key[0] = (ushort)first;
+                    lines.CopyTo(key[1..]);
                     slots[i] = (hash & ~IndexMask) | (uint)(e + 1);
                     if (count * 2 > slots.Length) Grow();
                     made = true;
@@ -611,7 +608,8 @@ public sealed class PersonModel
                 if (((slot ^ hash) & ~IndexMask) == 0)
                 {
                     int e = (int)(slot & IndexMask) - 1;
-                    if (Words(e)[3..].SequenceEqual(key))
+                    ReadOnlySpan<ushort> key = MemoryMarshal.Cast<ulong, ushort>(Words(e)[3..]);
+                    if (key[0] == first && key.Slice(1, lines.Length).SequenceEqual(lines))
                     {
                         made = false;
                         return e;
