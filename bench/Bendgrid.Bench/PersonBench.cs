@@ -149,7 +149,8 @@ internal static class PersonBench
         var times = new ConcurrentBag<(string name, double ms, bool gaveUp, long boards)>();
         long before = GC.GetTotalAllocatedBytes();
         long t0 = Stopwatch.GetTimestamp();
-        Parallel.ForEach(cases, c =>
+        // one level at a time to each core, the longest first, so one core is not left with a run of hard ones
+        Parallel.ForEach(Partitioner.Create(cases.OrderByDescending(c => c.Par).ToList(), loadBalance: true), c =>
         {
             long t = Stopwatch.GetTimestamp();
             PersonPlay p = PersonModel.Play(c.Level, c.Par, budget);

@@ -101,6 +101,8 @@ public sealed class DraftRating : IDisposable
 {
     public const int MaxBends = CodeLevel.MaxBends;
     public const long Budget = CodeLevel.Budget;
+    /// <summary>Boards the person model may weigh for a rating: a drawing's first-try figure in milliseconds.</summary>
+    public const long RatingBudget = 60_000;
 
     /// <summary>The solve a rating runs; tests put a gate in its place.</summary>
     public Func<LevelModule, CancellationToken, Solution> Solve { get; init; } =
@@ -145,8 +147,8 @@ public sealed class DraftRating : IDisposable
                 cts.Token.ThrowIfCancellationRequested();
                 if (r.Playable)
                 {
-                    // the person model's own budget keeps it to a few milliseconds
-                    PersonPlay person = PersonModel.Play(level, r.Optimum);
+                    // a budget of boards that keeps it to a few milliseconds (the tool's is for whole minutes of levels)
+                    PersonPlay person = PersonModel.Play(level, r.Optimum, RatingBudget);
                     if (!person.GaveUp) r = r with { FirstTryWins = person.FirstTryWins };
                 }
                 Volatile.Write(ref finished, r);
