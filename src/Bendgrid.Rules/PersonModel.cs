@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Numerics;
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
@@ -44,9 +45,9 @@ public sealed class PersonModel
     public const int MaxScore = 5;
     /// <summary>Boards a play keeps the outcome of at most (about 80 bytes each); past them it lets all go and
     /// works out again what it meets, so a large play's memory stays bounded.</summary>
-    public const long MaxKept = 1 << 23;
+    public const long MaxKept = 1 << 22;
     /// <summary>Boards a play may weigh before it gives up (<see cref="PersonPlay.GaveUp"/>).</summary>
-    public const long DefaultBudget = 8_000_000;
+    public const long DefaultBudget = 4_000_000;
 
     // squared distance from each segment to each grid point, as Grid.DistanceSquared gives it
     static readonly double[] distance = Distances();
@@ -167,6 +168,7 @@ public sealed class PersonModel
             spent += o.LoseBends;
         }
         result.States = model.states;
+        foreach (Boards? t in model.tables) t?.Release();
         return result;
     }
 
@@ -557,9 +559,11 @@ public sealed class PersonModel
         const ulong IndexMask = (1UL << IndexBits) - 1;
 
         readonly int keyWords, stride;
+        // chunks and slots come from the shared pool and go back to it when the play ends, so plays one
+        // after another reuse the same memory rather than leave it to the collector
         readonly List<ulong[]> chunks = new();
         int count, sizeBits = FirstBits + 1;
-        ulong[] slots = new ulong[2 * First];
+        ulong[] slots = Rented(2 * First);
 
         public Boards(int lines)
         {
@@ -567,10 +571,26 @@ public sealed class PersonModel
             stride = 3 + keyWords;
         }
 
+        static ulong[] Rented(int length)
+        {
+            ulong[] a = ArrayPool<ulong>.Shared.Rent(length);
+            Array.Clear(a, 0, length);
+            return a;
+        }
+
         public void Clear()
         {
-            Array.Clear(slots);
+            Array.Clear(slots, 0, 1 << sizeBits);
             count = 0;
+        }
+
+        /// <summary>Hands the memory back to the pool; the table is not used after.</summary>
+        public void Release()
+        {
+            foreach (ulong[] c in chunks) ArrayPool<ulong>.Shared.Return(c);
+            chunks.Clear();
+            ArrayPool<ulong>.Shared.Return(slots);
+            slots = [];
         }
 
         /// <summary>The words of an entry: its outcome, then its key.</summary>
@@ -587,21 +607,21 @@ public sealed class PersonModel
         /// </summary>
         public int Find(ReadOnlySpan<ushort> lines, int first, ulong hash, out bool made)
         {
-            int mask = slots.Length - 1;
+            int mask = (1 << sizeBits) - 1;
             for (int i = (int)(hash >> (64 - sizeBits)); ; i = (i + 1) & mask)
             {
                 ulong slot = slots[i];
                 if (slot == 0)
                 {
                     int e = count++;
-                    if (e >= (First << chunks.Count) - First) chunks.Add(new ulong[(First << chunks.Count) * stride]);
+                    if (e >= (First << chunks.Count) - First) chunks.Add(ArrayPool<ulong>.Shared.Rent((First << chunks.Count) * stride));
                     Span<ulong> words = Words(e);
                     words[0] = BitConverter.DoubleToUInt64Bits(double.NaN);
                     Span<ushort> key = MemoryMarshal.Cast<ulong, ushort>(words[3..]);
                     key[0] = (ushort)first;
                     lines.CopyTo(key[1..]);
                     slots[i] = (hash & ~IndexMask) | (uint)(e + 1);
-                    if (count * 2 > slots.Length) Grow();
+                    if (count * 2 > 1 << sizeBits) Grow();
                     made = true;
                     return e;
                 }
@@ -621,10 +641,11 @@ public sealed class PersonModel
         void Grow()
         {
             ulong[] old = slots;
-            slots = new ulong[old.Length * 2];
+            int oldLength = 1 << sizeBits;
             sizeBits++;
-            int mask = slots.Length - 1;
-            foreach (ulong slot in old)
+            slots = Rented(1 << sizeBits);
+            int mask = (1 << sizeBits) - 1;
+            foreach (ulong slot in old.AsSpan(0, oldLength))
             {
                 if (slot == 0) continue;
                 // the slot keeps the hash's top bits, which say where it goes
@@ -632,6 +653,7 @@ public sealed class PersonModel
                 while (slots[i] != 0) i = (i + 1) & mask;
                 slots[i] = slot;
             }
+            ArrayPool<ulong>.Shared.Return(old);
         }
 
         public bool TryRecall(int entry, out Outcome outcome)
