@@ -541,6 +541,22 @@ public sealed class PersonModel
         return false;
     }
 
+    /// <summary>The bends the person picks between on the level's first board, before any restart widens the view.</summary>
+    public static List<FamilyBend> ObviousFirstMoves(LevelModule level, int par)
+    {
+        var rules = new BoardRules();
+        rules.Load(level);
+        var model = new PersonModel(rules.GoalSteps, level.init_line_2 is { Count: > 0 } ? 2 : 1, par, long.MaxValue);
+        int count = model.Choose(model.Start(rules.Lines(0), rules.Lines(1)), 0, out _);
+        var first = new List<FamilyBend>(count);
+        for (int i = 0; i < count; i++)
+        {
+            Move m = model.moves[0][i];
+            first.Add(new FamilyBend(m.Family, new Bend(Segments.A(m.Seg), Segments.B(m.Seg), m.Target)));
+        }
+        return first;
+    }
+
     /// <summary>
     /// The boards a view's tries have weighed after one number of bends, by content, each with the outcome
     /// of a try from it. Every bend adds one line, so these boards all have as many lines, and a board is

@@ -56,6 +56,16 @@ public class PersonModelTests
     }
 
     [Fact]
+    public void The_obvious_first_moves_are_the_bends_a_first_try_picks_between()
+    {
+        // the levels of the table above: the cup's two corners, each leaving a one-bend win; the wrong obvious bend alone
+        Assert.True(LoadDataControl.TryParse("{\"goal_line\": [[10, 6], [6, 8], [8, 14]], \"init_line\": [[10, 14]], \"tips\": []}", out LevelModule? cup, out _));
+        Assert.Equal(new[] { new FamilyBend(0, new Bend(10, 14, 6)), new FamilyBend(0, new Bend(10, 14, 8)) }, PersonModel.ObviousFirstMoves(cup!, 2));
+        Assert.True(LoadDataControl.TryParse("{\"goal_line\": [[12, 24], [12, 6], [20, 21], [6, 21]], \"init_line\": [[20, 12], [12, 24]], \"tips\": []}", out LevelModule? wrong, out _));
+        Assert.Equal(new[] { new FamilyBend(0, new Bend(12, 24, 6)) }, PersonModel.ObviousFirstMoves(wrong!, 2));
+    }
+
+    [Fact]
     public void A_level_no_try_can_win_is_never_won()
     {
         // the ends 10 and 14 never leave the board, and the goal has neither
