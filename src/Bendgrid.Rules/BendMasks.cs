@@ -97,6 +97,10 @@ static class BendMasks
         return twice[p] | (once[p] & ~byLine[seg * Row + p]) | twice[q] | (once[q] & ~byLine[seg * Row + q]);
     }
 
+    /// <summary>The targets at which line <paramref name="seg"/> may not bend for line <paramref name="other"/> alone.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static int BlockedBy(int seg, int other) => byLine[other * Row + Segments.A(seg)] | byLine[other * Row + Segments.B(seg)];
+
     /// <inheritdoc cref="Blocked(int, ReadOnlySpan{int})"/>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static int Blocked(int seg, ReadOnlySpan<ushort> lines)

@@ -99,6 +99,8 @@ public sealed class PersonModel
     struct Line
     {
         public int Family, Seg, Legal, Picked, InView;
+        // the legal targets before any are ruled out for a corner
+        public int Raw;
         // the score of each target as bit slices
         public int Ones, Twos, Fours;
     }
@@ -320,13 +322,17 @@ public sealed class PersonModel
             Move[] chosen = moves[made];
             Span<ushort> next = LinesAt(made + 1, n.Lines.Length + 1);
             double win = 0, winBends = 0, loseBends = 0;
-            // no bend here wins, so one that leaves too few bends for the corners missing ends its try at once
+            // no bend here wins, so one that leaves too few bends for the corners missing ends its try at once;
+            // before the last bend none picked leaves a one-bend win either (the look ahead found none), so the
+            // last bend is made if one is left, and the try given up
             int left = limit - made - 1;
             for (int i = 0; i < count; i++)
             {
                 ref Move m = ref chosen[i];
-                Outcome o = BitOperations.PopCount((uint)(missingBits & ~(1 << m.Target))) > left ? default
-                    : Try(After(n, m.Family, m.Seg, m.Target, m.LegA, m.LegB, next), made + 1);
+                int missingAfter = missingBits & ~(1 << m.Target);
+                Outcome o = BitOperations.PopCount((uint)missingAfter) > left ? default
+                    : left > 1 ? Try(After(n, m.Family, m.Seg, m.Target, m.LegA, m.LegB, next), made + 1)
+                    : BendLeft(n, made, m, missingAfter != 0 ? missingAfter : -1, next) ? new Outcome(0, 0, 1) : default;
                 win += o.Win;
                 winBends += o.WinBends + o.Win;
                 loseBends += o.LoseBends + (1 - o.Win);
@@ -367,7 +373,7 @@ public sealed class PersonModel
                 ref Line l = ref lines[count++];
                 l.Family = f;
                 l.Seg = seg;
-                l.Legal = figurePoints & ~Segments.PointBits(seg) & ~BendMasks.BlockedAmong(seg, once, twice);
+                l.Legal = l.Raw = figurePoints & ~Segments.PointBits(seg) & ~BendMasks.BlockedAmong(seg, once, twice);
                 l.Picked = 0;
                 moveCount += BitOperations.PopCount((uint)l.Legal);
                 if (!canWin || (n.Stray != 0 && f * Segments.Count + seg != n.StrayXor)) continue;
@@ -524,6 +530,28 @@ public sealed class PersonModel
             }
         }
         return false;
+    }
+
+    /// <summary>
+    /// Some legal bend onto a point of the figure among <paramref name="allowed"/> is left after move
+    /// <paramref name="m"/> on this board, <paramref name="made"/> bends in, whose lines' targets are still in
+    /// their buffer: usually another line's target that the new legs do not block says so (taking a line
+    /// away blocks nothing), else the board after is looked at.
+    /// </summary>
+    bool BendLeft(in Board n, int made, in Move m, int allowed, Span<ushort> into)
+    {
+        Line[] lines = lineBuffers[made];
+        // the lines Choose listed: those of the families that bend
+        int count = families == 2 ? n.Lines.Length : n.First;
+        for (int i = 0; i < count; i++)
+        {
+            ref Line l = ref lines[i];
+            if (l.Seg == m.Seg && l.Family == m.Family) continue;
+            int targets = l.Raw & allowed;
+            if (targets != 0 && l.Family == m.Family) targets &= ~BendMasks.BlockedBy(l.Seg, m.LegA) & ~BendMasks.BlockedBy(l.Seg, m.LegB);
+            if (targets != 0) return true;
+        }
+        return AnyBend(After(n, m.Family, m.Seg, m.Target, m.LegA, m.LegB, into), allowed);
     }
 
     /// <summary>Some legal bend onto a point of the figure among <paramref name="allowed"/> (bits of points) is left on this board.</summary>
