@@ -715,21 +715,4 @@ public sealed class PersonModel
             w[2] = BitConverter.DoubleToUInt64Bits(outcome.LoseBends);
         }
     }
-
-    /// <summary>The bends the person picks between on the level's first board, before any restart widens the view.</summary>
-    public static List<FamilyBend> ObviousFirstMoves(LevelModule level, int par)
-    {
-        var rules = new BoardRules();
-        rules.Load(level);
-        var model = new PersonModel(rules.GoalSteps, level.init_line_2 is { Count: > 0 } ? 2 : 1, par, long.MaxValue);
-        Board start = model.Start(rules.Lines(0), rules.Lines(1));
-        int count = model.Choose(start, 0, out _);
-        var first = new List<FamilyBend>(count);
-        for (int i = 0; i < count; i++)
-        {
-            Move m = model.moves[0][i];
-            first.Add(new FamilyBend(m.Family, new Bend(Segments.A(m.Seg), Segments.B(m.Seg), m.Target)));
-        }
-        return first;
-    }
 }

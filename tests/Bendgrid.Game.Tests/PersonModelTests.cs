@@ -56,16 +56,6 @@ public class PersonModelTests
     }
 
     [Fact]
-    public void The_obvious_first_moves_are_the_bends_a_first_try_picks_between()
-    {
-        // the levels of the table above: the cup's two corners, each leaving a one-bend win; the wrong obvious bend alone
-        Assert.True(LoadDataControl.TryParse("{\"goal_line\": [[10, 6], [6, 8], [8, 14]], \"init_line\": [[10, 14]], \"tips\": []}", out LevelModule? cup, out _));
-        Assert.Equal(new[] { new FamilyBend(0, new Bend(10, 14, 6)), new FamilyBend(0, new Bend(10, 14, 8)) }, PersonModel.ObviousFirstMoves(cup!, 2));
-        Assert.True(LoadDataControl.TryParse("{\"goal_line\": [[12, 24], [12, 6], [20, 21], [6, 21]], \"init_line\": [[20, 12], [12, 24]], \"tips\": []}", out LevelModule? wrong, out _));
-        Assert.Equal(new[] { new FamilyBend(0, new Bend(12, 24, 6)) }, PersonModel.ObviousFirstMoves(wrong!, 2));
-    }
-
-    [Fact]
     public void A_level_no_try_can_win_is_never_won()
     {
         // the ends 10 and 14 never leave the board, and the goal has neither
@@ -115,26 +105,25 @@ public class PersonModelTests
     /// <summary>
     /// A play that may keep only a few boards lets them all go, again and again, and works out what it
     /// meets anew: the same figures to the bit as a play that keeps every board, only more boards weighed.
+    /// The level is the mode's hardest (from its end) that weighs a few thousand boards.
     /// </summary>
-    [Theory]
-    [InlineData(GameMode.Normal, 250)]
-    [InlineData(GameMode.Copy, 161)]
-    [InlineData(GameMode.Double, 81)]
-    public void A_play_that_keeps_few_boards_gives_the_same_figures(GameMode mode, int number)
+    [Theory, MemberData(nameof(Modes))]
+    public void A_play_that_keeps_few_boards_gives_the_same_figures(GameMode mode)
     {
-        LevelModule level = Shipped(mode, number);
-        int par = Solver.Solve(level).Optimum;
-        PersonPlay all = PersonModel.Play(level, par), few = PersonModel.Play(level, par, maxKept: 500);
-        Assert.False(few.GaveUp);
-        Assert.True(all.States > 5_000, $"{all.States} boards: too few to let go of");
-        Assert.True(few.States > all.States, $"{few.States} boards weighed keeping few, {all.States} keeping all");
-        Assert.Equal(Bits(all), Bits(few));
-    }
-
-    static LevelModule Shipped(GameMode mode, int number)
-    {
+        var levels = new List<(int n, LevelModule m)>();
         foreach (TextResource f in GameFixture.Shipped.LoadAll(LoadDataControl.FolderOf(mode)))
-            if (LoadDataControl.TryLevelNumber(f.name, out int n, out _) && n == number && LoadDataControl.TryParse(f.text, out LevelModule? m, out _)) return m!;
-        throw new InvalidOperationException($"no {mode} {number}");
+            if (LoadDataControl.TryLevelNumber(f.name, out int n, out _) && LoadDataControl.TryParse(f.text, out LevelModule? m, out _)) levels.Add((n, m!));
+        foreach (var (n, level) in levels.OrderByDescending(l => l.n))
+        {
+            int par = Solver.Solve(level).Optimum;
+            PersonPlay all = PersonModel.Play(level, par, 100_000);
+            if (all.GaveUp || all.States < 5_000) continue;
+            PersonPlay few = PersonModel.Play(level, par, maxKept: 500);
+            Assert.False(few.GaveUp, $"{mode} {n}");
+            Assert.True(few.States > all.States, $"{mode} {n}: {few.States} boards weighed keeping few, {all.States} keeping all");
+            Assert.Equal(Bits(all), Bits(few));
+            return;
+        }
+        Assert.Fail($"no {mode} level weighs between 5 000 and 100 000 boards");
     }
 }
