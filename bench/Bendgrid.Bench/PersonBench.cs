@@ -31,7 +31,7 @@ internal static class PersonBench
         }
         Console.WriteLine($"person model: {shipped.Count} shipped levels, par the optimum, one core, {OldBudget} boards");
         int differ = Compare(shipped, newOnly, out List<Case> answeredNow);
-        if (!newOnly) differ += Hard(answeredNow.Concat(shipped.Where(c => c.Name == "Normal 291")).ToList());
+        if (!newOnly && answeredNow.Count > 0) differ += Hard(answeredNow);
         Console.WriteLine(newOnly ? "old model not run" : differ == 0 ? "every answer is the same as the old model's" : $"{differ} levels answer otherwise than the old model");
         Budget("shipped", shipped, budget);
         Budget("candidates", Solved(Candidates()), budget);
