@@ -12,7 +12,7 @@ public class CodePlayTests
         Preferences prefs = Flow.Saved(normal: 1, dbl: 1, coins: 5);
         var host = new HeadlessHost(new WorldOptions { Resources = GameFixture.Shipped, Preferences = prefs, Seed = 1 });
         Log.WriteToConsole = false;
-        // Double 119 by its code: two families, 13 bends
+        // Double 119 as once shipped, by its code: two families, 13 bends
         Assert.True(CodeLevel.TryMake("BG1-44MAJL7PL9QZ9SE38KU374NC8UK", out GameMode mode, out LevelModule? level, out string? problem), problem);
         PlayedCode.module = level;
         GameScenes.Start(host.World, mode, PlayedCode.Level);

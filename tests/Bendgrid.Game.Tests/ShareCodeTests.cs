@@ -132,7 +132,7 @@ public class ShareCodeTests
         Assert.True(CodeLevel.TryMake("BG1-44MAJL7PL9QZ9SE38KU374NC8UK", out GameMode mode, out LevelModule? level, out string? problem), problem);
         Assert.Equal(GameMode.Double, mode);
         Assert.Null(TipReplay.Check(level!));
-        Assert.Equal(13, level!.tips.Count + level.tips_2!.Count); // Double 119's optimum
+        Assert.Equal(13, level!.tips.Count + level.tips_2!.Count); // the optimum of Double 119 as once shipped
     }
 
     [Theory]

@@ -45,7 +45,7 @@ public class SolverTests
         Assert.False(Solver.Solve(level!, maxStates: 100).GaveUp);
     }
 
-    // Double 119 as shipped: the hardest level to solve, far more boards than a cancellation waits for
+    // Double 119 as once shipped: the hardest level to solve, far more boards than a cancellation waits for
     const string Hardest = "{\"goal_line\": [[0, 6], [0, 10], [2, 6], [6, 7], [6, 11], [7, 11], [10, 11], [11, 17], [17, 22], [2, 8], [7, 13], [7, 21], [8, 13], [18, 21], [18, 22]], "
         + "\"init_line\": [[2, 22]], \"tips\": [], \"init_line_2\": [[2, 22]], \"tips_2\": []}";
 
