@@ -29,7 +29,7 @@ public static class ContentPlan
         foreach (Candidate k in kept.Values) Take(k);
 
         // a level whose share code would be long has a crowded start too: left out
-        var eligible = pool.Where(c => c.Mode == mode && c.Rated && !c.Trivial && !c.CoinFlip && ShareCode.Encode(mode, c.Module).Length <= ContentRules.LongestCode
+        var eligible = pool.Where(c => c.Mode == mode && c.Rated && !c.Trivial && !c.CoinFlip && ShareCode.Encode(mode, c.Module).Length <= ContentRules.LongestCode && !ContentRules.StartsOverlap(c.Module)
             && (c.Angle >= ContentRules.NarrowestAngle || (c.Figure != null && mayBeNarrow(c.Figure)))).ToList();
         int runsEnd = ContentRules.RunsEnd(mode);
         double start = Math.Max(1, kept.Values.Select(c => c.Key).DefaultIfEmpty(1).Max());

@@ -20,12 +20,13 @@ public static class ContentRules
     public static readonly Dictionary<GameMode, int> Counts = new() { [GameMode.Normal] = 300, [GameMode.Copy] = 200, [GameMode.Double] = 120 };
 
     /// <summary>Levels kept at their numbers: the tutorials' first levels and the openings the scripts play.
-    /// (Copy 5 was replaced: two strokes of its goal left one point 11 degrees apart.)</summary>
+    /// (Copy 5 was replaced: two strokes of its goal left one point 11 degrees apart; Double 4 too: both
+    /// families started on one line, so one hid the other.)</summary>
     public static readonly Dictionary<GameMode, int[]> Kept = new()
     {
         [GameMode.Normal] = new[] { 1, 2, 3, 4, 5, 6, 7, 8, 9, 11 },
         [GameMode.Copy] = new[] { 1, 2, 3, 4 },
-        [GameMode.Double] = new[] { 1, 2, 3, 4, 5 },
+        [GameMode.Double] = new[] { 1, 2, 3, 5 },
     };
 
     /// <summary>
@@ -51,6 +52,20 @@ public static class ContentRules
     public const int LongLevel = 11;
     /// <summary>The longest run of levels at two bends or fewer after the tenth.</summary>
     public const int ShortRun = 3;
+
+    /// <summary>Starting lines of the two families share a grid step: the one drawn on top hides the other.</summary>
+    public static bool StartsOverlap(LevelModule level)
+    {
+        if (level.init_line_2 is not { Count: > 0 }) return false;
+        static SegmentSet Steps(List<List<int>> lines)
+        {
+            SegmentSet steps = default;
+            foreach (List<int> e in lines)
+                if (e.Count == 2 && Segments.Of(e[0], e[1]) is int s and >= 0) steps.UnionWith(Segments.Steps(s));
+            return steps;
+        }
+        return Steps(level.init_line).Intersects(Steps(level.init_line_2));
+    }
 
     /// <summary>The idea level <paramref name="level"/> of a mode teaches, and whether it is the run's last (which needs it).</summary>
     public static (Idea idea, bool last) RunAt(GameMode mode, int level)

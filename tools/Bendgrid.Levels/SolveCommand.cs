@@ -237,6 +237,7 @@ public static class SolveCommand
             if (f.Splits > 0) problems.Add($"{name}: {f.Splits} tips are splits");
             if (f.NoOps > f.Splits) problems.Add($"{name}: {f.NoOps - f.Splits} tips change no figure");
             if (f.TipProblem != null) problems.Add($"{name}: {f.TipProblem}");
+            if (ContentRules.StartsOverlap(f.Module)) problems.Add($"{name}: the two families start on one line, so one hides the other");
         }
         problems.AddRange(ContentRules.Problems(all.Select(f => f.Rated).ToList(), Figures.MayBeNarrow));
         return problems;
