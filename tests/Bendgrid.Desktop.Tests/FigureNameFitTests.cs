@@ -10,13 +10,7 @@ public sealed class FigureNameFitTests : WindowTestBase
         + "+330 drag 502 996 540 804 12\n+60 drag 732 1226 924 1188 12\n+60 drag 502 1380 540 1572 12\n+60 drag 348 1150 156 1188 12\n"
         + "+0 wait-state Win 400\n+90 check-texts\n";
 
-    [Theory]
-    [InlineData("English", "Normal")]
-    [InlineData("Srpski", "Normal")]
-    [InlineData("Deutsch", "Normal")]
-    [InlineData("English", "Large")]
-    [InlineData("Srpski", "Large")]
-    [InlineData("Deutsch", "Large")]
+    [Theory, MemberData(nameof(EveryLanguage.AtEachTextSize), MemberType = typeof(EveryLanguage))]
     public void The_longest_figure_name_fits_the_win_popup(string language, string textSize)
     {
         File.WriteAllText(Path.Combine(dir, "preferences.json"),

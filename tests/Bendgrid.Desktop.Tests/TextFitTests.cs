@@ -9,13 +9,7 @@ public sealed class TextFitTests : IDisposable
     public void Dispose() => Directory.Delete(dir, recursive: true);
 
     // drawn with the game's own font and layout, in the window, as a player sees them, at both text sizes
-    [Theory]
-    [InlineData("English", "Normal")]
-    [InlineData("Srpski", "Normal")]
-    [InlineData("Deutsch", "Normal")]
-    [InlineData("English", "Large")]
-    [InlineData("Srpski", "Large")]
-    [InlineData("Deutsch", "Large")]
+    [Theory, MemberData(nameof(EveryLanguage.AtEachTextSize), MemberType = typeof(EveryLanguage))]
     public void Every_screen_s_texts_fit_their_boxes(string language, string textSize)
     {
         // no hints left, so the hint button opens the shop
@@ -26,13 +20,7 @@ public sealed class TextFitTests : IDisposable
     }
 
     // the walk above plays levels of a one-digit par; the HUD's "/ best M" must hold two digits as well
-    [Theory]
-    [InlineData("English", "Normal")]
-    [InlineData("Srpski", "Normal")]
-    [InlineData("Deutsch", "Normal")]
-    [InlineData("English", "Large")]
-    [InlineData("Srpski", "Large")]
-    [InlineData("Deutsch", "Large")]
+    [Theory, MemberData(nameof(EveryLanguage.AtEachTextSize), MemberType = typeof(EveryLanguage))]
     public void A_par_of_two_digits_fits_the_HUD(string language, string textSize)
     {
         File.WriteAllText(Path.Combine(dir, "preferences.json"), "{\"strings\":{\"TextSize\":\"" + textSize + "\"},\"ints\":{\"First\":1}}");
