@@ -184,17 +184,10 @@ public sealed class PersonModel
         for (int s = goal.Next(0); s >= 0; s = goal.Next(s + 1))
         {
             int p = Segments.A(s), q = Segments.B(s);
-            if (!Continues(goal, q, p)) req |= 1 << p;
-            if (!Continues(goal, p, q)) req |= 1 << q;
+            if (!Solver.Continues(goal, q, p)) req |= 1 << p;
+            if (!Solver.Continues(goal, p, q)) req |= 1 << q;
         }
         return req;
-    }
-
-    static bool Continues(in SegmentSet goal, int q, int p)
-    {
-        int c = 2 * Grid.Col(p) - Grid.Col(q), r = 2 * Grid.Row(p) - Grid.Row(q);
-        if (c < 0 || c >= Grid.Side || r < 0 || r >= Grid.Side) return false;
-        return goal.Contains(Segments.Of(p, r * Grid.Side + c));
     }
 
     /// <summary>Lets every board kept go.</summary>

@@ -126,7 +126,7 @@ public sealed class Solver
     }
 
     /// <summary>The figure goes on straight through p, coming from q.</summary>
-    static bool Continues(in SegmentSet goal, int q, int p)
+    internal static bool Continues(in SegmentSet goal, int q, int p)
     {
         int c = 2 * Grid.Col(p) - Grid.Col(q), r = 2 * Grid.Row(p) - Grid.Row(q);
         if (c < 0 || c >= Grid.Side || r < 0 || r >= Grid.Side) return false;

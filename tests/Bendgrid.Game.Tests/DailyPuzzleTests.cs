@@ -40,12 +40,19 @@ public class DailyPuzzleTests
 
     static HashSet<string>? shipped;
 
+    // read from the files, not through the game's level store: that is a static another test class may be loading meanwhile
     static HashSet<string> Shipped()
     {
         if (shipped != null) return shipped;
-        _ = new World(new WorldOptions { Resources = GameFixture.Shipped });
-        foreach (GameMode m in Enum.GetValues<GameMode>()) LoadDataControl.LoadAllLevel(m);
-        return shipped = DailyChecks.ShippedKeys(GameManager.LevelDataDict);
+        var store = new Dictionary<GameMode, Dictionary<int, LevelModule>>();
+        foreach (GameMode m in Enum.GetValues<GameMode>())
+        {
+            store[m] = new Dictionary<int, LevelModule>();
+            foreach (TextResource f in GameFixture.Shipped.LoadAll(LoadDataControl.FolderOf(m)))
+                if (LoadDataControl.TryLevelNumber(f.name, out int n, out _) && LoadDataControl.TryParse(f.text, out LevelModule? level, out _))
+                    store[m][n] = level!;
+        }
+        return shipped = DailyChecks.ShippedKeys(store);
     }
 
     static string Pairs(List<List<int>>? l) => l == null ? "" : string.Join(" ", l.Select(p => p[0] + "-" + p[1]));

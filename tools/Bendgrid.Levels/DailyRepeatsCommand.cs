@@ -12,7 +12,7 @@ namespace Bendgrid.Levels;
 /// </summary>
 internal static class DailyRepeatsCommand
 {
-    public static readonly DateOnly First = new(2026, 1, 1), Last = new(2040, 12, 31);
+    static readonly DateOnly First = DailyRules.First, Last = DailyRules.Last;
 
     public static int Run(string[] args)
     {
